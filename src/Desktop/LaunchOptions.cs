@@ -1,0 +1,29 @@
+namespace Koril.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record LaunchOptions
+{
+    public string? Scene { get; init; }
+
+    public ulong? Seed { get; init; }
+
+    public string? DataDir { get; init; }
+
+    public bool Mute { get; init; }
+
+    public int? WindowWidth { get; init; }
+
+    public int? WindowHeight { get; init; }
+
+    public bool Headless { get; init; }
+
+    public float? Seconds { get; init; }
+
+    public string? Screenshot { get; init; }
+
+    public int? Frames { get; init; }
+
+    public bool Bot { get; init; }
+
+    public bool Help { get; init; }
+}

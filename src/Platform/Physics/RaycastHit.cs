@@ -1,0 +1,26 @@
+using System.Numerics;
+
+namespace Koril.Platform.Physics;
+
+/// <summary>What <see cref="PhysicsWorld.Raycast"/> hit first.</summary>
+public readonly struct RaycastHit
+{
+    internal RaycastHit(Collider collider, Vector3 point, Vector3 normal, float distance)
+    {
+        Collider = collider;
+        Point = point;
+        Normal = normal;
+        Distance = distance;
+    }
+
+    public Collider Collider { get; }
+
+    /// <summary>World point where the ray met the surface.</summary>
+    public Vector3 Point { get; }
+
+    /// <summary>Surface normal at the hit, facing the ray's origin.</summary>
+    public Vector3 Normal { get; }
+
+    /// <summary>Distance from the ray's origin to <see cref="Point"/>.</summary>
+    public float Distance { get; }
+}

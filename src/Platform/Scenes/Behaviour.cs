@@ -1,0 +1,165 @@
+using System.Collections;
+using System.Numerics;
+using Koril.Platform.Physics;
+
+namespace Koril.Platform.Scenes;
+
+/// <summary>
+/// Base of the game's behaviours. Override only the hooks you use:
+/// <list type="number">
+/// <item><see cref="OnCreate"/> once, when the object is first active in the scene (also when disabled);</item>
+/// <item><see cref="OnBegin"/> once, before the first <see cref="OnFrame"/> or <see cref="OnStep"/>, while enabled;</item>
+/// <item><see cref="OnStep"/> every fixed physics step, before the physics world steps;</item>
+/// <item><see cref="OnTriggerEnter"/>, <see cref="OnTriggerStay"/>, <see cref="OnTriggerExit"/> and
+/// <see cref="OnCollisionEnter"/> after each physics step;</item>
+/// <item><see cref="OnFrame"/> once per frame.</item>
+/// </list>
+/// A hook that throws is logged and counted; the frame goes on.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    private bool enabled = true;
+
+    /// <summary>A disabled behaviour gets no frame, step or contact hooks; its sequences keep running.</summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set => enabled = value;
+    }
+
+    /// <summary>True when enabled and the object is active in the running scene.</summary>
+    public bool IsActiveAndEnabled => enabled && IsAttached && Object.ActiveInHierarchy;
+
+    internal bool Begun { get; set; }
+
+    internal bool Listed { get; set; }
+
+    internal bool Live { get; set; }
+
+    internal int SequenceCount { get; set; }
+
+    // Shortcuts to the world, so behaviour code reads like the game it describes.
+    protected World W => World ?? throw new InvalidOperationException($"{GetType().Name} on '{Object.Name}' is not in a scene.");
+
+    protected GameTime Time => W.Time;
+
+    protected GameRandom Random => W.Random;
+
+    protected Input.InputState Input => W.Input;
+
+    protected Diagnostics.Log Log => W.Log;
+
+    protected Storage.Preferences Prefs => W.Prefs;
+
+    protected SceneObject GameObject => Object;
+
+    protected virtual void OnCreate() { }
+
+    protected virtual void OnBegin() { }
+
+    protected virtual void OnFrame() { }
+
+    protected virtual void OnStep() { }
+
+    protected virtual void OnTriggerEnter(Collider other) { }
+
+    protected virtual void OnTriggerStay(Collider other) { }
+
+    protected virtual void OnTriggerExit(Collider other) { }
+
+    protected virtual void OnCollisionEnter(Collision collision) { }
+
+    /// <summary>Starts a timed sequence; it runs at once up to its first wait.</summary>
+    public Sequence Run(IEnumerator routine) => W.Sequences.Start(this, routine);
+
+    /// <summary>Stops one sequence started by this behaviour.</summary>
+    public void Stop(Sequence? sequence) => sequence?.Stop();
+
+    /// <summary>Stops every sequence this behaviour started.</summary>
+    public void StopAllSequences() => World?.Sequences.StopAll(this);
+
+    protected SceneObject Clone(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        W.Clone(template, position, rotation, parent);
+
+    protected SceneObject Clone(SceneObject template) => W.Clone(template);
+
+    protected void Destroy(SceneObject obj, float delaySeconds = 0f) => W.Destroy(obj, delaySeconds);
+
+    protected SceneObject? Find(string name) => W.Find(name);
+
+    protected SceneObject? FindWithTag(string tag) => W.FindWithTag(tag);
+
+    internal override void Activated()
+    {
+        Live = true;
+        World!.Behaviours.Register(this);
+    }
+
+    internal override void Deactivated()
+    {
+        Live = false;
+        World?.Sequences.StopAll(this);
+    }
+
+    internal override void Created() => Invoke(Hook.Create, null, null);
+
+    internal override void ResetAfterCopy()
+    {
+        Begun = false;
+        Listed = false;
+        Live = false;
+        SequenceCount = 0;
+    }
+
+    internal void EnsureBegun()
+    {
+        if (Begun) return;
+        Begun = true;
+        Invoke(Hook.Begin, null, null);
+    }
+
+    internal void Invoke(Hook hook, Collider? other, Collision? collision)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case Hook.Create: OnCreate(); break;
+                case Hook.Begin: OnBegin(); break;
+                case Hook.Frame: OnFrame(); break;
+                case Hook.Step: OnStep(); break;
+                case Hook.TriggerEnter: OnTriggerEnter(other!); break;
+                case Hook.TriggerStay: OnTriggerStay(other!); break;
+                case Hook.TriggerExit: OnTriggerExit(other!); break;
+                case Hook.CollisionEnter: OnCollisionEnter(collision!); break;
+            }
+        }
+        catch (Exception e)
+        {
+            var world = World;
+            if (world == null) throw;
+            world.ReportException(this, hook, e);
+        }
+    }
+
+    /// <summary>Calls a contact hook if this behaviour is live; begins it first when needed.</summary>
+    internal void DispatchContact(Hook hook, Collider? other, Collision? collision)
+    {
+        if (!Live || !Enabled) return;
+        EnsureBegun();
+        if (!Live || !Enabled) return;
+        Invoke(hook, other, collision);
+    }
+
+    internal enum Hook
+    {
+        Create,
+        Begin,
+        Frame,
+        Step,
+        TriggerEnter,
+        TriggerStay,
+        TriggerExit,
+        CollisionEnter,
+    }
+}

@@ -1,0 +1,68 @@
+namespace Koril.Platform.Scenes;
+
+/// <summary>
+/// The live behaviours of a world in a stable order, so a seed replays the same way. Deactivated behaviours
+/// are dropped lazily (after the pass that saw them go), so a hook may deactivate anything without breaking iteration.
+/// </summary>
+internal sealed class BehaviourList
+{
+    private readonly List<Behaviour> items = new();
+    private bool needsCompaction;
+
+    public int Count => items.Count;
+
+    public void Register(Behaviour behaviour)
+    {
+        if (behaviour.Listed) return;
+        behaviour.Listed = true;
+        items.Add(behaviour);
+    }
+
+    /// <summary>Runs a per-frame or per-step hook on every live, enabled behaviour, beginning each first.</summary>
+    public void RunAll(Behaviour.Hook hook)
+    {
+        // Behaviours added during the pass (clones) are seen in the same pass; that is their first frame.
+        for (var i = 0; i < items.Count; i++)
+        {
+            var b = items[i];
+            if (!b.Live)
+            {
+                needsCompaction = true;
+                continue;
+            }
+
+            if (!b.Enabled) continue;
+            b.EnsureBegun();
+            if (b.Live && b.Enabled) b.Invoke(hook, null, null);
+        }
+
+        Compact();
+    }
+
+    public void Compact()
+    {
+        if (!needsCompaction) return;
+        needsCompaction = false;
+        var write = 0;
+        for (var read = 0; read < items.Count; read++)
+        {
+            var b = items[read];
+            if (b.Live)
+            {
+                items[write++] = b;
+            }
+            else
+            {
+                b.Listed = false;
+            }
+        }
+
+        items.RemoveRange(write, items.Count - write);
+    }
+
+    public void Clear()
+    {
+        foreach (var b in items) b.Listed = false;
+        items.Clear();
+    }
+}

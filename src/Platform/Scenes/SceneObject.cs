@@ -1,0 +1,277 @@
+using System.Numerics;
+
+namespace Koril.Platform.Scenes;
+
+/// <summary>
+/// A node of the scene: name, tag, layer, active flag, transform and components.
+/// An object created with <c>new</c> is a template: it gets no hooks and is never found. It joins the running
+/// scene through <see cref="World.Add"/>, by being parented under a scene object, or as a clone.
+/// Life cycle: the first time an object is active inside the scene, its components are activated and its
+/// behaviours run their create hook; each behaviour runs its begin hook before its first frame or step.
+/// </summary>
+public sealed class SceneObject
+{
+    private readonly List<Component> components = new();
+    private bool activeSelf = true;
+
+    public SceneObject(string name = "Object")
+    {
+        Name = name;
+        Transform = new Transform(this);
+    }
+
+    public string Name { get; set; }
+
+    /// <summary>Tag tested by behaviours ("Player", "Death", ...). Untagged objects carry "Untagged".</summary>
+    public string Tag { get; set; } = "Untagged";
+
+    /// <summary>Physics layer, 0 to 31.</summary>
+    public int Layer
+    {
+        get => layer;
+        set => layer = value is >= 0 and < 32 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Layers run from 0 to 31.");
+    }
+
+    private int layer;
+
+    public Transform Transform { get; }
+
+    public IReadOnlyList<Component> Components => components;
+
+    /// <summary>The world whose scene (or staged scene) holds this object; null for templates.</summary>
+    public World? World { get; internal set; }
+
+    /// <summary>True while the object is part of the running scene (not a template, not destroyed, not staged).</summary>
+    public bool InScene { get; internal set; }
+
+    /// <summary>The object's own active flag, regardless of its parents.</summary>
+    public bool ActiveSelf => activeSelf;
+
+    /// <summary>True when the object is in the running scene and it and all its ancestors are active.</summary>
+    public bool ActiveInHierarchy { get; private set; }
+
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>True once the behaviours' create hooks have run.</summary>
+    public bool IsCreated { get; private set; }
+
+    public SceneObject? Parent => Transform.Parent?.Object;
+
+    public int ChildCount => Transform.ChildCount;
+
+    public SceneObject GetChild(int index) => Transform.GetChild(index).Object;
+
+    internal int SceneIndex { get; set; } = -1;
+
+    internal int TransformListenerCount { get; private set; }
+
+    internal bool SurvivesSceneLoads { get; set; }
+
+    public bool CompareTag(string tag) => Tag == tag;
+
+    /// <summary>Attaches <paramref name="component"/>; a running, active object activates it at once.</summary>
+    public T Add<T>(T component) where T : Component
+    {
+        if (component.IsAttached) throw new InvalidOperationException($"{component.GetType().Name} is already attached to an object.");
+        component.Attach(this);
+        components.Add(component);
+        if (component.ListensToTransform) TransformListenerCount++;
+        if (ActiveInHierarchy)
+        {
+            component.Activated();
+            if (IsCreated) component.Created();
+        }
+
+        return component;
+    }
+
+    public T AddComponent<T>() where T : Component, new() => Add(new T());
+
+    /// <summary>Detaches and destroys a component at once.</summary>
+    public void RemoveComponent(Component component)
+    {
+        if (!components.Remove(component)) return;
+        if (component.ListensToTransform) TransformListenerCount--;
+        if (ActiveInHierarchy) component.Deactivated();
+        component.Destroyed();
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in components)
+        {
+            if (c is T t) return t;
+        }
+
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component != null;
+    }
+
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        foreach (var c in components)
+        {
+            if (c is T t) results.Add(t);
+        }
+    }
+
+    public List<T> GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        GetComponents(list);
+        return list;
+    }
+
+    /// <summary>First component of type <typeparamref name="T"/> on this object or a descendant (depth first).</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && InScene && !ActiveInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var child in Transform.Children)
+        {
+            var found = child.Object.GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+
+        return null;
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        CollectInChildren(list, includeInactive);
+        return list;
+    }
+
+    /// <summary>First component of type <typeparamref name="T"/> on this object or an ancestor.</summary>
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var o = this; o != null; o = o.Parent)
+        {
+            var found = o.GetComponent<T>();
+            if (found != null) return found;
+        }
+
+        return null;
+    }
+
+    /// <summary>Descendant by slash-separated path of names, or null.</summary>
+    public SceneObject? FindChild(string path) => Transform.Find(path)?.Object;
+
+    /// <summary>Changes the active flag; in a running scene this activates or deactivates the whole subtree.</summary>
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value) return;
+        activeSelf = value;
+        RefreshActivation();
+    }
+
+    /// <summary>Puts the object under <paramref name="parent"/> (null: a root), keeping its world pose.</summary>
+    public void SetParent(SceneObject? parent, bool keepWorld = true) => Transform.SetParent(parent?.Transform, keepWorld);
+
+    /// <summary>Convenience for builders: creates a child object at a local position.</summary>
+    public SceneObject CreateChild(string name, Vector3 localPosition = default)
+    {
+        var child = new SceneObject(name);
+        child.Transform.LocalPosition = localPosition;
+        child.SetParent(this, keepWorld: false);
+        return child;
+    }
+
+    public override string ToString() => $"{Name} [{Tag}]";
+
+    internal void NotifyTransformChanged()
+    {
+        foreach (var c in components)
+        {
+            if (c.ListensToTransform) c.TransformChanged();
+        }
+    }
+
+    /// <summary>Called by <see cref="Transform.SetParent"/> once the hierarchy changed.</summary>
+    internal void AfterReparent(World? oldWorld, bool wasActive)
+    {
+        var parentObject = Parent;
+        var newWorld = parentObject?.World;
+        var newInScene = parentObject?.InScene ?? false;
+        if (parentObject == null)
+        {
+            // Unparented objects stay in the scene they were in.
+            newWorld = oldWorld;
+            newInScene = InScene;
+        }
+
+        if (newWorld != oldWorld || newInScene != InScene)
+        {
+            if (InScene && oldWorld != null && !newInScene) oldWorld.RemoveSubtree(this);
+            SetWorldRecursive(newWorld, newInScene);
+            if (newInScene && newWorld != null) newWorld.AddSubtree(this);
+        }
+
+        RefreshActivation();
+    }
+
+    internal void SetWorldRecursive(World? world, bool inScene)
+    {
+        World = world;
+        InScene = inScene;
+        foreach (var child in Transform.Children) child.Object.SetWorldRecursive(world, inScene);
+    }
+
+    /// <summary>Brings ActiveInHierarchy of the subtree up to date, running activation hooks where it changed.</summary>
+    internal void RefreshActivation()
+    {
+        var pending = new List<SceneObject>();
+        RefreshActivation(pending);
+        foreach (var o in pending)
+        {
+            if (o.ActiveInHierarchy && !o.IsCreated) o.RunCreate();
+        }
+    }
+
+    private void RefreshActivation(List<SceneObject> newlyActive)
+    {
+        var shouldBeActive = InScene && !IsDestroyed && activeSelf && (Parent?.ActiveInHierarchy ?? true);
+        if (shouldBeActive != ActiveInHierarchy)
+        {
+            ActiveInHierarchy = shouldBeActive;
+            if (shouldBeActive)
+            {
+                foreach (var c in components) c.Activated();
+                newlyActive.Add(this);
+            }
+            else
+            {
+                foreach (var c in components) c.Deactivated();
+            }
+        }
+
+        // Children are walked by index: a hook may re-parent, and a stale child list must not throw.
+        for (var i = 0; i < Transform.Children.Count; i++) Transform.Children[i].Object.RefreshActivation(newlyActive);
+    }
+
+    private void RunCreate()
+    {
+        IsCreated = true;
+        for (var i = 0; i < components.Count; i++) components[i].Created();
+    }
+
+    internal void MarkDestroyed()
+    {
+        foreach (var c in components) c.Destroyed();
+        IsDestroyed = true;
+    }
+
+    private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
+    {
+        if (!includeInactive && InScene && !ActiveInHierarchy) return;
+        GetComponents(list);
+        foreach (var child in Transform.Children) child.Object.CollectInChildren(list, includeInactive);
+    }
+}

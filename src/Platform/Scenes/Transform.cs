@@ -1,0 +1,229 @@
+using System.Numerics;
+
+namespace Koril.Platform.Scenes;
+
+/// <summary>
+/// Position, rotation and scale of a scene object, relative to its parent. The world is left-handed with y up:
+/// right is +x, up is +y, forward is +z. World values are derived from the parent chain and cached until
+/// something above changes.
+/// </summary>
+public sealed class Transform
+{
+    private Vector3 localPosition;
+    private Quaternion localRotation = Quaternion.Identity;
+    private Vector3 localScale = Vector3.One;
+    private Transform? parent;
+    private readonly List<Transform> children = new();
+    private Matrix4x4 worldMatrix = Matrix4x4.Identity;
+    private Quaternion worldRotation = Quaternion.Identity;
+    private bool worldDirty = true;
+
+    internal Transform(SceneObject obj) => Object = obj;
+
+    /// <summary>The object this transform belongs to.</summary>
+    public SceneObject Object { get; }
+
+    /// <summary>The parent transform, or null for a root.</summary>
+    public Transform? Parent => parent;
+
+    /// <summary>Number of direct children.</summary>
+    public int ChildCount => children.Count;
+
+    /// <summary>The direct child at <paramref name="index"/>, in the order they were parented.</summary>
+    public Transform GetChild(int index) => children[index];
+
+    internal List<Transform> Children => children;
+
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set { localPosition = value; Changed(); }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set { localRotation = Quaternion.Normalize(value); Changed(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set { localScale = value; Changed(); }
+    }
+
+    /// <summary>Local rotation as Euler angles in degrees (applied z, then x, then y).</summary>
+    public Vector3 LocalEulerAngles
+    {
+        get => MathEx.ToEulerDegrees(localRotation);
+        set => LocalRotation = MathEx.FromEulerDegrees(value);
+    }
+
+    /// <summary>Position in world space.</summary>
+    public Vector3 Position
+    {
+        get { Refresh(); return worldMatrix.Translation; }
+        set
+        {
+            if (parent == null) { LocalPosition = value; return; }
+            Matrix4x4.Invert(parent.WorldMatrix, out var inverse);
+            LocalPosition = Vector3.Transform(value, inverse);
+        }
+    }
+
+    /// <summary>Rotation in world space.</summary>
+    public Quaternion Rotation
+    {
+        get { Refresh(); return worldRotation; }
+        set => LocalRotation = parent == null ? value : Quaternion.Inverse(parent.Rotation) * value;
+    }
+
+    /// <summary>World rotation as Euler angles in degrees, each in 0..360.</summary>
+    public Vector3 EulerAngles
+    {
+        get => MathEx.ToEulerDegrees(Rotation);
+        set => Rotation = MathEx.FromEulerDegrees(value);
+    }
+
+    /// <summary>Scale accumulated down the parent chain (ignores skew from rotated non-uniform parents).</summary>
+    public Vector3 LossyScale => parent == null ? localScale : parent.LossyScale * localScale;
+
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+
+    /// <summary>Local-to-world matrix (System.Numerics row-vector layout).</summary>
+    public Matrix4x4 WorldMatrix
+    {
+        get { Refresh(); return worldMatrix; }
+    }
+
+    /// <summary>Sets world position and rotation in one go, notifying listeners once.</summary>
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        Rotation = rotation;
+        Position = position;
+    }
+
+    /// <summary>Moves by <paramref name="delta"/> in world space.</summary>
+    public void Translate(Vector3 delta) => Position += delta;
+
+    /// <summary>Rotates by Euler degrees about the object's own axes.</summary>
+    public void Rotate(Vector3 eulerDegrees) => LocalRotation = localRotation * MathEx.FromEulerDegrees(eulerDegrees);
+
+    /// <summary>Turns the object so its forward axis points at <paramref name="target"/>, keeping world up as up.</summary>
+    public void LookAt(Vector3 target) => Rotation = MathEx.LookRotation(target - Position, Vector3.UnitY);
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        Matrix4x4.Invert(WorldMatrix, out var inverse);
+        return Vector3.Transform(world, inverse);
+    }
+
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+
+    /// <summary>Re-parents this transform. With <paramref name="keepWorld"/> the world pose stays where it was.
+    /// Joining or leaving a running scene runs the usual activation hooks.</summary>
+    public void SetParent(Transform? newParent, bool keepWorld = true)
+    {
+        if (newParent == parent) return;
+        for (var p = newParent; p != null; p = p.parent)
+        {
+            if (p == this) throw new InvalidOperationException($"'{Object.Name}' cannot become a child of its own descendant.");
+        }
+
+        var position = Position;
+        var rotation = Rotation;
+        var wasActive = Object.ActiveInHierarchy;
+        var oldWorld = Object.World;
+
+        parent?.children.Remove(this);
+        parent = newParent;
+        newParent?.children.Add(this);
+
+        if (keepWorld)
+        {
+            Rotation = rotation;
+            Position = position;
+        }
+        else
+        {
+            Changed();
+        }
+
+        Object.AfterReparent(oldWorld, wasActive);
+    }
+
+    /// <summary>Index among the parent's children.</summary>
+    public int SiblingIndex => parent?.children.IndexOf(this) ?? 0;
+
+    /// <summary>Finds a descendant by a slash-separated path of names ("Body/Head").</summary>
+    public Transform? Find(string path)
+    {
+        var current = this;
+        foreach (var part in path.Split('/'))
+        {
+            Transform? next = null;
+            foreach (var child in current.children)
+            {
+                if (child.Object.Name == part) { next = child; break; }
+            }
+
+            if (next == null) return null;
+            current = next;
+        }
+
+        return current;
+    }
+
+    /// <summary>Sets the local pose without notifying listeners (used by physics writing back its result).</summary>
+    internal void SetLocalPoseSilently(Vector3 position, Quaternion rotation)
+    {
+        localPosition = position;
+        localRotation = rotation;
+        MarkDirty(notify: false);
+    }
+
+    internal void SetWorldPoseSilently(Vector3 position, Quaternion rotation)
+    {
+        if (parent == null)
+        {
+            SetLocalPoseSilently(position, rotation);
+            return;
+        }
+
+        Matrix4x4.Invert(parent.WorldMatrix, out var inverse);
+        SetLocalPoseSilently(Vector3.Transform(position, inverse), Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rotation));
+    }
+
+    private void Changed() => MarkDirty(notify: true);
+
+    private void MarkDirty(bool notify)
+    {
+        worldDirty = true;
+        if (notify && Object.TransformListenerCount > 0) Object.NotifyTransformChanged();
+        foreach (var child in children) child.MarkDirty(notify);
+    }
+
+    private void Refresh()
+    {
+        if (!worldDirty) return;
+        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+        if (parent == null)
+        {
+            worldMatrix = local;
+            worldRotation = localRotation;
+        }
+        else
+        {
+            worldMatrix = local * parent.WorldMatrix;
+            worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
+        }
+
+        worldDirty = false;
+    }
+}

@@ -1,0 +1,439 @@
+using System.Numerics;
+using Koril.Platform.Audio;
+using Koril.Platform.Diagnostics;
+using Koril.Platform.Input;
+using Koril.Platform.Physics;
+using Koril.Platform.Rendering;
+using Koril.Platform.Scenes;
+using Koril.Platform.Services;
+using Koril.Platform.Storage;
+using Koril.Platform.UI;
+
+namespace Koril.Platform;
+
+/// <summary>
+/// The running game: the scene's objects, its systems and the frame loop. One frame is
+/// <see cref="Update"/> (input, time, steps, frame hooks, sequences), the backend's drawing, then
+/// <see cref="EndFrame"/> (end-of-frame sequences, destructions, scene change, preferences flush).
+/// </summary>
+public sealed class World
+{
+    private readonly List<SceneObject> objects = new();
+    private readonly List<(SceneObject Target, double At)> delayedDestroys = new();
+    private readonly List<SceneObject> pendingDestroys = new();
+    private readonly List<SceneObject> findScratch = new();
+    private double stepAccumulator;
+    private string? requestedScene;
+    private SceneLoad? backgroundLoad;
+    private SceneLoad? stagingLoad;
+
+    public World(WorldOptions? options = null)
+    {
+        options ??= new WorldOptions();
+        Log = options.Log ?? Log.InMemory();
+        Prefs = options.Prefs ?? Preferences.InMemory(Log);
+        Random = new GameRandom(options.Seed);
+        Scenes = options.Scenes ?? new SceneRegistry();
+        Services = options.Services ?? GameServicesSet.Offline(Log);
+        Time = new GameTime();
+        Sequences = new SequenceRunner(this);
+        Behaviours = new BehaviourList();
+        Physics = new PhysicsWorld(this);
+        Input = new InputState();
+        Audio = new AudioSystem(this);
+        Ui = new UiSystem(this);
+        Screen = new Screen();
+    }
+
+    public GameTime Time { get; }
+
+    public GameRandom Random { get; }
+
+    public Log Log { get; }
+
+    public Preferences Prefs { get; }
+
+    public SceneRegistry Scenes { get; }
+
+    public GameServicesSet Services { get; }
+
+    public PhysicsWorld Physics { get; }
+
+    public InputState Input { get; }
+
+    public AudioSystem Audio { get; }
+
+    public UiSystem Ui { get; }
+
+    public Screen Screen { get; }
+
+    /// <summary>Name of the scene built last, or null before any.</summary>
+    public string? CurrentScene { get; private set; }
+
+    /// <summary>Objects in the running scene, children included.</summary>
+    public int ObjectCount => objects.Count;
+
+    /// <summary>Most objects ever alive at once.</summary>
+    public int PeakObjectCount { get; private set; }
+
+    /// <summary>Exceptions thrown by hooks and sequences so far (each was logged).</summary>
+    public int ExceptionCount { get; private set; }
+
+    /// <summary>The running scene's objects; do not change the scene while iterating.</summary>
+    public IReadOnlyList<SceneObject> Objects => objects;
+
+    internal SequenceRunner Sequences { get; }
+
+    internal BehaviourList Behaviours { get; }
+
+    // ---- building -------------------------------------------------------------------------------------
+
+    /// <summary>Creates an object in the running scene (under <paramref name="parent"/> if given).</summary>
+    public SceneObject Create(string name, SceneObject? parent = null, Vector3 localPosition = default)
+    {
+        var obj = new SceneObject(name);
+        obj.Transform.LocalPosition = localPosition;
+        if (parent != null) obj.SetParent(parent, keepWorld: false);
+        else Add(obj);
+        return obj;
+    }
+
+    /// <summary>Puts a root object (and its subtree) into the running scene; create hooks run now if it is active.</summary>
+    public SceneObject Add(SceneObject root)
+    {
+        if (root.IsDestroyed) throw new InvalidOperationException($"'{root.Name}' was destroyed.");
+        if (root.Parent != null) throw new InvalidOperationException($"'{root.Name}' has a parent; add the root instead.");
+        if (root.InScene || stagingLoad?.Staged.Contains(root) == true) return root;
+        if (stagingLoad != null)
+        {
+            // Built by a background load: held out of the scene until the load completes.
+            root.SetWorldRecursive(this, inScene: false);
+            stagingLoad.Staged.Add(root);
+            return root;
+        }
+
+        root.SetWorldRecursive(this, inScene: true);
+        AddSubtree(root);
+        root.RefreshActivation();
+        return root;
+    }
+
+    /// <summary>Copies a template or a live object with all components and fields, references inside it remapped.</summary>
+    public SceneObject Clone(SceneObject source, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        var map = new CloneMap();
+        var copy = Cloner.CopyHierarchy(source, map);
+
+        // Every component is in place before the clone joins the scene, so create hooks see a whole object.
+        Cloner.AttachComponents(source, copy, map);
+        copy.Transform.LocalPosition = position;
+        copy.Transform.LocalRotation = rotation;
+        if (parent != null) copy.Transform.SetParent(parent, keepWorld: true);
+        else Add(copy);
+        return copy;
+    }
+
+    /// <summary>Clones at the source's own local pose.</summary>
+    public SceneObject Clone(SceneObject source) => Clone(source, source.Transform.LocalPosition, source.Transform.LocalRotation);
+
+    /// <summary>Destroys <paramref name="obj"/> and its children at the end of this frame, or after a delay of scaled time.</summary>
+    public void Destroy(SceneObject? obj, float delaySeconds = 0f)
+    {
+        if (obj == null || obj.IsDestroyed) return;
+        if (delaySeconds > 0f) delayedDestroys.Add((obj, Time.ElapsedPrecise + delaySeconds));
+        else pendingDestroys.Add(obj);
+    }
+
+    /// <summary>Keeps a root object (and its children) alive across scene loads.</summary>
+    public void SurviveSceneLoads(SceneObject obj)
+    {
+        var root = obj;
+        while (root.Parent != null) root = root.Parent;
+        root.SurvivesSceneLoads = true;
+    }
+
+    // ---- finding ---------------------------------------------------------------------------------------
+
+    /// <summary>First active object with this name, or null.</summary>
+    public SceneObject? Find(string name)
+    {
+        foreach (var o in objects)
+        {
+            if (o.ActiveInHierarchy && o.Name == name) return o;
+        }
+
+        return null;
+    }
+
+    /// <summary>First active object with this tag, or null.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var o in objects)
+        {
+            if (o.ActiveInHierarchy && o.Tag == tag) return o;
+        }
+
+        return null;
+    }
+
+    /// <summary>Every active object with this tag.</summary>
+    public List<SceneObject> FindAllWithTag(string tag)
+    {
+        var list = new List<SceneObject>();
+        foreach (var o in objects)
+        {
+            if (o.ActiveInHierarchy && o.Tag == tag) list.Add(o);
+        }
+
+        return list;
+    }
+
+    /// <summary>First active component of type <typeparamref name="T"/> in the scene, or null.</summary>
+    public T? FindComponent<T>() where T : class
+    {
+        foreach (var o in objects)
+        {
+            if (o.ActiveInHierarchy && o.GetComponent<T>() is { } c) return c;
+        }
+
+        return null;
+    }
+
+    /// <summary>Every component of type <typeparamref name="T"/> on active objects.</summary>
+    public void FindComponents<T>(List<T> results) where T : class
+    {
+        foreach (var o in objects)
+        {
+            if (o.ActiveInHierarchy) o.GetComponents(results);
+        }
+    }
+
+    // ---- scenes ----------------------------------------------------------------------------------------
+
+    /// <summary>Replaces the scene now (used at start-up and by tests). Surviving objects stay.</summary>
+    public void BuildScene(string name)
+    {
+        var builder = Scenes.Get(name);
+        UnloadScene();
+        CurrentScene = name;
+        using var steps = builder(this).GetEnumerator();
+        while (steps.MoveNext()) { }
+    }
+
+    /// <summary>Replaces the scene at the end of this frame.</summary>
+    public void LoadScene(string name)
+    {
+        if (!Scenes.Contains(name))
+        {
+            Log.Error($"Cannot load scene \"{name}\": no such scene.");
+            return;
+        }
+
+        requestedScene = name;
+    }
+
+    /// <summary>Builds a scene over the next frames while the current one runs, then swaps it in.</summary>
+    public SceneLoad LoadSceneInBackground(string name)
+    {
+        var load = new SceneLoad(name, Scenes.Get(name)(this).GetEnumerator());
+        backgroundLoad = load;
+        return load;
+    }
+
+    // ---- the frame -------------------------------------------------------------------------------------
+
+    /// <summary>Runs one frame up to drawing: <paramref name="realSeconds"/> of real time passed since the last.</summary>
+    public void Update(float realSeconds)
+    {
+        // 1. Input snapshot: touches and keys of this frame, seen alike by steps and frame hooks.
+        Input.BeginFrame();
+        Ui.ProcessInput(Input, Screen);
+
+        // 2. Time.
+        var real = Math.Clamp(realSeconds, 0f, Time.MaxFrameDelta);
+        Time.FrameCount++;
+        Time.UnscaledDelta = real;
+        Time.UnscaledElapsedPrecise += real;
+        Time.FrameDelta = real * Time.Scale;
+
+        // 3. Fixed steps from the accumulator of scaled time.
+        stepAccumulator += Time.FrameDelta;
+        var steps = 0;
+        while (stepAccumulator + 1e-9 >= Time.FixedDelta && Time.FixedDelta > 0f)
+        {
+            if (steps == Time.MaxStepsPerFrame)
+            {
+                stepAccumulator = 0; // drop the backlog rather than spiral
+                break;
+            }
+
+            stepAccumulator -= Time.FixedDelta;
+            RunStep();
+            steps++;
+        }
+
+        Time.ElapsedPrecise += Time.FrameDelta;
+
+        // 4. Frame hooks.
+        Behaviours.RunAll(Behaviour.Hook.Frame);
+
+        // 5. Timed sequences waiting for a frame, for time or for a condition.
+        Sequences.ResumeFrameWaits();
+    }
+
+    /// <summary>Finishes the frame after drawing.</summary>
+    public void EndFrame()
+    {
+        // 1. Sequences waiting for the end of the frame (the drawn frame can be captured here).
+        Sequences.ResumeEndOfFrame();
+        Screen.EndFrame();
+
+        // 2. Destructions that are due.
+        for (var i = delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            if (delayedDestroys[i].At <= Time.ElapsedPrecise + 1e-9)
+            {
+                pendingDestroys.Add(delayedDestroys[i].Target);
+                delayedDestroys.RemoveAt(i);
+            }
+        }
+
+        for (var i = 0; i < pendingDestroys.Count; i++) DestroyNow(pendingDestroys[i]);
+        pendingDestroys.Clear();
+        Behaviours.Compact();
+
+        // 3. Scene changes.
+        if (requestedScene != null)
+        {
+            var name = requestedScene;
+            requestedScene = null;
+            BuildScene(name);
+        }
+
+        AdvanceBackgroundLoad();
+
+        // 4. Audio requests go to the backend; preferences that changed go to disk.
+        Audio.EndFrame();
+        Prefs.Flush();
+        if (objects.Count > PeakObjectCount) PeakObjectCount = objects.Count;
+    }
+
+    /// <summary>One whole frame without drawing (headless runs and tests).</summary>
+    public void Tick(float realSeconds)
+    {
+        Update(realSeconds);
+        EndFrame();
+    }
+
+    internal void ReportException(Behaviour behaviour, Behaviour.Hook hook, Exception e) =>
+        ReportException(behaviour, hook.ToString(), e);
+
+    internal void ReportException(Behaviour behaviour, string where, Exception e)
+    {
+        ExceptionCount++;
+        var name = behaviour.IsAttached ? behaviour.Object.Name : "?";
+        Log.Error($"{behaviour.GetType().Name} on '{name}' threw in {where}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+    }
+
+    internal void AddSubtree(SceneObject root)
+    {
+        root.SceneIndex = objects.Count;
+        objects.Add(root);
+        for (var i = 0; i < root.ChildCount; i++) AddSubtree(root.GetChild(i));
+        if (objects.Count > PeakObjectCount) PeakObjectCount = objects.Count;
+    }
+
+    internal void RemoveSubtree(SceneObject root)
+    {
+        RemoveOne(root);
+        for (var i = 0; i < root.ChildCount; i++) RemoveSubtree(root.GetChild(i));
+    }
+
+    private void RunStep()
+    {
+        Time.InStep = true;
+        Time.StepCount++;
+        Behaviours.RunAll(Behaviour.Hook.Step);
+        Physics.Step(Time.FixedDelta);
+        Time.InStep = false;
+        Physics.DispatchEvents();
+    }
+
+    private void DestroyNow(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        obj.IsDestroyed = true;
+        obj.RefreshActivation();
+        obj.SetParent(null, keepWorld: true);
+        MarkSubtreeDestroyed(obj);
+        if (obj.InScene) RemoveSubtree(obj);
+        obj.SetWorldRecursive(null, inScene: false);
+    }
+
+    private static void MarkSubtreeDestroyed(SceneObject obj)
+    {
+        obj.MarkDestroyed();
+        for (var i = 0; i < obj.ChildCount; i++) MarkSubtreeDestroyed(obj.GetChild(i));
+    }
+
+    private void RemoveOne(SceneObject obj)
+    {
+        var index = obj.SceneIndex;
+        if (index < 0 || index >= objects.Count || objects[index] != obj) return;
+
+        // Keep the order of the rest: finds and hooks stay deterministic and in creation order.
+        objects.RemoveAt(index);
+        for (var i = index; i < objects.Count; i++) objects[i].SceneIndex = i;
+        obj.SceneIndex = -1;
+    }
+
+    private void UnloadScene()
+    {
+        findScratch.Clear();
+        foreach (var o in objects)
+        {
+            if (o.Parent == null && !o.SurvivesSceneLoads) findScratch.Add(o);
+        }
+
+        foreach (var root in findScratch) DestroyNow(root);
+        findScratch.Clear();
+        delayedDestroys.RemoveAll(d => d.Target.IsDestroyed);
+        Behaviours.Compact();
+    }
+
+    private void AdvanceBackgroundLoad()
+    {
+        var load = backgroundLoad;
+        if (load == null) return;
+        if (!load.Built)
+        {
+            stagingLoad = load;
+            try
+            {
+                if (load.Steps.MoveNext()) load.Progress = Math.Clamp(load.Steps.Current, 0f, 0.99f);
+                else load.Built = true;
+            }
+            finally
+            {
+                stagingLoad = null;
+            }
+
+            return;
+        }
+
+        // Swap: the old scene goes, the staged objects come to life.
+        backgroundLoad = null;
+        UnloadScene();
+        CurrentScene = load.SceneName;
+        foreach (var root in load.Staged)
+        {
+            root.SetWorldRecursive(this, inScene: true);
+            AddSubtree(root);
+        }
+
+        foreach (var root in load.Staged) root.RefreshActivation();
+        load.Steps.Dispose();
+        load.Progress = 1f;
+        load.IsDone = true;
+    }
+}

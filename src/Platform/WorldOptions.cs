@@ -1,0 +1,23 @@
+using Koril.Platform.Diagnostics;
+using Koril.Platform.Scenes;
+using Koril.Platform.Services;
+using Koril.Platform.Storage;
+
+namespace Koril.Platform;
+
+/// <summary>How a world is set up: the seed of its random source and the outside pieces it talks to.</summary>
+public sealed class WorldOptions
+{
+    public ulong Seed { get; init; } = 1;
+
+    /// <summary>Defaults to an in-memory log.</summary>
+    public Log? Log { get; init; }
+
+    /// <summary>Defaults to an in-memory store that writes nothing.</summary>
+    public Preferences? Prefs { get; init; }
+
+    public SceneRegistry? Scenes { get; init; }
+
+    /// <summary>Defaults to the offline stand-ins.</summary>
+    public GameServicesSet? Services { get; init; }
+}

@@ -1,0 +1,21 @@
+using Koril.Platform;
+
+namespace Koril.Tests.Harness;
+
+/// <summary>Builds headless worlds and runs them frame by frame.</summary>
+public static class Worlds
+{
+    public const float Frame = 1f / 60f;
+
+    public static World New(ulong seed = 1) => new(new WorldOptions { Seed = seed });
+
+    /// <summary>Runs <paramref name="frames"/> whole frames of <paramref name="dt"/> seconds each.</summary>
+    public static void Run(this World world, int frames, float dt = Frame)
+    {
+        for (var i = 0; i < frames; i++) world.Tick(dt);
+    }
+
+    /// <summary>Runs frames until <paramref name="seconds"/> of real time have passed.</summary>
+    public static void RunFor(this World world, float seconds, float dt = Frame) =>
+        world.Run((int)MathF.Round(seconds / dt), dt);
+}
