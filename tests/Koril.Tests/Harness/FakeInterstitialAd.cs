@@ -1,0 +1,49 @@
+using Koril.Platform.Services;
+
+namespace Koril.Tests.Harness;
+
+/// <summary>An interstitial made by <see cref="FakeAdNetwork"/>: fills as the network is set to, closes as soon as it is shown.</summary>
+public sealed class FakeInterstitialAd : IInterstitialAd
+{
+    private readonly FakeAdNetwork network;
+
+    internal FakeInterstitialAd(FakeAdNetwork network, string adUnitId)
+    {
+        this.network = network;
+        AdUnitId = adUnitId;
+    }
+
+    public event Action? Closed;
+
+    public event Action<string>? FailedToLoad;
+
+    public string AdUnitId { get; }
+
+    public bool IsLoaded { get; private set; }
+
+    public int Shows { get; private set; }
+
+    public void Load()
+    {
+        if (network.Fill)
+        {
+            IsLoaded = true;
+        }
+        else
+        {
+            network.Raise(() => FailedToLoad?.Invoke(network.FailureReason));
+        }
+    }
+
+    public void Show()
+    {
+        if (!IsLoaded)
+        {
+            return;
+        }
+
+        IsLoaded = false;
+        Shows++;
+        network.Raise(() => Closed?.Invoke());
+    }
+}
