@@ -39,10 +39,10 @@ public sealed class World
         Sequences = new SequenceRunner(this);
         Behaviours = new BehaviourList();
         Physics = new PhysicsWorld(this);
-        Input = new InputState();
+        Screen = new Screen(Log);
+        Input = new InputState(Screen);
         Audio = new AudioSystem(this);
         Ui = new UiSystem(this);
-        Screen = new Screen();
     }
 
     public GameTime Time { get; }
@@ -246,7 +246,7 @@ public sealed class World
     public void Update(float realSeconds)
     {
         // 1. Input snapshot: touches and keys of this frame, seen alike by steps and frame hooks.
-        Input.BeginFrame();
+        Input.BeginFrame(Math.Clamp(realSeconds, 0f, Time.MaxFrameDelta));
         Ui.ProcessInput(Input, Screen);
 
         // 2. Time.

@@ -1,7 +1,409 @@
+using System.Numerics;
+using Koril.Platform.Rendering;
+
 namespace Koril.Platform.Input;
 
-/// <summary>Placeholder until input lands.</summary>
+/// <summary>
+/// What the player did, as a snapshot per frame. The backend (or a test) feeds events at any time; they take effect at
+/// the next <see cref="BeginFrame"/>, so every step and frame hook of one frame reads the same touches, keys and axes.
+/// Positions are pixels with the origin at the bottom-left and y growing upwards.
+/// <para>
+/// A touch or key changes state at most once per frame: a press and release that both arrive between two frames
+/// show as pressed in one frame and released in the next, so no tap is ever lost.
+/// </para>
+/// </summary>
 public sealed class InputState
 {
-    internal void BeginFrame() { }
+    /// <summary>How fast <see cref="GetAxis"/> follows the raw value, in units per second (both toward and back to 0).</summary>
+    public const float AxisSensitivity = 3f;
+
+    /// <summary>Stick values closer to 0 than this read as 0, so a worn stick does not drift.</summary>
+    public const float GamepadDeadZone = 0.2f;
+
+    /// <summary>How far a queued swipe travels, as a fraction of the screen height: well past any swipe threshold.</summary>
+    public const float GestureTravel = 0.4f;
+
+    /// <summary>Finger id of the mouse.</summary>
+    public const int MouseFingerId = 0;
+
+    private const int KeyCount = (int)Key.RightAlt + 1;
+    private const int SlotCount = KeyCount + 3; // keys, then the right and middle mouse buttons (left is touch 0)
+    private const int MaxTouches = 4;
+
+    private readonly Screen? screen;
+
+    // Fed between frames, applied at BeginFrame.
+    private readonly List<PointerEvent> pendingPointer = new(16);
+    private readonly List<(int Slot, bool Press)> pendingButtons = new(32);
+    private readonly Queue<Gesture> pendingGestures = new();
+    private float pendingWheel;
+    private Vector2 stick;
+
+    // This frame's snapshot.
+    private readonly bool[] held = new bool[SlotCount];
+    private readonly bool[] down = new bool[SlotCount];
+    private readonly bool[] up = new bool[SlotCount];
+    private readonly bool[] changed = new bool[SlotCount];
+    private readonly Touch[] touches = new Touch[MaxTouches];
+    private readonly int[] gameTouches = new int[MaxTouches];
+    private int touchCount;
+    private int gameTouchCount;
+
+    // The mouse as touch 0, across frames.
+    private bool mouseDown;
+    private bool mouseUiOwned;
+    private TouchPhase mousePhase;
+    private Vector2 mousePosition;
+    private Vector2 mouseTouchPosition;
+
+    // The gesture in flight: it began last frame and ends this one.
+    private bool gestureInFlight;
+    private int gestureFinger;
+    private Vector2 gestureStart;
+    private Vector2 gestureEnd;
+    private int nextGestureFinger = 1;
+
+    private float rawHorizontal, rawVertical, previousRawHorizontal, previousRawVertical;
+    private float horizontal, vertical;
+
+    /// <summary>An input state whose gestures start at the centre of <paramref name="screen"/> (1280x720 without one).</summary>
+    public InputState(Screen? screen = null) => this.screen = screen;
+
+    // ---- reading: touches --------------------------------------------------------------------------------
+
+    /// <summary>Touches the game sees this frame; touches that belong to the UI are left out.</summary>
+    public int TouchCount => gameTouchCount;
+
+    /// <summary>The game's touch at <paramref name="index"/> (0 to <see cref="TouchCount"/> - 1).</summary>
+    public Touch GetTouch(int index)
+    {
+        if ((uint)index >= (uint)gameTouchCount) throw new ArgumentOutOfRangeException(nameof(index), index, $"There are {gameTouchCount} touches this frame.");
+        return touches[gameTouches[index]];
+    }
+
+    /// <summary>Every touch of this frame, the UI's own included (for the UI system and diagnostics).</summary>
+    public int TouchCountIncludingUi => touchCount;
+
+    public Touch GetTouchIncludingUi(int index)
+    {
+        if ((uint)index >= (uint)touchCount) throw new ArgumentOutOfRangeException(nameof(index), index, $"There are {touchCount} touches this frame.");
+        return touches[index];
+    }
+
+    // ---- reading: keys and mouse -------------------------------------------------------------------------
+
+    /// <summary>True while <paramref name="key"/> is held (from the frame it was pressed to the frame before it is released).</summary>
+    public bool GetKey(Key key) => IsKey(key) && held[(int)key];
+
+    /// <summary>True in the one frame <paramref name="key"/> was pressed.</summary>
+    public bool GetKeyDown(Key key) => IsKey(key) && down[(int)key];
+
+    /// <summary>True in the one frame <paramref name="key"/> was released.</summary>
+    public bool GetKeyUp(Key key) => IsKey(key) && up[(int)key];
+
+    /// <summary>Last known mouse position, pixels, y up.</summary>
+    public Vector2 MousePosition { get; private set; }
+
+    /// <summary>Wheel movement this frame (positive away from the player).</summary>
+    public float MouseWheelDelta { get; private set; }
+
+    public bool GetMouseButton(MouseButton button) => button == MouseButton.Left
+        ? mouseDown && mousePhase != TouchPhase.Ended
+        : IsMouse(button) && held[MouseSlot(button)];
+
+    public bool GetMouseButtonDown(MouseButton button) => button == MouseButton.Left
+        ? mouseDown && mousePhase == TouchPhase.Began
+        : IsMouse(button) && down[MouseSlot(button)];
+
+    public bool GetMouseButtonUp(MouseButton button) => button == MouseButton.Left
+        ? mouseDown && mousePhase == TouchPhase.Ended
+        : IsMouse(button) && up[MouseSlot(button)];
+
+    // ---- reading: named axes and buttons -----------------------------------------------------------------
+
+    /// <summary>"Horizontal" or "Vertical", -1..1, following the raw value at <see cref="AxisSensitivity"/> per second.</summary>
+    public float GetAxis(string axisName) => Axis(axisName, smoothed: true);
+
+    /// <summary>"Horizontal" or "Vertical" as pressed: -1, 0 or 1 from keys, the stick's value beyond its dead zone.</summary>
+    public float GetAxisRaw(string axisName) => Axis(axisName, smoothed: false);
+
+    /// <summary>True while the named button is held: "Horizontal"/"Vertical" (either way), "Jump" (Space), "Fire1" (left Ctrl or the left mouse button).</summary>
+    public bool GetButton(string buttonName) => Button(buttonName, 0);
+
+    /// <summary>True in the frame the named button went down.</summary>
+    public bool GetButtonDown(string buttonName) => Button(buttonName, 1);
+
+    /// <summary>True in the frame the named button came up.</summary>
+    public bool GetButtonUp(string buttonName) => Button(buttonName, 2);
+
+    // ---- feeding (backend and tests) ---------------------------------------------------------------------
+
+    /// <summary>The mouse button (or a finger) went down at <paramref name="position"/> (pixels, y up).</summary>
+    public void PointerDown(Vector2 position) => pendingPointer.Add(new PointerEvent(PointerKind.Down, position));
+
+    /// <summary>The pointer moved, pressed or not (hover follows it).</summary>
+    public void PointerMove(Vector2 position) => pendingPointer.Add(new PointerEvent(PointerKind.Move, position));
+
+    public void PointerUp(Vector2 position) => pendingPointer.Add(new PointerEvent(PointerKind.Up, position));
+
+    public void KeyPressed(Key key)
+    {
+        if (IsKey(key)) pendingButtons.Add(((int)key, true));
+    }
+
+    public void KeyReleased(Key key)
+    {
+        if (IsKey(key)) pendingButtons.Add(((int)key, false));
+    }
+
+    /// <summary>The right or middle mouse button; the left one is fed as a pointer.</summary>
+    public void MouseButtonPressed(MouseButton button)
+    {
+        if (button != MouseButton.Left && IsMouse(button)) pendingButtons.Add((MouseSlot(button), true));
+    }
+
+    public void MouseButtonReleased(MouseButton button)
+    {
+        if (button != MouseButton.Left && IsMouse(button)) pendingButtons.Add((MouseSlot(button), false));
+    }
+
+    public void MouseWheel(float delta)
+    {
+        if (float.IsFinite(delta)) pendingWheel += delta;
+    }
+
+    /// <summary>The gamepad's stick, -1..1 each way, y up; it counts toward "Horizontal" and "Vertical".</summary>
+    public void SetAxisFromGamepad(float x, float y) => stick = new Vector2(DeadZone(x), DeadZone(y));
+
+    /// <summary>
+    /// Queues a synthetic touch: it begins at the screen centre in one frame and ends in the next, a swipe's end
+    /// <see cref="GestureTravel"/> of the screen height away (a tap ends where it began). Queued gestures play one
+    /// after another, never overlapping.
+    /// </summary>
+    public void QueueGesture(Gesture gesture) => pendingGestures.Enqueue(gesture);
+
+    /// <summary>Forgets every touch, held key, axis and queued event (a scene change, the window losing focus).</summary>
+    public void Clear()
+    {
+        pendingPointer.Clear();
+        pendingButtons.Clear();
+        pendingGestures.Clear();
+        pendingWheel = 0f;
+        stick = Vector2.Zero;
+        Array.Clear(held);
+        Array.Clear(down);
+        Array.Clear(up);
+        touchCount = gameTouchCount = 0;
+        mouseDown = mouseUiOwned = false;
+        gestureInFlight = false;
+        rawHorizontal = rawVertical = previousRawHorizontal = previousRawVertical = horizontal = vertical = 0f;
+        MouseWheelDelta = 0f;
+    }
+
+    // ---- the frame -----------------------------------------------------------------------------------------
+
+    /// <summary>Takes this frame's snapshot from what was fed since the last one; <paramref name="realSeconds"/> drives axis smoothing.</summary>
+    internal void BeginFrame(float realSeconds = 0f)
+    {
+        ApplyButtons();
+        touchCount = 0;
+        ApplyPointer();
+        ApplyGesture();
+        RebuildGameTouches();
+
+        MouseWheelDelta = pendingWheel;
+        pendingWheel = 0f;
+        UpdateAxes(float.IsFinite(realSeconds) ? Math.Max(realSeconds, 0f) : 0f);
+    }
+
+    /// <summary>The UI takes a touch that began on a button: the game no longer sees it, to its end.</summary>
+    internal void ClaimTouch(int index)
+    {
+        var t = touches[index];
+        if (t.IsUiOwned || t.IsSynthetic) return;
+        touches[index] = new Touch(t.FingerId, t.Phase, t.Position, t.DeltaPosition, isUiOwned: true, isSynthetic: false);
+        if (t.FingerId == MouseFingerId) mouseUiOwned = true;
+        RebuildGameTouches();
+    }
+
+    private void ApplyButtons()
+    {
+        Array.Clear(down);
+        Array.Clear(up);
+        Array.Clear(changed);
+
+        // One change per key per frame; later events for a key that already changed wait for the next frame.
+        var kept = 0;
+        for (var i = 0; i < pendingButtons.Count; i++)
+        {
+            var (slot, press) = pendingButtons[i];
+            if (changed[slot])
+            {
+                pendingButtons[kept++] = pendingButtons[i];
+                continue;
+            }
+
+            if (press == held[slot]) continue; // key repeat, or a release we never saw pressed
+            held[slot] = press;
+            changed[slot] = true;
+            if (press) down[slot] = true;
+            else up[slot] = true;
+        }
+
+        pendingButtons.RemoveRange(kept, pendingButtons.Count - kept);
+    }
+
+    private void ApplyPointer()
+    {
+        if (mouseDown && mousePhase is TouchPhase.Ended or TouchPhase.Canceled)
+        {
+            mouseDown = false;
+            mouseUiOwned = false;
+        }
+
+        var began = false;
+        var ended = false;
+        var used = 0;
+        for (; used < pendingPointer.Count && !began && !ended; used++)
+        {
+            var e = pendingPointer[used];
+            mousePosition = e.Position;
+            switch (e.Kind)
+            {
+                case PointerKind.Down when !mouseDown:
+                    mouseDown = true;
+                    began = true;
+                    break;
+                case PointerKind.Up when mouseDown:
+                    ended = true;
+                    break;
+            }
+        }
+
+        pendingPointer.RemoveRange(0, used);
+        MousePosition = mousePosition;
+        if (!mouseDown) return;
+
+        var delta = began ? Vector2.Zero : mousePosition - mouseTouchPosition;
+        mousePhase = began ? TouchPhase.Began : ended ? TouchPhase.Ended : delta != Vector2.Zero ? TouchPhase.Moved : TouchPhase.Stationary;
+        mouseTouchPosition = mousePosition;
+        touches[touchCount++] = new Touch(MouseFingerId, mousePhase, mousePosition, delta, mouseUiOwned, isSynthetic: false);
+    }
+
+    private void ApplyGesture()
+    {
+        if (gestureInFlight)
+        {
+            gestureInFlight = false;
+            touches[touchCount++] = new Touch(gestureFinger, TouchPhase.Ended, gestureEnd, gestureEnd - gestureStart, isUiOwned: false, isSynthetic: true);
+            return;
+        }
+
+        if (!pendingGestures.TryDequeue(out var gesture)) return;
+        var width = screen?.Width ?? 1280;
+        var height = screen?.Height ?? 720;
+        var travel = GestureTravel * height;
+        gestureStart = new Vector2(width * 0.5f, height * 0.5f);
+        gestureEnd = gestureStart + gesture switch
+        {
+            Gesture.SwipeUp => new Vector2(0f, travel),
+            Gesture.SwipeDown => new Vector2(0f, -travel),
+            Gesture.SwipeLeft => new Vector2(-travel, 0f),
+            Gesture.SwipeRight => new Vector2(travel, 0f),
+            _ => Vector2.Zero,
+        };
+
+        gestureFinger = nextGestureFinger++;
+        if (nextGestureFinger == int.MaxValue) nextGestureFinger = 1;
+        gestureInFlight = true;
+        touches[touchCount++] = new Touch(gestureFinger, TouchPhase.Began, gestureStart, Vector2.Zero, isUiOwned: false, isSynthetic: true);
+    }
+
+    private void RebuildGameTouches()
+    {
+        gameTouchCount = 0;
+        for (var i = 0; i < touchCount; i++)
+        {
+            if (!touches[i].IsUiOwned) gameTouches[gameTouchCount++] = i;
+        }
+    }
+
+    private void UpdateAxes(float dt)
+    {
+        previousRawHorizontal = rawHorizontal;
+        previousRawVertical = rawVertical;
+        rawHorizontal = Combine(KeyAxis(Key.Right, Key.D, Key.Left, Key.A), stick.X);
+        rawVertical = Combine(KeyAxis(Key.Up, Key.W, Key.Down, Key.S), stick.Y);
+        horizontal = Follow(horizontal, rawHorizontal, dt);
+        vertical = Follow(vertical, rawVertical, dt);
+    }
+
+    private float KeyAxis(Key plus, Key plusAlt, Key minus, Key minusAlt) =>
+        (held[(int)plus] || held[(int)plusAlt] ? 1f : 0f) - (held[(int)minus] || held[(int)minusAlt] ? 1f : 0f);
+
+    // Keys and stick together: whichever is pushed further wins.
+    private static float Combine(float keys, float stickValue) =>
+        Math.Clamp(MathF.Abs(stickValue) > MathF.Abs(keys) ? stickValue : keys, -1f, 1f);
+
+    private static float Follow(float current, float target, float dt)
+    {
+        // Reversing snaps through 0 at once, so a quick left-right does not drag.
+        if (target != 0f && current != 0f && MathF.Sign(target) != MathF.Sign(current)) current = 0f;
+        var step = AxisSensitivity * dt;
+        return MathF.Abs(target - current) <= step ? target : current + MathF.Sign(target - current) * step;
+    }
+
+    private static float DeadZone(float v) => float.IsFinite(v) && MathF.Abs(v) >= GamepadDeadZone ? Math.Clamp(v, -1f, 1f) : 0f;
+
+    private float Axis(string name, bool smoothed) => name switch
+    {
+        "Horizontal" => smoothed ? horizontal : rawHorizontal,
+        "Vertical" => smoothed ? vertical : rawVertical,
+        _ => throw new ArgumentException($"No input axis \"{name}\"; there are \"Horizontal\" and \"Vertical\".", nameof(name)),
+    };
+
+    // which: 0 held, 1 down this frame, 2 up this frame.
+    private bool Button(string name, int which)
+    {
+        switch (name)
+        {
+            case "Horizontal":
+                return AxisButton(rawHorizontal, previousRawHorizontal, which);
+            case "Vertical":
+                return AxisButton(rawVertical, previousRawVertical, which);
+            case "Jump":
+                return which switch { 0 => GetKey(Key.Space), 1 => GetKeyDown(Key.Space), _ => GetKeyUp(Key.Space) };
+            case "Fire1":
+                return which switch
+                {
+                    0 => GetKey(Key.LeftControl) || GetMouseButton(MouseButton.Left),
+                    1 => GetKeyDown(Key.LeftControl) || GetMouseButtonDown(MouseButton.Left),
+                    _ => GetKeyUp(Key.LeftControl) || GetMouseButtonUp(MouseButton.Left),
+                };
+            default:
+                throw new ArgumentException($"No input button \"{name}\"; there are \"Horizontal\", \"Vertical\", \"Jump\" and \"Fire1\".", nameof(name));
+        }
+    }
+
+    private static bool AxisButton(float now, float before, int which) => which switch
+    {
+        0 => now != 0f,
+        1 => now != 0f && before == 0f,
+        _ => now == 0f && before != 0f,
+    };
+
+    private static bool IsKey(Key key) => key > Key.None && (int)key < KeyCount;
+
+    private static bool IsMouse(MouseButton button) => button is >= MouseButton.Left and <= MouseButton.Middle;
+
+    private static int MouseSlot(MouseButton button) => KeyCount + (int)button;
+
+    private enum PointerKind : byte
+    {
+        Down,
+        Move,
+        Up,
+    }
+
+    private readonly record struct PointerEvent(PointerKind Kind, Vector2 Position);
 }

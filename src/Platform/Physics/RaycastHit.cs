@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Koril.Platform.Physics;
 
-/// <summary>What <see cref="PhysicsWorld.Raycast"/> hit first.</summary>
+/// <summary>What <c>PhysicsWorld.Raycast</c> hit first.</summary>
 public readonly struct RaycastHit
 {
     internal RaycastHit(Collider collider, Vector3 point, Vector3 normal, float distance)

@@ -124,7 +124,7 @@ public static class PngEncoder
                 };
                 byte value = (byte)(row[i] - predicted);
                 scratch[i + 1] = value;
-                score += Math.Abs((sbyte)value);
+                score += Math.Abs((int)(sbyte)value);
             }
 
             if (score < bestScore)

@@ -1,11 +1,104 @@
+using Koril.Platform.Diagnostics;
+
 namespace Koril.Platform.Rendering;
 
-/// <summary>Placeholder until rendering lands.</summary>
+/// <summary>
+/// The window the game is drawn into: its size in pixels (1280x720 headless; the backend updates it every frame)
+/// and the capture of the drawn frame. Game code reads the frame with <see cref="ReadPixels"/> after
+/// <c>yield return Wait.EndOfFrame</c>, or asks for a PNG with <see cref="SavePng"/> at any time in the frame.
+/// Headless there is nothing to read: captures give null and say so once in the log.
+/// </summary>
 public sealed class Screen
 {
-    public int Width { get; set; } = 1280;
+    private readonly Log? log;
+    private bool unavailableReported;
 
-    public int Height { get; set; } = 720;
+    public Screen(Log? log = null) => this.log = log;
 
-    internal void EndFrame() { }
+    private int width = 1280;
+    private int height = 720;
+
+    /// <summary>Drawable width in pixels; the backend sets it each frame (a change raises <see cref="Resized"/>).</summary>
+    public int Width
+    {
+        get => width;
+        set => SetSize(value, height);
+    }
+
+    /// <summary>Drawable height in pixels; the backend sets it each frame (a change raises <see cref="Resized"/>).</summary>
+    public int Height
+    {
+        get => height;
+        set => SetSize(width, value);
+    }
+
+    /// <summary>Width over height.</summary>
+    public float Aspect => Height > 0 ? (float)Width / Height : 1f;
+
+    /// <summary>True during a frame in which the size changed; cleared at the end of the frame.</summary>
+    public bool Resized { get; private set; }
+
+    /// <summary>Installed by the drawing backend; null headless.</summary>
+    public IScreenCapture? Capture { get; set; }
+
+    /// <summary>The path of a PNG asked for this frame and not yet written, or null.</summary>
+    public string? CaptureRequested { get; private set; }
+
+    /// <summary>True if the last requested PNG was written; false if it failed or could not be taken.</summary>
+    public bool? LastCaptureSucceeded { get; private set; }
+
+    /// <summary>Called by the backend at the start of each frame with the window's drawable size.</summary>
+    public void SetSize(int newWidth, int newHeight)
+    {
+        // A minimised window reports 0: keep sizes positive so aspect ratios stay finite.
+        newWidth = Math.Max(1, newWidth);
+        newHeight = Math.Max(1, newHeight);
+        if (newWidth == width && newHeight == height) return;
+        width = newWidth;
+        height = newHeight;
+        Resized = true;
+    }
+
+    /// <summary>
+    /// The frame drawn so far, as RGBA pixels, rows top first; null headless. Call it at the end of the frame
+    /// (after <c>Wait.EndOfFrame</c>): earlier in the frame nothing has been drawn yet.
+    /// </summary>
+    public Texture? ReadPixels()
+    {
+        if (Capture != null) return Capture.ReadPixels();
+        ReportUnavailable();
+        return null;
+    }
+
+    /// <summary>Asks for this frame to be written to <paramref name="path"/> as a 24-bit RGB PNG once it is drawn.
+    /// See <see cref="LastCaptureSucceeded"/> (and the log) for the outcome.</summary>
+    public void SavePng(string path)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(path);
+        CaptureRequested = path;
+    }
+
+    /// <summary>The end of the frame: a requested PNG is written now, while the drawn frame is still there.</summary>
+    internal void EndFrame()
+    {
+        Resized = false;
+        var path = CaptureRequested;
+        if (path == null) return;
+        CaptureRequested = null;
+        if (Capture == null)
+        {
+            LastCaptureSucceeded = false;
+            ReportUnavailable();
+            return;
+        }
+
+        LastCaptureSucceeded = Capture.SavePng(path);
+    }
+
+    private void ReportUnavailable()
+    {
+        if (unavailableReported) return;
+        unavailableReported = true;
+        log?.Warning("Screen capture is not available: nothing is drawn without a window.");
+    }
 }

@@ -236,7 +236,11 @@ public sealed class Preferences
                 // A damaged file that could not be moved aside at load time must still not be written over.
                 if (mustKeepAside)
                 {
-                    KeepAside(path);
+                    if (files.Exists(path))
+                    {
+                        KeepAside(path);
+                    }
+
                     mustKeepAside = false;
                 }
 

@@ -75,11 +75,11 @@ internal static class PreferencesJson
                 reader.Read();
                 if (section == "ints" && reader.TokenType == JsonTokenType.StartObject)
                 {
-                    ReadSection(ref reader, bytes, isInts: true, ints, strings, ref problem);
+                    ReadSection(ref reader, isInts: true, ints, strings, ref problem);
                 }
                 else if (section == "strings" && reader.TokenType == JsonTokenType.StartObject)
                 {
-                    ReadSection(ref reader, bytes, isInts: false, ints, strings, ref problem);
+                    ReadSection(ref reader, isInts: false, ints, strings, ref problem);
                 }
                 else
                 {
@@ -98,12 +98,12 @@ internal static class PreferencesJson
         }
         catch (InvalidOperationException)
         {
-            // An escaped lone surrogate: the text cannot be turned into a string.
+            // Bytes that are not UTF-8, or an escaped lone surrogate: the text cannot become a string.
             return "holds text that is not valid Unicode";
         }
     }
 
-    private static void ReadSection(ref Utf8JsonReader reader, ReadOnlySpan<byte> bytes, bool isInts, Dictionary<string, int> ints, Dictionary<string, string> strings, ref string? problem)
+    private static void ReadSection(ref Utf8JsonReader reader, bool isInts, Dictionary<string, int> ints, Dictionary<string, string> strings, ref string? problem)
     {
         while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
@@ -111,12 +111,9 @@ internal static class PreferencesJson
             reader.Read();
             if (isInts && reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out int number))
             {
-                // A number cut short by a truncated file ("12" of "1234") is a whole token on its own:
-                // it is only taken when the comma or brace that ends it made it to disk.
-                if (IsFollowedByDelimiter(bytes, reader.BytesConsumed))
-                {
-                    Add(key, isInt: true, number, null, ints, strings, ref problem);
-                }
+                // A number cut short by a truncated file ("12" of "1234") never gets here: the reader
+                // refuses a number that ends the data inside an object.
+                Add(key, isInt: true, number, null, ints, strings, ref problem);
             }
             else if (!isInts && reader.TokenType == JsonTokenType.String)
             {
@@ -128,12 +125,6 @@ internal static class PreferencesJson
                 reader.Skip();
             }
         }
-    }
-
-    private static bool IsFollowedByDelimiter(ReadOnlySpan<byte> bytes, long consumed)
-    {
-        ReadOnlySpan<byte> rest = bytes[(int)consumed..].TrimStart(" \t\r\n"u8);
-        return !rest.IsEmpty && (rest[0] == (byte)',' || rest[0] == (byte)'}');
     }
 
     private static void Add(string key, bool isInt, int number, string? text, Dictionary<string, int> ints, Dictionary<string, string> strings, ref string? problem)

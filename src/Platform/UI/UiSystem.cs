@@ -1,14 +1,258 @@
+using System.Numerics;
 using Koril.Platform.Input;
 using Koril.Platform.Rendering;
+using Koril.Platform.Scenes;
 
 namespace Koril.Platform.UI;
 
-/// <summary>Placeholder until the UI lands.</summary>
+/// <summary>
+/// Routes input to the UI at the start of each frame, before any behaviour runs:
+/// <list type="number">
+/// <item>a touch that begins on a button (or on an image that blocks the pointer) belongs to the UI until it ends,
+/// and the game's touch list no longer shows it;</item>
+/// <item>the button clicks when that touch ends over it;</item>
+/// <item>the mouse position hovers the topmost button under it;</item>
+/// <item>Tab (Shift+Tab back) moves focus between the interactable buttons of the front canvas, Enter clicks the focused one.</item>
+/// </list>
+/// Front to back means a higher <see cref="Canvas.SortOrder"/> first and, inside a canvas, later siblings and children
+/// over earlier ones (the order they are drawn in). Touches of queued gestures are never claimed: they stand for the
+/// keyboard, not for a point on the screen.
+/// </summary>
 public sealed class UiSystem
 {
     private readonly World world;
+    private readonly List<Canvas> canvases = new();
+    private readonly List<(int FingerId, UiButton Button)> owners = new(4);
+    private readonly List<UiButton> focusScratch = new(16);
+    private int registrations;
+    private UiButton? hovered;
+    private UiButton? focused;
+    private Screen? lastScreen;
 
     internal UiSystem(World world) => this.world = world;
 
-    internal void ProcessInput(InputState input, Screen screen) => _ = world;
+    /// <summary>Active canvases, back to front (the order to draw them in).</summary>
+    public IReadOnlyList<Canvas> Canvases => canvases;
+
+    /// <summary>The button under the mouse, or null.</summary>
+    public UiButton? HoveredButton => hovered;
+
+    /// <summary>The button Enter would click; set it to give a menu a first focus.</summary>
+    public UiButton? FocusedButton
+    {
+        get => focused;
+        set
+        {
+            if (focused != null) focused.IsFocused = false;
+            focused = value != null && IsLive(value) ? value : null;
+            if (focused != null) focused.IsFocused = true;
+        }
+    }
+
+    /// <summary>True when the mouse is over a button or a pointer-blocking image, so a click there is the UI's.</summary>
+    public bool IsPointerOverUi => IsOverUi(world.Input.MousePosition);
+
+    /// <summary>True when <paramref name="position"/> (pixels, y up) is over a button or a pointer-blocking image.</summary>
+    public bool IsOverUi(Vector2 position)
+    {
+        HitTest(position, lastScreen ?? world.Screen, out var blocked);
+        return blocked;
+    }
+
+    /// <summary>The topmost interactable button at <paramref name="position"/>, or null.</summary>
+    public UiButton? ButtonAt(Vector2 position) => HitTest(position, lastScreen ?? world.Screen, out _);
+
+    internal void Register(Canvas canvas)
+    {
+        if (canvases.Contains(canvas)) return;
+        canvas.RegistrationOrder = registrations++;
+        canvases.Add(canvas);
+    }
+
+    internal void Unregister(Canvas canvas) => canvases.Remove(canvas);
+
+    internal void ProcessInput(InputState input, Screen screen)
+    {
+        lastScreen = screen;
+        SortCanvases();
+        foreach (var (_, b) in owners) b.IsPressed = false;
+
+        for (var i = 0; i < input.TouchCountIncludingUi; i++)
+        {
+            var t = input.GetTouchIncludingUi(i);
+            if (t.IsSynthetic) continue;
+            if (t.Phase == TouchPhase.Began)
+            {
+                var hit = HitTest(t.Position, screen, out var blocked);
+                if (blocked) input.ClaimTouch(i);
+                if (hit != null)
+                {
+                    owners.Add((t.FingerId, hit));
+                    hit.IsPressed = true;
+                }
+
+                continue;
+            }
+
+            var index = OwnerOf(t.FingerId);
+            if (index < 0) continue;
+            var button = owners[index].Button;
+            switch (t.Phase)
+            {
+                case TouchPhase.Ended:
+                    owners.RemoveAt(index);
+                    if (HitTest(t.Position, screen, out _) == button) button.Click();
+                    break;
+                case TouchPhase.Canceled:
+                    owners.RemoveAt(index);
+                    break;
+                default:
+                    button.IsPressed = IsLive(button) && HitTest(t.Position, screen, out _) == button;
+                    break;
+            }
+        }
+
+        DropVanishedOwners(input);
+        UpdateHover(input, screen);
+        UpdateFocus(input, screen);
+    }
+
+    private void UpdateHover(InputState input, Screen screen)
+    {
+        var now = HitTest(input.MousePosition, screen, out _);
+        if (now == hovered) return;
+        if (hovered != null) hovered.IsHovered = false;
+        hovered = now;
+        if (hovered != null) hovered.IsHovered = true;
+    }
+
+    private void UpdateFocus(InputState input, Screen screen)
+    {
+        if (focused != null && !IsLive(focused)) FocusedButton = null;
+        if (input.GetKeyDown(Key.Tab))
+        {
+            var back = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
+            FocusedButton = NextFocus(back);
+        }
+
+        if (input.GetKeyDown(Key.Enter) && focused != null) focused.Click();
+        _ = screen;
+    }
+
+    private UiButton? NextFocus(bool back)
+    {
+        // The front canvas is the highest one that has anything to focus.
+        for (var c = canvases.Count - 1; c >= 0; c--)
+        {
+            focusScratch.Clear();
+            CollectButtons(canvases[c].Object, focusScratch);
+            if (focusScratch.Count == 0) continue;
+            var at = focused == null ? -1 : focusScratch.IndexOf(focused);
+            var next = at < 0 ? (back ? focusScratch.Count - 1 : 0) : (at + (back ? focusScratch.Count - 1 : 1)) % focusScratch.Count;
+            var result = focusScratch[next];
+            focusScratch.Clear();
+            return result;
+        }
+
+        return null;
+    }
+
+    private static void CollectButtons(SceneObject obj, List<UiButton> into)
+    {
+        if (!obj.ActiveInHierarchy) return;
+        if (obj.GetComponent<UiButton>() is { Interactable: true } b && obj.GetComponent<UiRect>() != null) into.Add(b);
+        for (var i = 0; i < obj.ChildCount; i++) CollectButtons(obj.GetChild(i), into);
+    }
+
+    private UiButton? HitTest(Vector2 point, Screen screen, out bool blocked)
+    {
+        for (var c = canvases.Count - 1; c >= 0; c--)
+        {
+            var canvas = canvases[c];
+            if (!canvas.Object.ActiveInHierarchy) continue;
+            var found = false;
+            UiButton? button = null;
+            HitNode(canvas.Object, Canvas.ScreenRect(screen), canvas.ScaleFor(screen), point, ref found, ref button);
+            if (found)
+            {
+                blocked = true;
+                return button;
+            }
+        }
+
+        blocked = false;
+        return null;
+    }
+
+    // Pre-order walk: whatever is hit last is drawn last, so it is the topmost.
+    private static void HitNode(SceneObject obj, PixelRect parent, float scale, Vector2 point, ref bool found, ref UiButton? button)
+    {
+        if (!obj.ActiveInHierarchy) return;
+        var rect = parent;
+        if (obj.GetComponent<Canvas>() == null && obj.GetComponent<UiRect>() is { } r)
+        {
+            rect = r.Resolve(parent, scale);
+            if (rect.Contains(point))
+            {
+                if (obj.GetComponent<UiButton>() is { Interactable: true } b)
+                {
+                    found = true;
+                    button = b;
+                }
+                else if (obj.GetComponent<UiImage>() is { BlocksPointer: true, Enabled: true })
+                {
+                    found = true;
+                    button = null;
+                }
+            }
+        }
+
+        for (var i = 0; i < obj.ChildCount; i++) HitNode(obj.GetChild(i), rect, scale, point, ref found, ref button);
+    }
+
+    private int OwnerOf(int fingerId)
+    {
+        for (var i = 0; i < owners.Count; i++)
+        {
+            if (owners[i].FingerId == fingerId) return i;
+        }
+
+        return -1;
+    }
+
+    private void DropVanishedOwners(InputState input)
+    {
+        for (var o = owners.Count - 1; o >= 0; o--)
+        {
+            var seen = false;
+            for (var i = 0; i < input.TouchCountIncludingUi && !seen; i++) seen = input.GetTouchIncludingUi(i).FingerId == owners[o].FingerId;
+            if (!seen)
+            {
+                owners[o].Button.IsPressed = false;
+                owners.RemoveAt(o);
+            }
+        }
+    }
+
+    private void SortCanvases()
+    {
+        // Insertion sort: stable, allocation-free, and the list is tiny and nearly always sorted already.
+        for (var i = 1; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            var j = i - 1;
+            while (j >= 0 && Before(c, canvases[j]))
+            {
+                canvases[j + 1] = canvases[j];
+                j--;
+            }
+
+            canvases[j + 1] = c;
+        }
+    }
+
+    private static bool Before(Canvas a, Canvas b) =>
+        a.SortOrder < b.SortOrder || (a.SortOrder == b.SortOrder && a.RegistrationOrder < b.RegistrationOrder);
+
+    private static bool IsLive(UiButton b) => b.IsAttached && b.Object.ActiveInHierarchy && b.Interactable;
 }

@@ -29,7 +29,8 @@ internal sealed class InterruptingFiles : IPreferenceFiles
     /// <summary>Fail only the rename that keeps a damaged file aside, not the one that publishes a new file.</summary>
     public bool FailKeepAside { get; set; }
 
-    public int CreateCalls { get; private set; }
+    /// <summary>How many calls of any kind reached the file system.</summary>
+    public int Calls { get; private set; }
 
     public void Revive()
     {
@@ -38,25 +39,35 @@ internal sealed class InterruptingFiles : IPreferenceFiles
         FailKeepAside = false;
     }
 
-    public byte[]? ReadAll(string path) => disk.ReadAll(path);
+    public byte[]? ReadAll(string path)
+    {
+        Calls++;
+        return disk.ReadAll(path);
+    }
 
-    public bool Exists(string path) => disk.Exists(path);
+    public bool Exists(string path)
+    {
+        Calls++;
+        return disk.Exists(path);
+    }
 
     public Stream Create(string path)
     {
-        CreateCalls++;
+        Calls++;
         Check(WriteStage.Create);
         return FailAt == WriteStage.Write ? new CutStream(disk.Create(path), this) : disk.Create(path);
     }
 
     public void FlushToDisk(Stream stream)
     {
+        Calls++;
         Check(WriteStage.FlushToDisk);
         disk.FlushToDisk(stream is CutStream cut ? cut.Inner : stream);
     }
 
     public void Move(string from, string to, bool overwrite)
     {
+        Calls++;
         if (FailKeepAside && to.Contains(".broken-", StringComparison.Ordinal))
         {
             throw new UnauthorizedAccessException("read-only folder");
@@ -68,12 +79,14 @@ internal sealed class InterruptingFiles : IPreferenceFiles
 
     public void Delete(string path)
     {
+        Calls++;
         ThrowIfDead();
         disk.Delete(path);
     }
 
     public void CreateDirectory(string path)
     {
+        Calls++;
         ThrowIfDead();
         disk.CreateDirectory(path);
     }

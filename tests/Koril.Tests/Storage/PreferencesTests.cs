@@ -190,16 +190,17 @@ public sealed class PreferencesTests : IDisposable
 
         // Frames within the pause do not touch the disk; each one after it tries again.
         Assert.False(prefs.Flush());
+        int callsAfterFailure = files.Calls;
         now += TimeSpan.FromSeconds(0.5);
         Assert.False(prefs.Flush());
-        Assert.Equal(1, files.CreateCalls);
+        Assert.Equal(callsAfterFailure, files.Calls);
         for (int frame = 0; frame < 5; frame++)
         {
+            int callsBefore = files.Calls;
             now += TimeSpan.FromSeconds(1);
             Assert.False(prefs.Flush());
+            Assert.True(files.Calls > callsBefore, "a write is tried again once the pause is over");
         }
-
-        Assert.Equal(6, files.CreateCalls);
 
         Assert.True(prefs.IsDirty);
         Assert.Equal(7, prefs.GetInt("coins"));

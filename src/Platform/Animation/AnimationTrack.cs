@@ -1,0 +1,96 @@
+using System.Numerics;
+using Koril.Platform.Scenes;
+
+namespace Koril.Platform.Animation;
+
+/// <summary>
+/// Keyframes for one part of a model, named by its path below the animator's object ("Body/LeftLeg"; "" is the
+/// object itself). Position, rotation and scale are keyed separately; a channel without keys is left alone.
+/// Before the first key a channel holds the first value, after the last it holds the last.
+/// Rotations blend along the shorter arc, so a turn of more than 180 degrees needs keys in between.
+/// </summary>
+public sealed class AnimationTrack
+{
+    private readonly List<(float Time, Vector3 Value)> positions = new();
+    private readonly List<(float Time, Quaternion Value)> rotations = new();
+    private readonly List<(float Time, Vector3 Value)> scales = new();
+
+    internal AnimationTrack(string path) => Path = path;
+
+    public string Path { get; }
+
+    public Interpolation Interpolation { get; set; }
+
+    public bool HasPosition => positions.Count > 0;
+
+    public bool HasRotation => rotations.Count > 0;
+
+    public bool HasScale => scales.Count > 0;
+
+    public AnimationTrack Position(float time, Vector3 value) => Key(positions, time, value);
+
+    public AnimationTrack Position(float time, float x, float y, float z) => Position(time, new Vector3(x, y, z));
+
+    public AnimationTrack Rotation(float time, Quaternion value) => Key(rotations, time, Quaternion.Normalize(value));
+
+    /// <summary>A rotation key in Euler degrees (the engine's order: z, then x, then y).</summary>
+    public AnimationTrack RotationEuler(float time, float x, float y, float z) => Rotation(time, MathEx.FromEulerDegrees(x, y, z));
+
+    public AnimationTrack Scale(float time, Vector3 value) => Key(scales, time, value);
+
+    public AnimationTrack Scale(float time, float uniform) => Scale(time, new Vector3(uniform));
+
+    /// <summary>Switches the track to <see cref="Interpolation.Smooth"/>.</summary>
+    public AnimationTrack Smooth()
+    {
+        Interpolation = Interpolation.Smooth;
+        return this;
+    }
+
+    public Vector3 SamplePosition(float time)
+    {
+        var (a, b, f) = Locate(positions, time);
+        return Vector3.Lerp(positions[a].Value, positions[b].Value, f);
+    }
+
+    public Quaternion SampleRotation(float time)
+    {
+        var (a, b, f) = Locate(rotations, time);
+        return Quaternion.Slerp(rotations[a].Value, rotations[b].Value, f);
+    }
+
+    public Vector3 SampleScale(float time)
+    {
+        var (a, b, f) = Locate(scales, time);
+        return Vector3.Lerp(scales[a].Value, scales[b].Value, f);
+    }
+
+    // Keys stay sorted by time, whatever order a builder adds them in; a key at an existing time replaces it.
+    private AnimationTrack Key<T>(List<(float Time, T Value)> keys, float time, T value)
+    {
+        if (!float.IsFinite(time) || time < 0f) throw new ArgumentOutOfRangeException(nameof(time), time, "Key times are seconds of 0 or more.");
+        var i = keys.Count;
+        while (i > 0 && keys[i - 1].Time > time) i--;
+        if (i > 0 && keys[i - 1].Time == time) keys[i - 1] = (time, value);
+        else keys.Insert(i, (time, value));
+        return this;
+    }
+
+    private (int A, int B, float F) Locate<T>(List<(float Time, T Value)> keys, float time)
+    {
+        var last = keys.Count - 1;
+        if (last <= 0 || time <= keys[0].Time) return (0, 0, 0f);
+        if (time >= keys[last].Time) return (last, last, 0f);
+        int lo = 0, hi = last;
+        while (hi - lo > 1)
+        {
+            var mid = (lo + hi) / 2;
+            if (keys[mid].Time <= time) lo = mid;
+            else hi = mid;
+        }
+
+        var f = (time - keys[lo].Time) / (keys[hi].Time - keys[lo].Time);
+        if (Interpolation == Interpolation.Smooth) f = f * f * (3f - 2f * f);
+        return (lo, hi, f);
+    }
+}

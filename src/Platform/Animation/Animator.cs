@@ -1,0 +1,467 @@
+using System.Numerics;
+using System.Reflection;
+using Koril.Platform.Scenes;
+
+namespace Koril.Platform.Animation;
+
+/// <summary>
+/// Plays an <see cref="AnimatorController"/> on a model and holds its named parameters (triggers, bools, floats,
+/// ints). Game code sets parameters; transitions read them. Reading a parameter never set gives its declared
+/// starting value, or false / 0. A trigger stays set until a transition uses it or it is reset.
+/// Each frame, at scaled frame time times <see cref="Speed"/> (a time scale of 0 freezes it):
+/// <list type="number">
+/// <item>the current state's playhead moves on, and clip events it passed fire in order (every pass of a loop,
+/// however long the frame);</item>
+/// <item>the first transition whose conditions hold fires (any-state ones first), consuming its triggers;</item>
+/// <item>the clip's pose is written to the parts' local transforms, blended from the pose held at the transition
+/// over its duration.</item>
+/// </list>
+/// Part paths and event operations are resolved once, on the first frame or when the controller changes; a part
+/// that cannot be found is logged once and skipped. A clone shares the controller, copies the parameters' values
+/// and then keeps its own; it starts over in the default state.
+/// </summary>
+public sealed class Animator : Behaviour
+{
+    /// <summary>How many parameter changes <see cref="RecentParameterChanges"/> keeps.</summary>
+    public const int ChangeHistory = 64;
+
+    /// <summary>Multiplies the animator's time (a slowed run slows the legs too).</summary>
+    public float Speed = 1f;
+
+    private AnimatorController? controller;
+    private Dictionary<string, bool> triggers = new(StringComparer.Ordinal);
+    private Dictionary<string, bool> bools = new(StringComparer.Ordinal);
+    private Dictionary<string, float> floats = new(StringComparer.Ordinal);
+    private Dictionary<string, int> ints = new(StringComparer.Ordinal);
+    private List<AnimatorParameterChange> changes = new(ChangeHistory);
+
+    // Bound to the controller once: the distinct parts, each state's track-to-part map, each state's event targets.
+    private AnimatorController? bound;
+    private Transform?[]? parts;
+    private int[][]? trackParts;
+    private Action<string?>?[][]? eventTargets;
+    private Vector3[]? fadeFromPosition;
+    private Quaternion[]? fadeFromRotation;
+    private Vector3[]? fadeFromScale;
+
+    private AnimatorState? current;
+    private double stateTime;
+    private bool freshState;
+    private float fadeElapsed;
+    private float fadeDuration;
+
+    /// <summary>The state machine played; setting it rebinds and starts again in its default state.</summary>
+    public AnimatorController? Controller
+    {
+        get => controller;
+        set
+        {
+            if (controller == value) return;
+            controller = value;
+            Unbind();
+        }
+    }
+
+    public AnimatorState? CurrentState => current;
+
+    /// <summary>Name of the current state, or null before the first frame or without a controller.</summary>
+    public string? CurrentStateName => current?.Name;
+
+    /// <summary>Playhead of the current state in passes of its clip: 0.5 is halfway, 2.25 a quarter into the third loop.</summary>
+    public float NormalizedTime => current == null ? 0f : (float)(stateTime / current.Length);
+
+    /// <summary>True while the pose still blends from the previous state.</summary>
+    public bool IsInTransition => fadeDuration > 0f && fadeElapsed < fadeDuration;
+
+    /// <summary>The latest parameter writes, oldest first; triggers consumed by a transition appear with value 0.</summary>
+    public IReadOnlyList<AnimatorParameterChange> RecentParameterChanges => changes;
+
+    public bool IsInState(string name) => current != null && current.Name == name;
+
+    // ---- parameters -----------------------------------------------------------------------------------
+
+    public void SetTrigger(string name) => SetTriggerValue(name, true);
+
+    public void ResetTrigger(string name) => SetTriggerValue(name, false);
+
+    public bool IsTriggerSet(string name) => triggers.GetValueOrDefault(name);
+
+    public void SetBool(string name, bool value)
+    {
+        bools[name] = value;
+        Record(name, AnimatorParameterType.Bool, value ? 1f : 0f);
+    }
+
+    public bool GetBool(string name) => bools.GetValueOrDefault(name);
+
+    public void SetFloat(string name, float value)
+    {
+        floats[name] = value;
+        Record(name, AnimatorParameterType.Float, value);
+    }
+
+    public float GetFloat(string name) => floats.GetValueOrDefault(name);
+
+    public void SetInteger(string name, int value)
+    {
+        ints[name] = value;
+        Record(name, AnimatorParameterType.Int, value);
+    }
+
+    public int GetInteger(string name) => ints.GetValueOrDefault(name);
+
+    // ---- playing --------------------------------------------------------------------------------------
+
+    /// <summary>Jumps to a state at once, without blending; unknown names are logged and ignored.</summary>
+    public void Play(string stateName, float normalizedTime = 0f) => Switch(stateName, 0f, normalizedTime);
+
+    /// <summary>Moves to a state, blending from the present pose over <paramref name="seconds"/>.</summary>
+    public void CrossFade(string stateName, float seconds) => Switch(stateName, Math.Max(seconds, 0f), 0f);
+
+    /// <summary>Resolves the part paths again, after the model's hierarchy changed.</summary>
+    public void Rebind()
+    {
+        var state = current;
+        var time = stateTime;
+        Unbind();
+        if (!EnsureBound() || state == null) return;
+        current = state;
+        stateTime = time;
+    }
+
+    protected override void OnFrame()
+    {
+        if (!EnsureBound()) return;
+        var dt = Time.FrameDelta * Speed;
+        if (dt > 0f) Advance(dt);
+    }
+
+    /// <summary>Moves the animator on by <paramref name="seconds"/> of its own time; what each frame does.</summary>
+    internal void Advance(float seconds)
+    {
+        var state = current!;
+        var before = NormalizedTime;
+        var from = stateTime;
+        stateTime += seconds * state.Speed;
+        FireEvents(state, from, stateTime, freshState);
+        freshState = false;
+        if (current != state) return; // an event switched state; its pose shows from the next frame
+
+        if (IsInTransition) fadeElapsed += seconds;
+        var transition = PickTransition(state, before, NormalizedTime);
+        if (transition != null)
+        {
+            ConsumeTriggers(transition);
+            Enter(transition.To, transition.Duration, 0f);
+        }
+
+        ApplyPose();
+    }
+
+    // ---- internals ------------------------------------------------------------------------------------
+
+    internal override void ResetAfterCopy()
+    {
+        base.ResetAfterCopy();
+        triggers = new(triggers, StringComparer.Ordinal);
+        bools = new(bools, StringComparer.Ordinal);
+        floats = new(floats, StringComparer.Ordinal);
+        ints = new(ints, StringComparer.Ordinal);
+        changes = new(ChangeHistory);
+        Unbind();
+    }
+
+    private void SetTriggerValue(string name, bool value)
+    {
+        triggers[name] = value;
+        Record(name, AnimatorParameterType.Trigger, value ? 1f : 0f);
+    }
+
+    private void Record(string name, AnimatorParameterType type, float value)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (changes.Count == ChangeHistory) changes.RemoveAt(0);
+        changes.Add(new AnimatorParameterChange(name, type, value, World?.Time.FrameCount ?? 0));
+    }
+
+    private void Switch(string stateName, float fade, float normalizedTime)
+    {
+        if (!EnsureBound()) return;
+        var state = controller!.FindState(stateName);
+        if (state == null)
+        {
+            World?.Log.Warning($"Animator on '{Object.Name}': controller '{controller.Name}' has no state \"{stateName}\".");
+            return;
+        }
+
+        Enter(state, fade, normalizedTime);
+    }
+
+    private void Enter(AnimatorState state, float fade, float normalizedTime)
+    {
+        if (fade > 0f)
+        {
+            // The pose on screen now is where the blend starts, even in the middle of another blend.
+            for (var p = 0; p < parts!.Length; p++)
+            {
+                var t = parts[p];
+                if (t == null) continue;
+                fadeFromPosition![p] = t.LocalPosition;
+                fadeFromRotation![p] = t.LocalRotation;
+                fadeFromScale![p] = t.LocalScale;
+            }
+        }
+
+        current = state;
+        stateTime = normalizedTime * state.Length;
+        freshState = true;
+        fadeElapsed = 0f;
+        fadeDuration = fade;
+    }
+
+    private AnimatorTransition? PickTransition(AnimatorState state, float before, float now)
+    {
+        var any = controller!.AnyStateTransitions;
+        for (var i = 0; i < any.Count; i++)
+        {
+            var t = any[i];
+            if (t.To == state && !t.CanTransitionToSelf) continue;
+            if (Holds(t, state, before, now)) return t;
+        }
+
+        var own = state.Transitions;
+        for (var i = 0; i < own.Count; i++)
+        {
+            if (Holds(own[i], state, before, now)) return own[i];
+        }
+
+        return null;
+    }
+
+    private bool Holds(AnimatorTransition t, AnimatorState state, float before, float now)
+    {
+        if (t.EffectiveExitTime is { } exit)
+        {
+            if (now < exit) return false;
+
+            // A loop offers its exit point once a pass; a clip that stops offers it from then on.
+            if (state.Loop && before >= exit && MathF.Floor(now - exit) <= MathF.Floor(before - exit)) return false;
+        }
+
+        var conditions = t.Conditions;
+        for (var i = 0; i < conditions.Count; i++)
+        {
+            if (!Holds(conditions[i])) return false;
+        }
+
+        return true;
+    }
+
+    private bool Holds(in AnimatorCondition c) => c.Mode switch
+    {
+        AnimatorConditionMode.Trigger => IsTriggerSet(c.Parameter),
+        AnimatorConditionMode.BoolTrue => GetBool(c.Parameter),
+        AnimatorConditionMode.BoolFalse => !GetBool(c.Parameter),
+        AnimatorConditionMode.FloatGreater => GetFloat(c.Parameter) > c.Threshold,
+        AnimatorConditionMode.FloatLess => GetFloat(c.Parameter) < c.Threshold,
+        AnimatorConditionMode.IntEquals => GetInteger(c.Parameter) == (int)c.Threshold,
+        AnimatorConditionMode.IntNotEquals => GetInteger(c.Parameter) != (int)c.Threshold,
+        AnimatorConditionMode.IntGreater => GetInteger(c.Parameter) > (int)c.Threshold,
+        AnimatorConditionMode.IntLess => GetInteger(c.Parameter) < (int)c.Threshold,
+        _ => false,
+    };
+
+    private void ConsumeTriggers(AnimatorTransition t)
+    {
+        var conditions = t.Conditions;
+        for (var i = 0; i < conditions.Count; i++)
+        {
+            if (conditions[i].Mode == AnimatorConditionMode.Trigger) SetTriggerValue(conditions[i].Parameter, false);
+        }
+    }
+
+    // Fires every event whose time (in every pass, for loops) lies in (from, to]; [from, to] on a state's first frame,
+    // so an event at 0 fires when the state starts.
+    private void FireEvents(AnimatorState state, double from, double to, bool inclusiveStart)
+    {
+        var clip = state.Clip;
+        if (clip == null || clip.Events.Count == 0) return;
+        var length = (double)clip.Length;
+        var events = clip.Events;
+        var targets = eventTargets![state.Index];
+        var firstPass = state.Loop ? (long)Math.Floor(from / length) : 0;
+        var lastPass = state.Loop ? (long)Math.Floor(to / length) : 0;
+        for (var pass = firstPass; pass <= lastPass && pass - firstPass < 10_000; pass++)
+        {
+            for (var i = 0; i < events.Count; i++)
+            {
+                var at = pass * length + events[i].Time;
+                if (at > to) break;
+                if (at < from || (at == from && !inclusiveStart)) continue;
+                Fire(events[i], targets[i]);
+                if (current != state) return;
+            }
+        }
+    }
+
+    private void Fire(AnimationEvent e, Action<string?>? target)
+    {
+        try
+        {
+            if (e.Action != null) e.Action(this);
+            else target?.Invoke(e.Argument);
+        }
+        catch (Exception ex) when (World != null)
+        {
+            World.ReportException(this, "animation event at " + e.Time + " s", ex);
+        }
+    }
+
+    private void ApplyPose()
+    {
+        var state = current!;
+        var clip = state.Clip;
+        if (clip == null) return;
+        var time = (float)(state.Loop ? stateTime % clip.Length : Math.Min(stateTime, clip.Length));
+        var blend = IsInTransition ? fadeElapsed / fadeDuration : 1f;
+        var map = trackParts![state.Index];
+        for (var i = 0; i < map.Length; i++)
+        {
+            var p = map[i];
+            if (p < 0) continue;
+            var part = parts![p]!;
+            var track = clip.Tracks[i];
+            if (blend >= 1f)
+            {
+                if (track.HasPosition) part.LocalPosition = track.SamplePosition(time);
+                if (track.HasRotation) part.LocalRotation = track.SampleRotation(time);
+                if (track.HasScale) part.LocalScale = track.SampleScale(time);
+                continue;
+            }
+
+            if (track.HasPosition) part.LocalPosition = Vector3.Lerp(fadeFromPosition![p], track.SamplePosition(time), blend);
+            if (track.HasRotation) part.LocalRotation = Quaternion.Slerp(fadeFromRotation![p], track.SampleRotation(time), blend);
+            if (track.HasScale) part.LocalScale = Vector3.Lerp(fadeFromScale![p], track.SampleScale(time), blend);
+        }
+
+        var curves = clip.Curves;
+        for (var i = 0; i < curves.Count; i++) curves[i](this, time);
+    }
+
+    private void Unbind()
+    {
+        bound = null;
+        parts = null;
+        trackParts = null;
+        eventTargets = null;
+        fadeFromPosition = null;
+        fadeFromRotation = null;
+        fadeFromScale = null;
+        current = null;
+        stateTime = 0;
+        fadeElapsed = 0f;
+        fadeDuration = 0f;
+    }
+
+    /// <summary>Binds to the controller if needed and makes sure a state is current; false without a controller.</summary>
+    private bool EnsureBound()
+    {
+        var c = controller;
+        if (c == null || !IsAttached) return false;
+        if (bound != c) Bind(c);
+        if (current == null)
+        {
+            if (c.DefaultState == null) return false;
+            Enter(c.DefaultState, 0f, 0f);
+        }
+
+        return true;
+    }
+
+    private void Bind(AnimatorController c)
+    {
+        bound = c;
+        foreach (var (name, type, value) in c.Parameters)
+        {
+            switch (type)
+            {
+                case AnimatorParameterType.Trigger: triggers.TryAdd(name, false); break;
+                case AnimatorParameterType.Bool: bools.TryAdd(name, value != 0f); break;
+                case AnimatorParameterType.Float: floats.TryAdd(name, value); break;
+                case AnimatorParameterType.Int: ints.TryAdd(name, (int)value); break;
+            }
+        }
+
+        var partIndex = new Dictionary<string, int>(StringComparer.Ordinal);
+        var partList = new List<Transform?>();
+        var operations = new Dictionary<string, Action<string?>?>(StringComparer.Ordinal);
+        trackParts = new int[c.States.Count][];
+        eventTargets = new Action<string?>?[c.States.Count][];
+        foreach (var state in c.States)
+        {
+            var clip = state.Clip;
+            var map = new int[clip?.Tracks.Count ?? 0];
+            for (var i = 0; i < map.Length; i++)
+            {
+                var path = clip!.Tracks[i].Path;
+                if (!partIndex.TryGetValue(path, out var p))
+                {
+                    var part = path is "" or "." ? Transform : Transform.Find(path);
+                    p = part == null ? -1 : partList.Count;
+                    if (part != null) partList.Add(part);
+                    else World?.Log.Warning($"Animator on '{Object.Name}': no part at \"{path}\" (clip '{clip.Name}'); its track is skipped.");
+                    partIndex.Add(path, p);
+                }
+
+                map[i] = p;
+            }
+
+            trackParts[state.Index] = map;
+            var targets = new Action<string?>?[clip?.Events.Count ?? 0];
+            for (var i = 0; i < targets.Length; i++)
+            {
+                var operation = clip!.Events[i].Operation;
+                if (operation == null) continue;
+                if (!operations.TryGetValue(operation, out var target))
+                {
+                    target = FindOperation(operation);
+                    if (target == null) World?.Log.Warning($"Animator on '{Object.Name}': no behaviour has an operation \"{operation}\" for clip '{clip.Name}'.");
+                    operations.Add(operation, target);
+                }
+
+                targets[i] = target;
+            }
+
+            eventTargets[state.Index] = targets;
+        }
+
+        parts = partList.ToArray();
+        fadeFromPosition = new Vector3[parts.Length];
+        fadeFromRotation = new Quaternion[parts.Length];
+        fadeFromScale = new Vector3[parts.Length];
+    }
+
+    // An operation is a method of a behaviour on this object taking nothing or one string; found once, called through a delegate.
+    private Action<string?>? FindOperation(string name)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        foreach (var component in Object.Components)
+        {
+            if (component is not Behaviour behaviour || behaviour == this) continue;
+            foreach (var method in behaviour.GetType().GetMethods(flags))
+            {
+                if (method.Name != name || method.ReturnType != typeof(void) || method.IsGenericMethod) continue;
+                var parameters = method.GetParameters();
+                if (parameters.Length == 0)
+                {
+                    var call = method.CreateDelegate<Action>(behaviour);
+                    return _ => call();
+                }
+
+                if (parameters.Length == 1 && parameters[0].ParameterType == typeof(string)) return method.CreateDelegate<Action<string?>>(behaviour);
+            }
+        }
+
+        return null;
+    }
+}

@@ -1,0 +1,88 @@
+namespace Koril.Platform.Animation;
+
+/// <summary>
+/// The shared definition of a state machine: states, transitions and the parameters' starting values.
+/// Build it completely in code, then give it to any number of animators (clones share it). Each animator keeps its
+/// own parameters and playhead; it binds the clips' part paths when it first runs, so edits after that are not seen.
+/// </summary>
+public sealed class AnimatorController
+{
+    private readonly List<AnimatorState> states = new();
+    private readonly Dictionary<string, AnimatorState> byName = new(StringComparer.Ordinal);
+    private readonly List<AnimatorTransition> anyState = new();
+    private readonly List<(string Name, AnimatorParameterType Type, float Value)> parameters = new();
+    private AnimatorState? defaultState;
+
+    public AnimatorController(string name = "Controller") => Name = name;
+
+    public string Name { get; }
+
+    public IReadOnlyList<AnimatorState> States => states;
+
+    /// <summary>Where an animator starts; the first state added unless set.</summary>
+    public AnimatorState? DefaultState
+    {
+        get => defaultState;
+        set => defaultState = value == null || states.Contains(value) ? value : throw new ArgumentException($"State '{value.Name}' belongs to another controller.");
+    }
+
+    /// <summary>Transitions that may fire from whatever state is current; tried before the state's own.</summary>
+    public IReadOnlyList<AnimatorTransition> AnyStateTransitions => anyState;
+
+    internal IReadOnlyList<(string Name, AnimatorParameterType Type, float Value)> Parameters => parameters;
+
+    /// <summary>Adds a state; <paramref name="loop"/> defaults to the clip's own looping flag.</summary>
+    public AnimatorState AddState(string name, AnimationClip? clip = null, float speed = 1f, bool? loop = null)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentOutOfRangeException.ThrowIfNegative(speed);
+        if (byName.ContainsKey(name)) throw new ArgumentException($"The controller '{Name}' already has a state '{name}'.", nameof(name));
+        var state = new AnimatorState(name, clip, speed, loop ?? clip?.Loop ?? false, states.Count);
+        states.Add(state);
+        byName.Add(name, state);
+        defaultState ??= state;
+        return state;
+    }
+
+    public AnimatorState? FindState(string name) => byName.GetValueOrDefault(name);
+
+    public AnimatorTransition AddTransition(AnimatorState from, AnimatorState to)
+    {
+        var transition = new AnimatorTransition(Own(from), Own(to));
+        from.AddTransition(transition);
+        return transition;
+    }
+
+    public AnimatorTransition AddTransition(string from, string to) => AddTransition(Get(from), Get(to));
+
+    public AnimatorTransition AddAnyStateTransition(AnimatorState to)
+    {
+        var transition = new AnimatorTransition(null, Own(to));
+        anyState.Add(transition);
+        return transition;
+    }
+
+    public AnimatorTransition AddAnyStateTransition(string to) => AddAnyStateTransition(Get(to));
+
+    // Declared parameters start at these values in every animator; undeclared ones start at false / 0.
+    public AnimatorController AddTrigger(string name) => Declare(name, AnimatorParameterType.Trigger, 0f);
+
+    public AnimatorController AddBool(string name, bool value = false) => Declare(name, AnimatorParameterType.Bool, value ? 1f : 0f);
+
+    public AnimatorController AddFloat(string name, float value = 0f) => Declare(name, AnimatorParameterType.Float, value);
+
+    public AnimatorController AddInteger(string name, int value = 0) => Declare(name, AnimatorParameterType.Int, value);
+
+    private AnimatorController Declare(string name, AnimatorParameterType type, float value)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        parameters.Add((name, type, value));
+        return this;
+    }
+
+    private AnimatorState Get(string name) =>
+        FindState(name) ?? throw new ArgumentException($"The controller '{Name}' has no state '{name}'.", nameof(name));
+
+    private AnimatorState Own(AnimatorState state) =>
+        states.Contains(state) ? state : throw new ArgumentException($"State '{state.Name}' belongs to another controller.");
+}

@@ -1,0 +1,40 @@
+using System.Numerics;
+using Koril.Platform.Scenes;
+
+namespace Koril.Platform.Rendering;
+
+/// <summary>The sun: light travelling along its object's forward axis, plus the ambient light of the whole scene.
+/// The first active one in the scene lights it.</summary>
+public sealed class DirectionalLight : Component
+{
+    public bool Enabled { get; set; } = true;
+
+    public Color Color { get; set; } = new(1f, 0.96f, 0.88f);
+
+    public float Intensity { get; set; } = 1f;
+
+    /// <summary>Light that reaches every surface, the shadowed sides included; keeps the world bright.</summary>
+    public Color AmbientColor { get; set; } = new(0.45f, 0.5f, 0.6f);
+
+    /// <summary>The direction the light travels (the object's forward axis), unit length.</summary>
+    public Vector3 Direction => Transform.Forward;
+
+    /// <summary>The first enabled light on an active object, or null (the backend then lights from above).</summary>
+    public static DirectionalLight? Find(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var objects = world.Objects;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (!o.ActiveInHierarchy) continue;
+            var components = o.Components;
+            for (var c = 0; c < components.Count; c++)
+            {
+                if (components[c] is DirectionalLight { Enabled: true } light) return light;
+            }
+        }
+
+        return null;
+    }
+}

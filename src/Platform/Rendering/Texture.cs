@@ -1,0 +1,77 @@
+namespace Koril.Platform.Rendering;
+
+/// <summary>
+/// An RGBA8 image, rows top first, with sampling hints for the backend. Textures are shared between materials;
+/// after changing <see cref="Pixels"/> in place call <see cref="MarkChanged"/> so the backend uploads them again.
+/// </summary>
+public sealed class Texture
+{
+    /// <summary>A texture of transparent black pixels.</summary>
+    public Texture(int width, int height, string name = "Texture")
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
+        Width = width;
+        Height = height;
+        Name = name;
+        Pixels = new byte[width * height * 4];
+    }
+
+    /// <summary>A texture over <paramref name="rgba"/> (taken, not copied): width x height x 4 bytes.</summary>
+    public Texture(int width, int height, byte[] rgba, string name = "Texture")
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
+        ArgumentNullException.ThrowIfNull(rgba);
+        if (rgba.Length != width * height * 4) throw new ArgumentException($"Expected {width * height * 4} bytes for {width}x{height} RGBA, got {rgba.Length}.", nameof(rgba));
+        Width = width;
+        Height = height;
+        Name = name;
+        Pixels = rgba;
+    }
+
+    public string Name { get; set; }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    /// <summary>RGBA bytes, rows top first.</summary>
+    public byte[] Pixels { get; }
+
+    /// <summary>Bumped by every change; the backend re-uploads a texture whose version moved.</summary>
+    public int Version { get; private set; }
+
+    public TextureFilter Filter { get; set; } = TextureFilter.Trilinear;
+
+    public TextureWrap Wrap { get; set; } = TextureWrap.Repeat;
+
+    public Color GetPixel(int x, int y)
+    {
+        var i = Offset(x, y);
+        return Color.FromBytes(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
+    }
+
+    /// <summary>Writes one pixel; call <see cref="MarkChanged"/> when done with a batch of them.</summary>
+    public void SetPixel(int x, int y, Color color)
+    {
+        var i = Offset(x, y);
+        Pixels[i] = Color.ToByte(color.R);
+        Pixels[i + 1] = Color.ToByte(color.G);
+        Pixels[i + 2] = Color.ToByte(color.B);
+        Pixels[i + 3] = Color.ToByte(color.A);
+    }
+
+    /// <summary>Tells the renderer the pixels changed.</summary>
+    public void MarkChanged() => Version++;
+
+    private int Offset(int x, int y)
+    {
+        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height)
+        {
+            throw new ArgumentOutOfRangeException(nameof(x), $"({x}, {y}) is outside the {Width}x{Height} texture.");
+        }
+
+        return (y * Width + x) * 4;
+    }
+}

@@ -1,0 +1,16 @@
+using System.Numerics;
+
+namespace Koril.Platform.UI;
+
+/// <summary>A rectangle on the screen in pixels: <see cref="X"/>, <see cref="Y"/> is its bottom-left corner, y grows upwards.</summary>
+public readonly record struct PixelRect(float X, float Y, float Width, float Height)
+{
+    public float Right => X + Width;
+
+    public float Top => Y + Height;
+
+    public Vector2 Center => new(X + Width * 0.5f, Y + Height * 0.5f);
+
+    /// <summary>True when <paramref name="point"/> lies inside (edges included).</summary>
+    public bool Contains(Vector2 point) => point.X >= X && point.X <= X + Width && point.Y >= Y && point.Y <= Y + Height;
+}

@@ -1,0 +1,54 @@
+using Koril.Desktop;
+
+namespace Koril.Tests.Desktop;
+
+[Collection("Console")]
+public class ProgramTests
+{
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--scene NoSuchScene")]
+    public void A_bad_command_line_exits_with_status_2(string line)
+    {
+        var previous = Console.Error;
+        var captured = new StringWriter();
+        Console.SetError(captured);
+        try
+        {
+            Assert.Equal(2, Program.Main(line.Split(' ')));
+        }
+        finally
+        {
+            Console.SetError(previous);
+        }
+
+        Assert.Contains("Usage:", captured.ToString());
+    }
+
+    [Fact]
+    public void A_headless_run_prints_one_summary_line_of_key_value_pairs()
+    {
+        var dir = Directory.CreateTempSubdirectory("koril-headless-").FullName;
+        var previous = Console.Out;
+        var captured = new StringWriter();
+        Console.SetOut(captured);
+        int code;
+        try
+        {
+            code = Program.Main(new[] { "--headless", "--seconds", "2", "--seed", "3", "--data-dir", dir });
+        }
+        finally
+        {
+            Console.SetOut(previous);
+            Directory.Delete(dir, recursive: true);
+        }
+
+        Assert.Equal(0, code);
+        var line = captured.ToString().Trim();
+        var pairs = line.Split(' ').Select(p => p.Split('=')).ToDictionary(p => p[0], p => p[1]);
+        Assert.Equal(new[] { "scene", "simulated_s", "wall_s", "frames", "steps", "objects", "peak_objects", "exceptions" }, pairs.Keys);
+        Assert.Equal("120", pairs["frames"]);
+        Assert.Equal("100", pairs["steps"]);
+        Assert.Equal("0", pairs["exceptions"]);
+    }
+}

@@ -1,0 +1,234 @@
+using System.Numerics;
+using Koril.Platform.Physics;
+using Koril.Platform.Scenes;
+using Koril.Tests.Harness;
+using static Koril.Tests.Harness.PhysicsScene;
+
+namespace Koril.Tests.Physics;
+
+public class BodyTests
+{
+    [Fact]
+    public void Falling_body_comes_to_rest_on_a_box_floor_without_jitter()
+    {
+        var world = NewWorld();
+        Floor(world);
+        var ball = Ball(world, new Vector3(0f, 2f, 0f));
+
+        Steps(world, 150);
+        var heights = new List<float>();
+        for (var i = 0; i < 50; i++)
+        {
+            Steps(world, 1);
+            heights.Add(ball.Transform.Position.Y);
+        }
+
+        Assert.InRange(heights[^1], 0.48f, 0.5f);
+        Assert.True(heights.Max() - heights.Min() < 0.001f, $"height wandered between {heights.Min()} and {heights.Max()}");
+    }
+
+    [Theory]
+    [InlineData(10f)]
+    [InlineData(40f)]
+    public void Body_moved_by_position_over_flush_floor_tiles_stays_on_the_ground(float speed)
+    {
+        var world = NewWorld();
+        for (var i = 0; i < 60; i++) Floor(world, "Tile" + i, centerX: 2f + 4f * i, length: 4f);
+        var ball = Ball(world, new Vector3(1f, 0.5f, 0f));
+        Steps(world, 30);
+        var mover = ball.Add(new PositionMover { Speed = new Vector3(speed, 0f, 0f) });
+
+        var low = float.MaxValue;
+        var high = float.MinValue;
+        while (ball.Transform.Position.X < 200f)
+        {
+            Steps(world, 1);
+            low = MathF.Min(low, ball.Transform.Position.Y);
+            high = MathF.Max(high, ball.Transform.Position.Y);
+        }
+
+        Assert.True(low > 0.44f && high < 0.55f, $"height ran from {low} to {high}");
+        Assert.True(mover.Speed.X > 0f);
+    }
+
+    [Theory]
+    [InlineData(10f)]
+    [InlineData(40f)]
+    public void Body_moved_by_position_stops_at_a_one_unit_wall(float speed)
+    {
+        var world = NewWorld();
+        Floor(world);
+        Wall(world, 10f);
+        var ball = Ball(world, new Vector3(0f, 0.5f, 0f));
+        Steps(world, 10);
+        ball.Add(new PositionMover { Speed = new Vector3(speed, 0f, 0f) });
+
+        Steps(world, 100);
+
+        var x = ball.Transform.Position.X;
+        Assert.InRange(x, 9.4f, 9.51f);
+        Assert.Equal(1, ball.GetComponent<ContactRecorder>()!.Count("Collision:Wall"));
+        Assert.InRange(ball.Transform.Position.Y, 0.44f, 0.55f);
+    }
+
+    [Fact]
+    public void Move_position_sweeps_like_setting_the_transform()
+    {
+        var world = NewWorld();
+        Floor(world);
+        Wall(world, 3f);
+        var ball = Ball(world, new Vector3(0f, 0.5f, 0f));
+        Steps(world, 5);
+
+        ball.GetComponent<Body>()!.MovePosition(new Vector3(8f, 0.5f, 0f));
+
+        Assert.InRange(ball.Transform.Position.X, 2.4f, 2.51f);
+    }
+
+    [Theory]
+    [InlineData(ForceMode.Impulse, 2f * 8f, 8f)]
+    [InlineData(ForceMode.VelocityChange, 8f, 8f)]
+    public void Jump_impulse_changes_vertical_velocity_at_once(ForceMode mode, float amount, float expected)
+    {
+        var world = NewWorld();
+        Floor(world);
+        var ball = Ball(world, new Vector3(0f, 0.5f, 0f));
+        var body = ball.GetComponent<Body>()!;
+        body.Mass = 2f;
+        Steps(world, 20);
+
+        body.AddForce(new Vector3(0f, amount, 0f), mode);
+
+        Assert.Equal(expected, body.Velocity.Y, 3);
+    }
+
+    [Fact]
+    public void Continuous_force_acts_from_the_next_step_and_only_while_added()
+    {
+        var world = NewWorld();
+        world.Physics.Gravity = Vector3.Zero;
+        var ball = Ball(world, Vector3.Zero);
+        var body = ball.GetComponent<Body>()!;
+        Steps(world, 1);
+
+        body.AddForce(new Vector3(10f, 0f, 0f));
+        Steps(world, 3);
+
+        // One push of 10 N on 1 kg for one 0.02 s step, then nothing more.
+        Assert.Equal(0.2f, body.Velocity.X, 3);
+    }
+
+    [Fact]
+    public void Frozen_rotation_keeps_a_pushed_box_upright()
+    {
+        var world = NewWorld();
+        Floor(world);
+        var crate = world.Create("Crate", localPosition: new Vector3(0f, 0.5f, 0f));
+        var body = crate.Add(new Body { FreezeRotation = true });
+        crate.Add(new BoxCollider());
+        Steps(world, 5);
+
+        body.AngularVelocity = new Vector3(0f, 0f, 5f);
+        body.Velocity = new Vector3(5f, 0f, 0f);
+        Steps(world, 30);
+
+        Assert.True(Quaternion.Dot(crate.Transform.Rotation, Quaternion.Identity) > 0.9999f);
+    }
+
+    [Fact]
+    public void Kinematic_body_moves_by_its_velocity_through_static_colliders()
+    {
+        var world = NewWorld();
+        Wall(world, 2f);
+        var ball = Ball(world, new Vector3(0f, 1f, 0f), kinematic: true);
+        ball.GetComponent<Body>()!.Velocity = new Vector3(5f, 0f, 0f);
+
+        Steps(world, 100);
+
+        Assert.Equal(10f, ball.Transform.Position.X, 2);
+        Assert.Equal(1f, ball.Transform.Position.Y, 3);
+    }
+
+    [Fact]
+    public void Collider_on_a_child_moves_with_the_body_of_its_ancestor()
+    {
+        var world = NewWorld();
+        Floor(world);
+        var runner = world.Create("Runner", localPosition: new Vector3(0f, 3f, 0f));
+        runner.Add(new Body { FreezeRotation = true });
+        var feet = runner.CreateChild("Feet", new Vector3(0f, -1f, 0f));
+        feet.Add(new SphereCollider { Radius = 0.5f });
+
+        Steps(world, 150);
+
+        // The child sphere rests on the floor, so the body sits one unit higher.
+        Assert.InRange(runner.Transform.Position.Y, 1.48f, 1.5f);
+        Assert.Same(runner.GetComponent<Body>(), feet.GetComponent<SphereCollider>()!.AttachedBody);
+    }
+
+    [Fact]
+    public void Clones_of_a_body_template_fall_on_their_own()
+    {
+        var world = NewWorld();
+        Floor(world);
+        var template = new SceneObject("Crate");
+        template.Add(new Body());
+        template.Add(new BoxCollider());
+
+        var first = world.Clone(template, new Vector3(-3f, 2f, 0f), Quaternion.Identity);
+        var second = world.Clone(template, new Vector3(3f, 6f, 0f), Quaternion.Identity);
+        Steps(world, 200);
+
+        Assert.InRange(first.Transform.Position.Y, 0.48f, 0.5f);
+        Assert.InRange(second.Transform.Position.Y, 0.48f, 0.5f);
+        Assert.Equal(-3f, first.Transform.Position.X, 2);
+        Assert.Equal(3f, second.Transform.Position.X, 2);
+        Assert.Equal(2, world.Physics.BodyCount);
+    }
+
+    [Fact]
+    public void Physics_write_back_is_not_taken_for_a_move_by_code()
+    {
+        var world = NewWorld();
+        Floor(world);
+        var ball = Ball(world, new Vector3(0f, 3f, 0f));
+        var watcher = ball.Add(new TransformWatcher());
+        Steps(world, 1);
+        var before = watcher.Changes;
+
+        Steps(world, 20);
+
+        Assert.Equal(before, watcher.Changes);
+        Assert.True(ball.Transform.Position.Y < 3f);
+    }
+
+    [Fact]
+    public void Steady_steps_allocate_nothing()
+    {
+        var world = NewWorld();
+        for (var i = 0; i < 20; i++) Floor(world, "Tile" + i, centerX: 2f + 4f * i, length: 4f);
+        var ball = Ball(world, new Vector3(1f, 0.5f, 0f));
+        ball.Add(new PositionMover { Speed = new Vector3(10f, 0f, 0f) });
+        for (var i = 0; i < 8; i++) Trigger(world, new Vector3(5f + 8f * i, 1f, 0f), new Vector3(1f, 2f, 8f), "Gate" + i);
+        Steps(world, 100);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 200; i++)
+        {
+            world.Time.InStep = true;
+            world.Physics.Step(0.02f);
+            world.Time.InStep = false;
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    private sealed class TransformWatcher : Component
+    {
+        public int Changes;
+
+        internal override bool ListensToTransform => true;
+
+        internal override void TransformChanged() => Changes++;
+    }
+}

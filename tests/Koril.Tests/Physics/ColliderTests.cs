@@ -1,0 +1,161 @@
+using System.Numerics;
+using Koril.Platform.Physics;
+using Koril.Tests.Harness;
+using static Koril.Tests.Harness.PhysicsScene;
+
+namespace Koril.Tests.Physics;
+
+public class ColliderTests
+{
+    public enum Leave
+    {
+        DisableCollider,
+        DeactivateObject,
+        DestroyObject,
+    }
+
+    [Theory]
+    [InlineData(Leave.DisableCollider)]
+    [InlineData(Leave.DeactivateObject)]
+    [InlineData(Leave.DestroyObject)]
+    public void Collider_leaving_the_world_inside_a_trigger_sends_one_exit(Leave how)
+    {
+        var world = NewWorld();
+        var zone = Trigger(world, new Vector3(0f, 1f, 0f), new Vector3(3f, 3f, 3f), "Zone");
+        var ball = Ball(world, new Vector3(0f, 1f, 0f), kinematic: true);
+        Steps(world, 3);
+
+        switch (how)
+        {
+            case Leave.DisableCollider: ball.GetComponent<SphereCollider>()!.Enabled = false; break;
+            case Leave.DeactivateObject: ball.SetActive(false); break;
+            case Leave.DestroyObject: world.Destroy(ball); break;
+        }
+
+        Steps(world, 5);
+
+        // A destruction takes effect at the end of the frame, after that frame's step saw the ball once more.
+        var stays = how == Leave.DestroyObject ? 3 : 2;
+        var expected = new[] { "Enter:Ball" }.Concat(Enumerable.Repeat("Stay:Ball", stays)).Append("Exit:Ball");
+        Assert.Equal(expected, zone.GetComponent<ContactRecorder>()!.Events);
+    }
+
+    [Fact]
+    public void Collider_enabled_again_inside_a_trigger_enters_again()
+    {
+        var world = NewWorld();
+        var zone = Trigger(world, new Vector3(0f, 1f, 0f), new Vector3(3f, 3f, 3f), "Zone");
+        var ball = Ball(world, new Vector3(0f, 1f, 0f), kinematic: true);
+        var collider = ball.GetComponent<SphereCollider>()!;
+        Steps(world, 1);
+
+        collider.Enabled = false;
+        collider.Enabled = true;
+        Steps(world, 1);
+
+        Assert.Equal(new[] { "Enter:Ball", "Exit:Ball", "Enter:Ball" }, zone.GetComponent<ContactRecorder>()!.Events);
+    }
+
+    [Fact]
+    public void Destroying_the_trigger_itself_tells_the_body_it_left()
+    {
+        var world = NewWorld();
+        var zone = Trigger(world, new Vector3(0f, 1f, 0f), new Vector3(3f, 3f, 3f), "Zone");
+        var ball = Ball(world, new Vector3(0f, 1f, 0f), kinematic: true);
+        Steps(world, 2);
+
+        world.Destroy(zone);
+        Steps(world, 3);
+
+        Assert.Equal(new[] { "Enter:Zone", "Stay:Zone", "Stay:Zone", "Exit:Zone" }, ball.GetComponent<ContactRecorder>()!.Events);
+    }
+
+    [Fact]
+    public void Disabled_collider_lets_a_body_fall_through()
+    {
+        var world = NewWorld();
+        var floor = Floor(world);
+        var ball = Ball(world, new Vector3(0f, 0.5f, 0f));
+        Steps(world, 20);
+
+        floor.GetComponent<BoxCollider>()!.Enabled = false;
+        Steps(world, 25);
+
+        Assert.True(ball.Transform.Position.Y < 0f);
+    }
+
+    [Fact]
+    public void Static_collider_moved_by_code_moves_in_the_physics_world()
+    {
+        var world = NewWorld();
+        var crate = world.Create("Crate");
+        crate.Add(new BoxCollider());
+        Assert.True(world.Physics.OverlapSphere(Vector3.Zero, 0.1f));
+
+        crate.Transform.Position = new Vector3(10f, 0f, 0f);
+
+        Assert.False(world.Physics.OverlapSphere(Vector3.Zero, 0.1f));
+        Assert.True(world.Physics.OverlapSphere(new Vector3(10f, 0f, 0f), 0.1f));
+    }
+
+    [Fact]
+    public void Resized_collider_is_resized_in_the_physics_world()
+    {
+        var world = NewWorld();
+        var ball = world.Create("Ball");
+        var sphere = ball.Add(new SphereCollider { Radius = 0.5f });
+        Assert.False(world.Physics.OverlapSphere(new Vector3(1.2f, 0f, 0f), 0.1f));
+
+        sphere.Radius = 1.5f;
+
+        Assert.True(world.Physics.OverlapSphere(new Vector3(1.2f, 0f, 0f), 0.1f));
+    }
+
+    public static TheoryData<Collider, Vector3, Vector3> BoundsCases => new()
+    {
+        { new SphereCollider { Radius = 0.5f, Center = new Vector3(0f, 1f, 0f) }, new Vector3(1f, 3f, 0f), new Vector3(2f, 2f, 2f) },
+        { new BoxCollider { Size = new Vector3(1f, 2f, 3f) }, new Vector3(1f, 1f, 0f), new Vector3(2f, 4f, 6f) },
+        { new CapsuleCollider { Radius = 0.5f, Height = 3f, Direction = 0 }, new Vector3(1f, 1f, 0f), new Vector3(6f, 2f, 2f) },
+        { new CapsuleCollider { Radius = 0.5f, Height = 3f, Direction = 2 }, new Vector3(1f, 1f, 0f), new Vector3(2f, 2f, 6f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(BoundsCases))]
+    public void Bounds_follow_the_object_scale_and_position(Collider collider, Vector3 center, Vector3 size)
+    {
+        var world = NewWorld();
+        var obj = world.Create("Thing", localPosition: new Vector3(1f, 1f, 0f));
+        obj.Transform.LocalScale = new Vector3(2f, 2f, 2f);
+        obj.Add(collider);
+
+        var bounds = collider.Bounds;
+
+        Assert.True(Vector3.Distance(center, bounds.Center) < 1e-4f, $"centre {bounds.Center}");
+        Assert.True(Vector3.Distance(size, bounds.Size) < 1e-4f, $"size {bounds.Size}");
+        Assert.True(world.Physics.OverlapSphere(bounds.Max - new Vector3(0.05f) * Vector3.Normalize(size), 0.01f) || collider is not BoxCollider);
+    }
+
+    [Fact]
+    public void Sideways_capsule_collides_along_its_axis()
+    {
+        var world = NewWorld();
+        var log = world.Create("Log");
+        log.Add(new CapsuleCollider { Radius = 0.25f, Height = 4f, Direction = 0 });
+
+        Assert.True(world.Physics.OverlapSphere(new Vector3(1.9f, 0f, 0f), 0.05f));
+        Assert.False(world.Physics.OverlapSphere(new Vector3(0f, 0.5f, 0f), 0.05f));
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f, true)]
+    [InlineData(1f, 1f, 1f, true)]
+    [InlineData(1.01f, 0f, 0f, false)]
+    public void Bounds_contain_points_inside_and_on_the_faces(float x, float y, float z, bool inside)
+    {
+        var bounds = new Bounds(Vector3.Zero, new Vector3(2f));
+
+        Assert.Equal(inside, bounds.Contains(new Vector3(x, y, z)));
+        Assert.True(bounds.Intersects(Bounds.FromMinMax(new Vector3(0.9f), new Vector3(3f))));
+        Assert.False(bounds.Intersects(Bounds.FromMinMax(new Vector3(1.1f), new Vector3(3f))));
+    }
+}
