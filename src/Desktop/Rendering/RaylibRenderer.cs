@@ -33,11 +33,9 @@ public sealed unsafe class RaylibRenderer : IDisposable, IScreenCapture
     private readonly GpuCache cache;
     private readonly RenderQueue queue = new();
     private readonly Shader litShader;
-    private readonly Shader postShader;
     private readonly bool litValid;
-    private readonly bool postValid;
     private readonly LitLocations lit;
-    private readonly PostLocations post;
+    private readonly PostPass?[] postPasses = new PostPass?[4];
     private Raylib_cs.Material material;
     private RenderTexture2D target;
     private bool hasTarget;
@@ -65,10 +63,12 @@ public sealed unsafe class RaylibRenderer : IDisposable, IScreenCapture
             log.Error("The lit shader did not compile; drawing with raylib's default shader (no light, no fog).");
         }
 
-        postShader = LoadShaderFromMemory(null, ShaderSources.PostFragment);
-        postValid = IsShaderValid(postShader);
-        if (postValid) post = new PostLocations(postShader);
-        else log.Error("The screen-effects shader did not compile; screen effects are off.");
+        for (var variant = 0; variant < postPasses.Length; variant++)
+        {
+            var shader = LoadShaderFromMemory(null, ShaderSources.PostFragment(fxaa: (variant & 1) != 0, bloom: (variant & 2) != 0));
+            if (IsShaderValid(shader)) postPasses[variant] = new PostPass(shader);
+            else log.Error($"A screen-effects shader (variant {variant}) did not compile; those effects stay off.");
+        }
     }
 
     /// <summary>Draws calls issued in the last <see cref="Render"/>.</summary>
@@ -100,7 +100,8 @@ public sealed unsafe class RaylibRenderer : IDisposable, IScreenCapture
         var width = Math.Max(1, GetRenderWidth());
         var height = Math.Max(1, GetRenderHeight());
         var effects = camera.Object.GetComponent<PostProcessing>();
-        var useEffects = postValid && effects is { Enabled: true } && PrepareTarget(width, height);
+        var pass = effects is { Enabled: true } ? postPasses[(effects.Fxaa ? 1 : 0) | (effects.Bloom > 0f ? 2 : 0)] : null;
+        var useEffects = pass != null && PrepareTarget(width, height);
         if (useEffects) BeginTextureMode(target);
 
         ClearBackground(ToRaylib(camera.SkyHorizon));
@@ -110,7 +111,7 @@ public sealed unsafe class RaylibRenderer : IDisposable, IScreenCapture
         if (useEffects)
         {
             EndTextureMode();
-            DrawEffects(effects!, width, height);
+            DrawEffects(pass!, effects!, width, height);
         }
     }
 
@@ -182,7 +183,10 @@ public sealed unsafe class RaylibRenderer : IDisposable, IScreenCapture
         cache.Dispose();
         if (hasTarget) UnloadRenderTexture(target);
         if (litValid) UnloadShader(litShader);
-        if (postValid) UnloadShader(postShader);
+        foreach (var pass in postPasses)
+        {
+            if (pass != null) UnloadShader(pass.Shader);
+        }
 
         // The material's shader and maps point at things unloaded above or owned by raylib: detach them first.
         material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
@@ -284,16 +288,16 @@ public sealed unsafe class RaylibRenderer : IDisposable, IScreenCapture
         SetShaderValue(litShader, lit.FogDensity, Math.Max(0f, camera.FogDensity), ShaderUniformDataType.Float);
     }
 
-    private void DrawEffects(PostProcessing effects, int width, int height)
+    private void DrawEffects(PostPass pass, PostProcessing effects, int width, int height)
     {
-        SetShaderValue(postShader, post.Resolution, new Vector2(width, height), ShaderUniformDataType.Vec2);
-        SetShaderValue(postShader, post.Vignette, Math.Clamp(effects.Vignette, 0f, 1f), ShaderUniformDataType.Float);
-        SetShaderValue(postShader, post.Saturation, Math.Max(0f, effects.Saturation), ShaderUniformDataType.Float);
-        SetShaderValue(postShader, post.Contrast, Math.Max(0f, effects.Contrast), ShaderUniformDataType.Float);
-        SetShaderValue(postShader, post.Bloom, Math.Max(0f, effects.Bloom), ShaderUniformDataType.Float);
-        SetShaderValue(postShader, post.BloomThreshold, Math.Clamp(effects.BloomThreshold, 0f, 0.99f), ShaderUniformDataType.Float);
-        SetShaderValue(postShader, post.Fxaa, effects.Fxaa ? 1f : 0f, ShaderUniformDataType.Float);
-        BeginShaderMode(postShader);
+        var shader = pass.Shader;
+        SetShaderValue(shader, pass.Resolution, new Vector2(width, height), ShaderUniformDataType.Vec2);
+        SetShaderValue(shader, pass.Vignette, Math.Clamp(effects.Vignette, 0f, 1f), ShaderUniformDataType.Float);
+        SetShaderValue(shader, pass.Saturation, Math.Max(0f, effects.Saturation), ShaderUniformDataType.Float);
+        SetShaderValue(shader, pass.Contrast, Math.Max(0f, effects.Contrast), ShaderUniformDataType.Float);
+        SetShaderValue(shader, pass.Bloom, Math.Max(0f, effects.Bloom), ShaderUniformDataType.Float);
+        SetShaderValue(shader, pass.BloomThreshold, Math.Clamp(effects.BloomThreshold, 0f, 0.99f), ShaderUniformDataType.Float);
+        BeginShaderMode(shader);
 
         // Render textures are stored bottom row first: a negative source height turns the picture upright.
         DrawTextureRec(target.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, RlColor.White);
@@ -345,19 +349,20 @@ public sealed unsafe class RaylibRenderer : IDisposable, IScreenCapture
         }
     }
 
-    private readonly struct PostLocations
+    private sealed class PostPass
     {
-        public readonly int Resolution, Vignette, Saturation, Contrast, Bloom, BloomThreshold, Fxaa;
+        public readonly Shader Shader;
+        public readonly int Resolution, Vignette, Saturation, Contrast, Bloom, BloomThreshold;
 
-        public PostLocations(Shader shader)
+        public PostPass(Shader shader)
         {
+            Shader = shader;
             Resolution = GetShaderLocation(shader, "resolution");
             Vignette = GetShaderLocation(shader, "vignette");
             Saturation = GetShaderLocation(shader, "saturation");
             Contrast = GetShaderLocation(shader, "contrast");
             Bloom = GetShaderLocation(shader, "bloom");
             BloomThreshold = GetShaderLocation(shader, "bloomThreshold");
-            Fxaa = GetShaderLocation(shader, "fxaa");
         }
     }
 }

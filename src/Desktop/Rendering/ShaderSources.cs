@@ -62,9 +62,15 @@ internal static class ShaderSources
         }
         """;
 
-    // One pass: optional FXAA, a light bloom from a ring of wide taps, colour grade, vignette.
-    public const string PostFragment = """
-        #version 330
+    /// <summary>
+    /// The post pass with the chosen effects compiled in. Each switch is a separate program: the software renderer
+    /// runs both sides of a branch, so an effect turned off by a uniform would still cost its texture reads.
+    /// </summary>
+    public static string PostFragment(bool fxaa, bool bloom) =>
+        "#version 330\n" + (fxaa ? "#define FXAA\n" : "") + (bloom ? "#define BLOOM\n" : "") + PostBody;
+
+    // One pass: FXAA, a light bloom from a ring of wide taps, colour grade, vignette.
+    private const string PostBody = """
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
@@ -74,54 +80,57 @@ internal static class ShaderSources
         uniform float contrast;
         uniform float bloom;
         uniform float bloomThreshold;
-        uniform float fxaa;
         out vec4 finalColor;
         const vec3 luma = vec3(0.299, 0.587, 0.114);
 
-        vec3 antialiased(vec2 uv, vec2 px)
+        #ifdef FXAA
+        vec3 antialiased(vec2 uv, vec2 px, vec3 m)
         {
             vec3 nw = texture(texture0, uv + vec2(-1.0, -1.0) * px).rgb;
             vec3 ne = texture(texture0, uv + vec2(1.0, -1.0) * px).rgb;
             vec3 sw = texture(texture0, uv + vec2(-1.0, 1.0) * px).rgb;
             vec3 se = texture(texture0, uv + vec2(1.0, 1.0) * px).rgb;
-            vec3 m = texture(texture0, uv).rgb;
             float lnw = dot(nw, luma), lne = dot(ne, luma), lsw = dot(sw, luma), lse = dot(se, luma), lm = dot(m, luma);
             float lmin = min(lm, min(min(lnw, lne), min(lsw, lse)));
             float lmax = max(lm, max(max(lnw, lne), max(lsw, lse)));
-            if (lmax - lmin < max(0.0312, lmax * 0.125)) return m;
             vec2 dir = vec2(-((lnw + lne) - (lsw + lse)), (lnw + lsw) - (lne + lse));
             float reduce = max((lnw + lne + lsw + lse) * 0.03125, 1.0 / 128.0);
             float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
             dir = clamp(dir * scale, vec2(-8.0), vec2(8.0)) * px;
-            vec3 a = 0.5 * (texture(texture0, uv + dir * (1.0 / 3.0 - 0.5)).rgb + texture(texture0, uv + dir * (2.0 / 3.0 - 0.5)).rgb);
+            vec3 a = 0.5 * (texture(texture0, uv - dir * (1.0 / 6.0)).rgb + texture(texture0, uv + dir * (1.0 / 6.0)).rgb);
             vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
             float lb = dot(b, luma);
             return (lb < lmin || lb > lmax) ? a : b;
         }
+        #endif
+
+        #ifdef BLOOM
+        vec3 bright(vec2 uv)
+        {
+            vec3 c = texture(texture0, uv).rgb;
+            return c * max(dot(c, luma) - bloomThreshold, 0.0);
+        }
+        #endif
 
         void main()
         {
             vec2 uv = fragTexCoord;
             vec2 px = 1.0 / resolution;
-            vec3 color = fxaa > 0.5 ? antialiased(uv, px) : texture(texture0, uv).rgb;
-            if (bloom > 0.0)
-            {
-                vec3 glow = vec3(0.0);
-                for (int i = 0; i < 8; i++)
-                {
-                    float angle = float(i) * 0.785398;
-                    vec2 offset = vec2(cos(angle), sin(angle));
-                    vec3 near = texture(texture0, uv + offset * px * 6.0).rgb;
-                    vec3 far = texture(texture0, uv + offset * px * 14.0).rgb;
-                    glow += max(near - bloomThreshold, 0.0) + 0.5 * max(far - bloomThreshold, 0.0);
-                }
-                color += glow * (bloom / (12.0 * max(1.0 - bloomThreshold, 0.05)));
-            }
+            vec3 color = texture(texture0, uv).rgb;
+        #ifdef FXAA
+            color = antialiased(uv, px, color);
+        #endif
+        #ifdef BLOOM
+            // Taps between pixels: bilinear filtering averages four texels per read.
+            vec3 glow = bright(uv + vec2(5.5, 1.5) * px) + bright(uv + vec2(-1.5, 5.5) * px)
+                      + bright(uv + vec2(-5.5, -1.5) * px) + bright(uv + vec2(1.5, -5.5) * px)
+                      + bright(uv + vec2(9.5, -9.5) * px) + bright(uv + vec2(-9.5, 9.5) * px);
+            color += glow * (bloom / (2.0 * max(1.0 - bloomThreshold, 0.05)));
+        #endif
             color = (color - 0.5) * contrast + 0.5;
             color = mix(vec3(dot(color, luma)), color, saturation);
-            vec2 centered = uv - 0.5;
-            float edge = smoothstep(0.35, 0.85, length(centered * vec2(resolution.x / resolution.y, 1.0)) * 0.9);
-            color *= 1.0 - vignette * edge;
+            vec2 centered = (uv - 0.5) * vec2(resolution.x / resolution.y, 1.0);
+            color *= 1.0 - vignette * smoothstep(0.3, 0.95, length(centered));
             finalColor = vec4(clamp(color, 0.0, 1.0), 1.0);
         }
         """;

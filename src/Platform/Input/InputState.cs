@@ -104,19 +104,24 @@ public sealed class InputState
     /// <summary>Last known mouse position, pixels, y up.</summary>
     public Vector2 MousePosition { get; private set; }
 
+    /// <summary>False until the first pointer event: before that <see cref="MousePosition"/> means nothing (headless runs).</summary>
+    public bool HasPointer { get; private set; }
+
     /// <summary>Wheel movement this frame (positive away from the player).</summary>
     public float MouseWheelDelta { get; private set; }
 
+    /// <summary>True while the button is held. The left button is touch 0, so it reads false while that touch belongs to the UI
+    /// (pressing a menu button is not a shot in the game).</summary>
     public bool GetMouseButton(MouseButton button) => button == MouseButton.Left
-        ? mouseDown && mousePhase != TouchPhase.Ended
+        ? GameOwnsMouse && mousePhase != TouchPhase.Ended
         : IsMouse(button) && held[MouseSlot(button)];
 
     public bool GetMouseButtonDown(MouseButton button) => button == MouseButton.Left
-        ? mouseDown && mousePhase == TouchPhase.Began
+        ? GameOwnsMouse && mousePhase == TouchPhase.Began
         : IsMouse(button) && down[MouseSlot(button)];
 
     public bool GetMouseButtonUp(MouseButton button) => button == MouseButton.Left
-        ? mouseDown && mousePhase == TouchPhase.Ended
+        ? GameOwnsMouse && mousePhase == TouchPhase.Ended
         : IsMouse(button) && up[MouseSlot(button)];
 
     // ---- reading: named axes and buttons -----------------------------------------------------------------
@@ -281,6 +286,7 @@ public sealed class InputState
         }
 
         pendingPointer.RemoveRange(0, used);
+        HasPointer |= used > 0;
         MousePosition = mousePosition;
         if (!mouseDown) return;
 
@@ -391,6 +397,8 @@ public sealed class InputState
         1 => now != 0f && before == 0f,
         _ => now == 0f && before != 0f,
     };
+
+    private bool GameOwnsMouse => mouseDown && !mouseUiOwned;
 
     private static bool IsKey(Key key) => key > Key.None && (int)key < KeyCount;
 

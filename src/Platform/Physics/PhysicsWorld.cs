@@ -43,18 +43,19 @@ public sealed class PhysicsWorld
     private readonly List<Collider> triggers = new();
     private readonly List<Body> pendingBodies = new();
     private readonly List<Collider> pendingColliders = new();
-    private readonly List<IDynamicTreeProxy> candidates = new();
+    private readonly List<IDynamicTreeProxy> candidates = new(64);
     private readonly List<Arbiter> arbiterScratch = new();
     private readonly List<Collider> colliderScratch = new();
-    private readonly List<ContactEvent> events = new();
+    private readonly List<ContactEvent> events = new(64);
     private readonly ContactEventOrder eventOrder = new();
     private readonly Collision collision = new();
     private readonly DynamicTree.SweepCastFilterPre sweepFilter;
     private readonly DynamicTree.RayCastFilterPre rayFilter;
-    private HashSet<ulong> pairs = new();
-    private HashSet<ulong> lastPairs = new();
-    private List<TriggerPair> pairList = new();
-    private List<TriggerPair> lastPairList = new();
+    // Sized up front: growing them mid-run would allocate in a steady step.
+    private HashSet<ulong> pairs = new(64);
+    private HashSet<ulong> lastPairs = new(64);
+    private List<TriggerPair> pairList = new(64);
+    private List<TriggerPair> lastPairList = new(64);
     private int nextId = 1;
     private bool inStep;
     private Body? sweepBody;

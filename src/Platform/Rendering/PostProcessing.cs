@@ -14,16 +14,16 @@ public sealed class PostProcessing : Component
     public float Vignette { get; set; } = 0.35f;
 
     /// <summary>Colour saturation: 1 leaves colours as they are, above 1 makes them livelier.</summary>
-    public float Saturation { get; set; } = 1.1f;
+    public float Saturation { get; set; } = 1.05f;
 
     /// <summary>Contrast around mid grey: 1 leaves it as it is.</summary>
     public float Contrast { get; set; } = 1.05f;
 
     /// <summary>How strongly bright parts (glow, sky, coins) bleed light around them; 0 for none.</summary>
-    public float Bloom { get; set; } = 0.35f;
+    public float Bloom { get; set; } = 0.3f;
 
-    /// <summary>Brightness above which a pixel blooms, 0..1.</summary>
-    public float BloomThreshold { get; set; } = 0.75f;
+    /// <summary>Luminance above which a pixel blooms, 0..1: only the brightest (glow, coins, sun-lit white) should pass.</summary>
+    public float BloomThreshold { get; set; } = 0.8f;
 
     /// <summary>Smooths jagged edges (fast approximate anti-aliasing).</summary>
     public bool Fxaa { get; set; } = true;

@@ -27,7 +27,6 @@ public sealed class UiSystem
     private int registrations;
     private UiButton? hovered;
     private UiButton? focused;
-    private Screen? lastScreen;
 
     internal UiSystem(World world) => this.world = world;
 
@@ -50,17 +49,17 @@ public sealed class UiSystem
     }
 
     /// <summary>True when the mouse is over a button or a pointer-blocking image, so a click there is the UI's.</summary>
-    public bool IsPointerOverUi => IsOverUi(world.Input.MousePosition);
+    public bool IsPointerOverUi => world.Input.HasPointer && IsOverUi(world.Input.MousePosition);
 
     /// <summary>True when <paramref name="position"/> (pixels, y up) is over a button or a pointer-blocking image.</summary>
     public bool IsOverUi(Vector2 position)
     {
-        HitTest(position, lastScreen ?? world.Screen, out var blocked);
+        HitTest(position, world.Screen, out var blocked);
         return blocked;
     }
 
     /// <summary>The topmost interactable button at <paramref name="position"/>, or null.</summary>
-    public UiButton? ButtonAt(Vector2 position) => HitTest(position, lastScreen ?? world.Screen, out _);
+    public UiButton? ButtonAt(Vector2 position) => HitTest(position, world.Screen, out _);
 
     internal void Register(Canvas canvas)
     {
@@ -73,7 +72,6 @@ public sealed class UiSystem
 
     internal void ProcessInput(InputState input, Screen screen)
     {
-        lastScreen = screen;
         SortCanvases();
         foreach (var (_, b) in owners) b.IsPressed = false;
 
@@ -114,19 +112,19 @@ public sealed class UiSystem
 
         DropVanishedOwners(input);
         UpdateHover(input, screen);
-        UpdateFocus(input, screen);
+        UpdateFocus(input);
     }
 
     private void UpdateHover(InputState input, Screen screen)
     {
-        var now = HitTest(input.MousePosition, screen, out _);
+        var now = input.HasPointer ? HitTest(input.MousePosition, screen, out _) : null;
         if (now == hovered) return;
         if (hovered != null) hovered.IsHovered = false;
         hovered = now;
         if (hovered != null) hovered.IsHovered = true;
     }
 
-    private void UpdateFocus(InputState input, Screen screen)
+    private void UpdateFocus(InputState input)
     {
         if (focused != null && !IsLive(focused)) FocusedButton = null;
         if (input.GetKeyDown(Key.Tab))
@@ -136,7 +134,6 @@ public sealed class UiSystem
         }
 
         if (input.GetKeyDown(Key.Enter) && focused != null) focused.Click();
-        _ = screen;
     }
 
     private UiButton? NextFocus(bool back)

@@ -42,7 +42,7 @@ public class CommandLineTests
     [InlineData("--fly", "Unknown flag")]
     [InlineData("--scene Nowhere", "Unknown scene")]
     [InlineData("--scene", "needs a value")]
-    [InlineData("--seed -3", "needs a value")]
+    [InlineData("--seed -3", "whole number")]
     [InlineData("--seed many", "whole number")]
     [InlineData("--windowed 1280", "WIDTHxHEIGHT")]
     [InlineData("--windowed 10x10", "WIDTHxHEIGHT")]

@@ -28,27 +28,31 @@ public class BodyTests
     }
 
     [Theory]
-    [InlineData(10f)]
-    [InlineData(40f)]
-    public void Body_moved_by_position_over_flush_floor_tiles_stays_on_the_ground(float speed)
+    [InlineData(10f, false)]
+    [InlineData(40f, false)]
+    [InlineData(10f, true)]
+    [InlineData(40f, true)]
+    public void Body_running_over_flush_floor_tiles_stays_on_the_ground(float speed, bool byVelocity)
     {
         var world = NewWorld();
         for (var i = 0; i < 60; i++) Floor(world, "Tile" + i, centerX: 2f + 4f * i, length: 4f);
         var ball = Ball(world, new Vector3(1f, 0.5f, 0f));
+        var body = ball.GetComponent<Body>()!;
         Steps(world, 30);
-        var mover = ball.Add(new PositionMover { Speed = new Vector3(speed, 0f, 0f) });
+        if (!byVelocity) ball.Add(new PositionMover { Speed = new Vector3(speed, 0f, 0f) });
 
         var low = float.MaxValue;
         var high = float.MinValue;
         while (ball.Transform.Position.X < 200f)
         {
+            if (byVelocity) body.Velocity = new Vector3(speed, body.Velocity.Y, 0f);
             Steps(world, 1);
             low = MathF.Min(low, ball.Transform.Position.Y);
             high = MathF.Max(high, ball.Transform.Position.Y);
         }
 
-        Assert.True(low > 0.44f && high < 0.55f, $"height ran from {low} to {high}");
-        Assert.True(mover.Speed.X > 0f);
+        // Without the seam fix a body at 40 u/s is thrown up to 1.6 units at a tile edge.
+        Assert.True(low > 0.45f && high < 0.51f, $"height ran from {low} to {high}");
     }
 
     [Theory]
@@ -205,22 +209,40 @@ public class BodyTests
     [Fact]
     public void Steady_steps_allocate_nothing()
     {
+        // Every adapter path each step: a teleported body pressing on a wall (sweep), a resting body inside a trigger
+        // (stays), a kinematic body running through gates (enters and exits). Jitter's own new contacts stay out of it.
         var world = NewWorld();
-        for (var i = 0; i < 20; i++) Floor(world, "Tile" + i, centerX: 2f + 4f * i, length: 4f);
-        var ball = Ball(world, new Vector3(1f, 0.5f, 0f));
-        ball.Add(new PositionMover { Speed = new Vector3(10f, 0f, 0f) });
-        for (var i = 0; i < 8; i++) Trigger(world, new Vector3(5f + 8f * i, 1f, 0f), new Vector3(1f, 2f, 8f), "Gate" + i);
-        Steps(world, 100);
+        Floor(world, length: 400f);
+        Wall(world, 6f);
+        var pusher = Ball(world, new Vector3(0f, 0.5f, 0f));
+        pusher.Add(new PositionMover { Speed = new Vector3(10f, 0f, 0f) });
+        Ball(world, new Vector3(-10f, 0.5f, 0f), "Sitter");
+        Trigger(world, new Vector3(-10f, 1f, 0f), new Vector3(2f, 2f, 2f), "Pad");
+        var runner = Ball(world, new Vector3(-150f, 3f, 0f), "Runner", kinematic: true);
+        runner.GetComponent<Body>()!.Velocity = new Vector3(20f, 0f, 0f);
+        for (var i = 0; i < 40; i++) Trigger(world, new Vector3(-140f + 3f * i, 3f, 0f), new Vector3(1f, 2f, 8f), "Gate" + i);
+        StepPath(world, 100);
+        foreach (var recorder in world.Objects.Select(o => o.GetComponent<ContactRecorder>()).OfType<ContactRecorder>()) recorder.Enabled = false;
 
         var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 200; i++)
-        {
-            world.Time.InStep = true;
-            world.Physics.Step(0.02f);
-            world.Time.InStep = false;
-        }
+        StepPath(world, 200);
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.InRange(pusher.Transform.Position.X, 5.4f, 5.51f);
+        Assert.Equal(-30f, runner.Transform.Position.X, 2);
+    }
+
+    // The step part of a frame: step hooks, physics, contact dispatch.
+    private static void StepPath(Koril.Platform.World world, int steps)
+    {
+        for (var i = 0; i < steps; i++)
+        {
+            world.Time.InStep = true;
+            world.Behaviours.RunAll(Behaviour.Hook.Step);
+            world.Physics.Step(0.02f);
+            world.Time.InStep = false;
+            world.Physics.DispatchEvents();
+        }
     }
 
     private sealed class TransformWatcher : Component

@@ -71,6 +71,21 @@ public class ColliderTests
     }
 
     [Fact]
+    public void Coin_that_switches_itself_off_on_enter_gets_its_exit_in_the_same_dispatch()
+    {
+        var world = NewWorld();
+        var coin = Trigger(world, new Vector3(2f, 1f, 0f), new Vector3(1f, 1f, 1f), "Coin");
+        coin.Add(new DisableOnEnter());
+        var ball = Ball(world, new Vector3(0f, 1f, 0f), kinematic: true);
+        ball.GetComponent<Body>()!.Velocity = new Vector3(10f, 0f, 0f);
+
+        Steps(world, 30);
+
+        Assert.Equal(new[] { "Enter:Coin", "Exit:Coin" }, ball.GetComponent<ContactRecorder>()!.Events);
+        Assert.Equal(0, world.ExceptionCount);
+    }
+
+    [Fact]
     public void Disabled_collider_lets_a_body_fall_through()
     {
         var world = NewWorld();
@@ -157,5 +172,10 @@ public class ColliderTests
         Assert.Equal(inside, bounds.Contains(new Vector3(x, y, z)));
         Assert.True(bounds.Intersects(Bounds.FromMinMax(new Vector3(0.9f), new Vector3(3f))));
         Assert.False(bounds.Intersects(Bounds.FromMinMax(new Vector3(1.1f), new Vector3(3f))));
+    }
+
+    private sealed class DisableOnEnter : Koril.Platform.Scenes.Behaviour
+    {
+        protected override void OnTriggerEnter(Collider other) => Object.GetComponent<BoxCollider>()!.Enabled = false;
     }
 }

@@ -73,6 +73,26 @@ public class UiSystemTests
     }
 
     [Fact]
+    public void Clicking_a_button_is_not_a_left_mouse_press_or_fire_for_the_game()
+    {
+        var (world, button, _, _) = Scene();
+        var on = UiScenes.CenterOf(world, button);
+        var seen = new List<bool>();
+
+        world.Input.PointerDown(on);
+        world.Tick(Worlds.Frame);
+        seen.Add(world.Input.GetMouseButtonDown(MouseButton.Left) || world.Input.GetButtonDown("Fire1"));
+        world.Input.PointerUp(on);
+        world.Tick(Worlds.Frame);
+        seen.Add(world.Input.GetMouseButtonUp(MouseButton.Left) || world.Input.GetButtonUp("Fire1"));
+        world.Input.PointerDown(on + new Vector2(0f, 300f));
+        world.Tick(Worlds.Frame);
+        seen.Add(world.Input.GetMouseButtonDown(MouseButton.Left) && world.Input.GetButtonDown("Fire1"));
+
+        Assert.Equal([false, false, true], seen);
+    }
+
+    [Fact]
     public void A_touch_that_begins_off_every_button_is_the_games()
     {
         var (world, button, _, game) = Scene();
@@ -171,6 +191,20 @@ public class UiSystemTests
         world.Tick(Worlds.Frame);
 
         Assert.Equal((true, true, button), over);
+        Assert.False(button.IsHovered);
+        Assert.False(world.Ui.IsPointerOverUi);
+    }
+
+    [Fact]
+    public void Without_any_pointer_nothing_is_hovered_even_at_the_origin()
+    {
+        var world = Worlds.New();
+        var corner = UiScenes.Canvas(world).CreateChild("corner");
+        corner.Add(UiRect.At(Vector2.Zero, Vector2.Zero, ButtonSize));
+        var button = corner.Add(new UiButton());
+
+        world.Run(2);
+
         Assert.False(button.IsHovered);
         Assert.False(world.Ui.IsPointerOverUi);
     }
