@@ -1,10 +1,42 @@
+using System.Globalization;
+
 namespace Koril.Bench;
 
+/// <summary>
+/// Benchmarks, one JSON line per figure. Run in Release:
+/// <c>dotnet run -c Release --project bench/Koril.Bench -- engine</c>.
+/// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.Error.WriteLine("usage: Koril.Bench [engine]");
-        return args.Length == 0 ? 0 : 2;
+        var what = args.Length > 0 ? args[0] : "engine";
+        var steps = args.Length > 1 && int.TryParse(args[1], CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 10_000;
+        switch (what)
+        {
+            case "engine":
+                var physics = PhysicsBench.Run(steps);
+                Print(physics);
+                var demo = DemoSceneBench.Run(steps);
+                Print(demo);
+                var bare = physics.Find(r => r.Name == "physics_bare_jitter_step").Value;
+                var frame = demo.Find(r => r.Name == "demo_scene_frame").Value;
+                Print(new List<(string, double, string)> { ("demo_scene_over_bare_jitter", Math.Round(frame / bare, 3), "ratio") });
+                return 0;
+            case "physics":
+                Print(PhysicsBench.Run(steps));
+                return 0;
+            default:
+                Console.Error.WriteLine("usage: Koril.Bench [engine|physics] [steps]");
+                return 2;
+        }
+    }
+
+    private static void Print(List<(string Name, double Value, string Unit)> results)
+    {
+        foreach (var (name, value, unit) in results)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{{\"name\":\"{name}\",\"value\":{value},\"unit\":\"{unit}\"}}"));
+        }
     }
 }

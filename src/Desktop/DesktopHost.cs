@@ -1,3 +1,7 @@
+using Koril.Desktop.Audio;
+using Koril.Desktop.Input;
+using Koril.Desktop.Rendering;
+using Koril.Desktop.UI;
 using Koril.Platform;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -12,31 +16,51 @@ public static class DesktopHost
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         SetTraceLogLevel(TraceLogLevel.Warning);
         InitWindow(options.WindowWidth ?? 1280, options.WindowHeight ?? 720, "Koril");
-        SetExitKey(KeyboardKey.Null);
         if (!IsWindowReady())
         {
             world.Log.Error("Could not open a window; try --headless --seconds S.");
             return 1;
         }
 
+        SetExitKey(KeyboardKey.Null);
+        SetWindowMinSize(320, 240);
+
+        // Order matters for shutdown: sound and GPU resources go before the window.
+        using var audio = new RaylibAudio(world.Log, options.Mute);
+        audio.Install(world);
+        using var renderer = new RaylibRenderer(world.Log);
+        using var painter = new RaylibUiPainter(world.Log);
+        var input = new RaylibInput();
+
+        world.Screen.SetSize(GetRenderWidth(), GetRenderHeight());
         world.BuildScene(scene);
         var frame = 0;
+        var captured = false;
         while (!WindowShouldClose())
         {
             if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
-            world.Screen.Width = GetScreenWidth();
-            world.Screen.Height = GetScreenHeight();
+            world.Screen.SetSize(GetRenderWidth(), GetRenderHeight());
+            input.Poll(world);
             world.Update(GetFrameTime());
 
             BeginDrawing();
-            ClearBackground(Color.SkyBlue);
+            ClearBackground(Color.Black);
+            renderer.Render(world);
+            painter.Draw(world);
             world.EndFrame();
             frame++;
+            var last = options.Frames is { } n && frame >= n;
+            if (last && options.Screenshot != null) captured = renderer.CaptureScreen(options.Screenshot);
             EndDrawing();
-            if (options.Frames is { } n && frame >= n) break;
+            audio.Pump();
+            if (last) break;
         }
 
+        world.Prefs.Flush();
+        painter.Dispose();
+        renderer.Dispose();
+        audio.Dispose();
         CloseWindow();
-        return 0;
+        return options.Screenshot != null && !captured ? 1 : 0;
     }
 }

@@ -8,7 +8,7 @@ public static class GameScenes
     public const string Demo = "Demo";
 
     public static SceneRegistry CreateRegistry() => new SceneRegistry()
-        .Add(Demo, DemoScene.Build);
+        .Add(Demo, Koril.Game.Scenes.Demo.DemoScene.Build);
 
     /// <summary>The main menu once it exists; until then the demo.</summary>
     public static string DefaultScene(SceneRegistry scenes) =>
