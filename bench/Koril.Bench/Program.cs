@@ -15,19 +15,17 @@ public static class Program
         switch (what)
         {
             case "engine":
-                var physics = PhysicsBench.Run(steps);
-                Print(physics);
-                var demo = DemoSceneBench.Run(steps);
-                Print(demo);
-                var bare = physics.Find(r => r.Name == "physics_bare_jitter_step").Value;
-                var frame = demo.Find(r => r.Name == "demo_scene_frame").Value;
-                Print(new List<(string, double, string)> { ("demo_scene_over_bare_jitter", Math.Round(frame / bare, 3), "ratio") });
+                Print(PhysicsBench.Run(steps));
+                Print(DemoSceneBench.Run(steps));
+                return 0;
+            case "profile":
+                FrameProfile.Run(steps);
                 return 0;
             case "physics":
                 Print(PhysicsBench.Run(steps));
                 return 0;
             default:
-                Console.Error.WriteLine("usage: Koril.Bench [engine|physics] [steps]");
+                Console.Error.WriteLine("usage: Koril.Bench [engine|physics|profile] [steps]");
                 return 2;
         }
     }

@@ -4,15 +4,18 @@ using Koril.Platform.UI;
 
 namespace Koril.Game.Scenes.Demo;
 
-/// <summary>A trigger volume that says on a label who passed through it.</summary>
+/// <summary>A trigger volume that says on a label that something passed through it.</summary>
 public sealed class DemoGate : Behaviour
 {
     public TextLabel? label;
+    public string message = "Gate passed";
     public int passes;
 
     protected override void OnTriggerEnter(Collider other)
     {
         passes++;
-        if (label != null) label.Text = $"Gate passed by {other.Object.Name} ({passes})";
+
+        // The message is built once in the scene, so a pass costs no allocation.
+        if (label != null) label.Text = message;
     }
 }

@@ -59,7 +59,7 @@ public static class DemoScene
             var gate = world.Create("Gate " + i, null, new Vector3(x, 2f, 0f));
             gate.Add(new BoxCollider { Size = new Vector3(0.6f, 4f, 18f), IsTrigger = true });
             gate.Add(new MeshRenderer(gateMesh, gateMaterial));
-            gate.Add(new DemoGate { label = status });
+            gate.Add(new DemoGate { label = status, message = $"Gate {i + 1} of {layout.Gates} passed" });
         }
 
         var bodyMesh = MeshFactory.Capsule(0.5f, 1.8f);

@@ -1,0 +1,48 @@
+using System.Diagnostics;
+using Koril.Game.Scenes.Demo;
+using Koril.Platform;
+using Koril.Platform.Scenes;
+
+namespace Koril.Bench;
+
+/// <summary>Where a frame of the benchmark-sized demo scene goes, phase by phase (a guide, not a figure to track).</summary>
+internal static class FrameProfile
+{
+    public static void Run(int frames)
+    {
+        var world = new Koril.Platform.World(new WorldOptions { Seed = 7 });
+        world.Time.FixedDelta = 0.02f;
+        DemoScene.Build(world, DemoScene.Benchmark);
+        for (var i = 0; i < 300; i++) world.Tick(0.02f);
+        var t = new long[8];
+        for (var i = 0; i < frames; i++)
+        {
+            var a = Stopwatch.GetTimestamp();
+            world.Input.BeginFrame(0.02f);
+            world.Ui.ProcessInput(world.Input, world.Screen);
+            var b = Stopwatch.GetTimestamp();
+            world.Time.InStep = true;
+            world.Behaviours.RunAll(Behaviour.Hook.Step);
+            var c = Stopwatch.GetTimestamp();
+            world.Physics.Step(0.02f);
+            var d = Stopwatch.GetTimestamp();
+            world.Time.InStep = false;
+            world.Physics.DispatchEvents();
+            var e = Stopwatch.GetTimestamp();
+            world.Behaviours.RunAll(Behaviour.Hook.Frame);
+            world.Sequences.ResumeFrameWaits();
+            var f = Stopwatch.GetTimestamp();
+            world.EndFrame();
+            var g = Stopwatch.GetTimestamp();
+            t[0] += b - a;
+            t[1] += c - b;
+            t[2] += d - c;
+            t[3] += e - d;
+            t[4] += f - e;
+            t[5] += g - f;
+        }
+
+        string[] names = { "input+ui", "step hooks", "physics step", "dispatch", "frame hooks+seq", "end frame" };
+        for (var i = 0; i < 6; i++) Console.WriteLine($"{names[i]}: {t[i] * 1e6 / Stopwatch.Frequency / frames:0.0} us");
+    }
+}
