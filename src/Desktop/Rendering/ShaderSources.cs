@@ -125,7 +125,7 @@ internal static class ShaderSources
             vec3 glow = bright(uv + vec2(5.5, 1.5) * px) + bright(uv + vec2(-1.5, 5.5) * px)
                       + bright(uv + vec2(-5.5, -1.5) * px) + bright(uv + vec2(1.5, -5.5) * px)
                       + bright(uv + vec2(9.5, -9.5) * px) + bright(uv + vec2(-9.5, 9.5) * px);
-            color += glow * (bloom / (2.0 * max(1.0 - bloomThreshold, 0.05)));
+            color += glow * (bloom / (6.0 * max(1.0 - bloomThreshold, 0.05)));
         #endif
             color = (color - 0.5) * contrast + 0.5;
             color = mix(vec3(dot(color, luma)), color, saturation);

@@ -69,7 +69,7 @@ public abstract class Collider : Component
             var scale = t.LossyScale;
             var rotation = t.Rotation * AxisRotation;
             var half = LocalHalfExtents(ScaledDimensions(scale));
-            return new Bounds(t.TransformPoint(center), 2f * JitterMath.RotatedExtents(half, rotation));
+            return Bounds.FromCenterSize(t.TransformPoint(center), 2f * JitterMath.RotatedExtents(half, rotation));
         }
     }
 

@@ -25,6 +25,7 @@ public sealed class PostProcessing : Component
     /// <summary>Luminance above which a pixel blooms, 0..1: only the brightest (glow, coins, sun-lit white) should pass.</summary>
     public float BloomThreshold { get; set; } = 0.8f;
 
-    /// <summary>Smooths jagged edges (fast approximate anti-aliasing).</summary>
-    public bool Fxaa { get; set; } = true;
+    /// <summary>Smooths jagged edges (fast approximate anti-aliasing). Off by default: on the software renderer it
+    /// costs about as much as the rest of the effects together (some 5 ms a frame at 1280x720).</summary>
+    public bool Fxaa { get; set; }
 }

@@ -1,3 +1,4 @@
+using Koril.Platform;
 using System.Numerics;
 using Koril.Platform.Physics;
 using Koril.Tests.Harness;
@@ -167,7 +168,7 @@ public class ColliderTests
     [InlineData(1.01f, 0f, 0f, false)]
     public void Bounds_contain_points_inside_and_on_the_faces(float x, float y, float z, bool inside)
     {
-        var bounds = new Bounds(Vector3.Zero, new Vector3(2f));
+        var bounds = Bounds.FromCenterSize(Vector3.Zero, new Vector3(2f));
 
         Assert.Equal(inside, bounds.Contains(new Vector3(x, y, z)));
         Assert.True(bounds.Intersects(Bounds.FromMinMax(new Vector3(0.9f), new Vector3(3f))));

@@ -1,8 +1,11 @@
 using System.Numerics;
 
-namespace Koril.Platform.Rendering;
+namespace Koril.Platform;
 
-/// <summary>An axis-aligned box given by its corners; used for culling and for fitting objects to their meshes.</summary>
+/// <summary>
+/// An axis-aligned box given by its corners: a collider's world box, a mesh's extent, a renderer's cull box.
+/// Build it from corners with the constructor or from a centre and full size with <see cref="FromCenterSize"/>.
+/// </summary>
 public readonly record struct Bounds(Vector3 Min, Vector3 Max)
 {
     public Vector3 Center => (Min + Max) * 0.5f;
@@ -10,7 +13,16 @@ public readonly record struct Bounds(Vector3 Min, Vector3 Max)
     /// <summary>Half the size along each axis.</summary>
     public Vector3 Extents => (Max - Min) * 0.5f;
 
+    /// <summary>Full size along each axis.</summary>
     public Vector3 Size => Max - Min;
+
+    public static Bounds FromCenterSize(Vector3 center, Vector3 size)
+    {
+        var half = Vector3.Abs(size) * 0.5f;
+        return new Bounds(center - half, center + half);
+    }
+
+    public static Bounds FromMinMax(Vector3 min, Vector3 max) => new(Vector3.Min(min, max), Vector3.Max(min, max));
 
     /// <summary>The smallest box around <paramref name="points"/>; an empty span gives a zero box at the origin.</summary>
     public static Bounds FromPoints(ReadOnlySpan<Vector3> points)
@@ -27,8 +39,13 @@ public readonly record struct Bounds(Vector3 Min, Vector3 Max)
         return new Bounds(min, max);
     }
 
+    /// <summary>True when <paramref name="point"/> lies inside or on the box.</summary>
     public bool Contains(Vector3 point) =>
         point.X >= Min.X && point.Y >= Min.Y && point.Z >= Min.Z && point.X <= Max.X && point.Y <= Max.Y && point.Z <= Max.Z;
+
+    /// <summary>True when the two boxes overlap or touch.</summary>
+    public bool Intersects(Bounds other) =>
+        Min.X <= other.Max.X && Max.X >= other.Min.X && Min.Y <= other.Max.Y && Max.Y >= other.Min.Y && Min.Z <= other.Max.Z && Max.Z >= other.Min.Z;
 
     /// <summary>The axis-aligned box around this box carried through <paramref name="matrix"/> (rotation grows it).</summary>
     public Bounds Transformed(Matrix4x4 matrix)

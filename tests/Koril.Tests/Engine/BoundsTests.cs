@@ -1,7 +1,8 @@
+using Koril.Platform;
 using System.Numerics;
 using Koril.Platform.Rendering;
 
-namespace Koril.Tests.Rendering;
+namespace Koril.Tests.Engine;
 
 public class BoundsTests
 {
