@@ -1,0 +1,27 @@
+using Koril.Game.Persistence;
+using Koril.Platform.Scenes;
+
+namespace Koril.Game.Economy;
+
+/// <summary>
+/// A purchase button's spending. The purse is not checked here: the purchase blocker over each button keeps a
+/// player from spending more than they hold.
+/// </summary>
+public sealed class MoneySpender : Behaviour
+{
+    private bool reported;
+
+    public void SpendMoney(int spend)
+    {
+        var record = GameInfoKoril.Instance;
+        if (record == null)
+        {
+            if (!reported) World?.Log.Warning($"MoneySpender on '{Object.Name}': no progress record; nothing is spent.");
+            reported = true;
+            return;
+        }
+
+        record.theGold -= spend;
+        record.SandL = 1;
+    }
+}

@@ -1,0 +1,25 @@
+using Koril.Platform.Scenes;
+
+namespace Koril.Game.Presentation;
+
+/// <summary>Lets a button play a named effect: the button's click argument is the effect's name.</summary>
+public sealed class ButtonSound : Behaviour
+{
+    public Smanager? Smanager;
+
+    private bool missingReported;
+
+    /// <summary>Plays <paramref name="sound"/> through the scene's <see cref="Presentation.Smanager"/>.</summary>
+    public void SoundPressed(string sound)
+    {
+        if (Smanager != null)
+        {
+            Smanager.PlaySound(sound);
+            return;
+        }
+
+        if (missingReported) return;
+        missingReported = true;
+        World?.Log.Warning($"ButtonSound on '{Object.Name}' has no Smanager; \"{sound}\" is skipped.");
+    }
+}

@@ -1,0 +1,468 @@
+using System.Numerics;
+using Koril.Game.Persistence;
+using Koril.Game.Presentation;
+using Koril.Platform.Animation;
+using Koril.Platform.Input;
+using Koril.Platform.Physics;
+using Koril.Platform.Scenes;
+
+namespace Koril.Game.Run;
+
+/// <summary>
+/// The character in the run scenes: reads swipes and taps, runs it forward in one of three lanes, jumps, dashes,
+/// throws shuriken, regenerates the orbs that pay for dashes and throws, and handles death, revive and the
+/// new-highscore banner.
+/// </summary>
+public sealed class PlayerController : Behaviour
+{
+    // Layer of the deadly obstacles; the character (layer 0) passes through them while dead or freshly revived.
+    private const int CharacterLayer = 0;
+    private const int DeadlyLayer = 10;
+
+    // Lane offsets along world z: lane 1, 2 and 3.
+    private const float LaneOffset = 6f;
+
+    // What revive and the end of a lift restore.
+    private const float RunSpeed = 40f;
+    private const float LiftSpeed = 20f;
+    private const float LiftSeconds = 0.3f;
+    private const float ReviveGravity = 2f;
+    private const float DeathGravity = 20f;
+    private const float InvincibleSeconds = 2f;
+
+    // How fast a dash's extra speed falls, in units per second per second.
+    private const float DashDecay = 900f;
+
+    public static PlayerController? Instance;
+
+    // ---- configured ----------------------------------------------------------------------------------
+
+    public Smanager? Smanager;
+    public int levelIndex;
+    public SceneObject? generator;
+    public SceneObject? target;
+    public SceneObject? destroyer;
+    public SceneObject? target3;
+    public SceneObject? Proj;
+    public Transform? shootPos;
+    public Animator? newHigh;
+    public float speed = 40f;
+    public float jumpForce = 10f;
+    public float gravityMultyplier = 2f;
+    public float checkRadius = 1f;
+    public int whatIsGround;
+    public float screenSen = 30f;
+    public float speedDash = 90f;
+    public int manaRegen = 10;
+    public int manaMax = 3;
+    public int shurikenRegen = 10;
+    public int shurikenMax = 3;
+    public bool tutorialMode;
+    public bool canJump = true;
+    public bool canDash = true;
+    public bool canSwipeL = true;
+    public bool canSwipeR = true;
+    public bool canShoot = true;
+
+    // ---- found on begin ------------------------------------------------------------------------------
+
+    public Animator? anim;
+    public Body? rb;
+    public SphereCollider? groundCheck;
+
+    // ---- run state -----------------------------------------------------------------------------------
+
+    public int standingPos = 2;
+    public float value;
+    public Vector2 fp;
+    public Vector2 lp;
+    public Vector2 currentSwipe;
+    public bool isDashing;
+    public float Dashspeed;
+    public int manaOrb;
+    public float manaGain;
+    public int shurikenOrb;
+    public float shurikenGain;
+    public bool isJumping;
+    public float jumpDuration;
+    public bool isDead;
+    public bool revive;
+    public int reviveTime = 1;
+    public bool Invincible;
+    public float reviveInvi;
+    public bool SoundPlay;
+    public bool left;
+    public bool right;
+
+    // A missing reference is told once, not every frame.
+    private HashSet<string> reported = new();
+
+    protected override void OnCreate() => reported = new HashSet<string>();
+
+    protected override void OnBegin()
+    {
+        // B1-B3: collide with the deadly layer, register, find the model and our own body and ground sphere.
+        W.Physics.SetLayerCollision(CharacterLayer, DeadlyLayer, true);
+        Instance = this;
+        anim = Find("Koril")?.GetComponent<Animator>();
+        rb = Object.GetComponent<Body>();
+        groundCheck = Object.GetComponent<SphereCollider>();
+        if (anim == null) Report("anim", "no object named \"Koril\" with an Animator; the character's animations are skipped");
+        if (rb == null) Report("rb", "no Body on the character; jumps and extra gravity are skipped");
+        if (groundCheck == null) Report("groundCheck", "no SphereCollider on the character; it never counts as grounded");
+
+        // B4: the displays show as many slots as there are orbs.
+        if (ManaSystem.Instance is { } mana) mana.manaAmount = manaMax;
+        else Report("ManaSystem", "no ManaSystem in the scene; mana orbs are not shown");
+        if (ShurikenSystem.Instance is { } shuriken) shuriken.shurikenAmount = shurikenMax;
+        else Report("ShurikenSystem", "no ShurikenSystem in the scene; shuriken are not shown");
+    }
+
+    protected override void OnFrame()
+    {
+        // F1: gestures only while alive, and while time runs unless a tutorial freezes it on purpose.
+        if (Input.TouchCount > 0 && !isDead && (Time.Scale > 0f || tutorialMode))
+        {
+            var touch = Input.GetTouch(0);
+            if (touch.Phase == TouchPhase.Began) fp = touch.Position;
+            if (touch.Phase == TouchPhase.Ended) Swipe(touch.Position);
+        }
+
+        RegenerateMana();
+        RegenerateShuriken();
+
+        // F6: a granted revive brings the run back once.
+        if (revive && reviveTime >= 1)
+        {
+            anim?.SetTrigger("Revive");
+            target?.SetActive(false);
+            destroyer?.SetActive(true);
+            speed = RunSpeed;
+            isDead = false;
+            generator?.SetActive(true);
+            W.Physics.SetLayerCollision(CharacterLayer, DeadlyLayer, false);
+            gravityMultyplier = ReviveGravity;
+            Invincible = true;
+            reviveTime--;
+        }
+
+        // F7: the revive's grace period.
+        if (Invincible)
+        {
+            target3?.SetActive(true);
+            if (revive)
+            {
+                if (groundCheck != null) groundCheck.Enabled = true;
+                if (rb != null) rb.IsKinematic = false;
+                reviveInvi += Time.FrameDelta;
+                if (reviveInvi > InvincibleSeconds)
+                {
+                    Invincible = false;
+                    W.Physics.SetLayerCollision(CharacterLayer, DeadlyLayer, true);
+                    target3?.SetActive(false);
+                }
+            }
+        }
+
+        // F8: dead characters stay put, and the banner says whether the score reached the highscore.
+        if (isDead)
+        {
+            W.Physics.SetLayerCollision(CharacterLayer, DeadlyLayer, false);
+            speed = 0f;
+            ShowNewHigh();
+        }
+    }
+
+    protected override void OnStep()
+    {
+        var dt = Time.FixedDelta;
+
+        // P1: a "Stun" launch lifts the character a whole unit a step, without extra gravity.
+        if (isJumping)
+        {
+            gravityMultyplier = 0f;
+            Transform.Position += Vector3.UnitY;
+            jumpDuration += dt;
+            if ((double)jumpDuration > 0.3)
+            {
+                isJumping = false;
+                jumpDuration = 0f;
+                speed = RunSpeed;
+                gravityMultyplier = ReviveGravity;
+            }
+        }
+
+        // P2: run forward.
+        Transform.Position += Transform.Right * (dt * speed);
+
+        // P3: fall faster than plain gravity, so jumps feel snappy.
+        if (!isGrounded() && rb != null) rb.AddForce(new Vector3(0f, -jumpForce * gravityMultyplier, 0f));
+
+        // P4-P5: the placement trails the lane by one step, so a lane change is visible as a slide.
+        var position = Transform.Position;
+        var placed = new Vector3(position.X, position.Y, value);
+        if ((placed - position).LengthSquared() >= 1e-10f) Transform.Position = placed;
+        StepTowardLane();
+
+        // P6: a dash adds speed that falls off linearly.
+        if (isDashing && Dashspeed > 0f)
+        {
+            Transform.Position += Transform.Right * (dt * Dashspeed);
+            Dashspeed -= dt * DashDecay;
+        }
+        else if (Dashspeed <= 0f)
+        {
+            isDashing = false;
+        }
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        // K: the three rows are tried in turn; once one kills, the later ones find the character dead.
+        var tag = collision.GameObject.Tag;
+        if (tag == "Death" && !isDead && !Invincible)
+        {
+            Die("Dead");
+            PlaySound("PlayerDamaged");
+        }
+
+        if (tag == "breakableDeath" && !isDead && !isDashing && !Invincible)
+        {
+            Die("Dead");
+            PlaySound("PlayerDamaged");
+        }
+
+        if (tag == "Death2" && !isDead && !Invincible)
+        {
+            Die("Dead2");
+            gravityMultyplier += DeathGravity;
+        }
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var tag = other.Object.Tag;
+        if (tag == "Death3" && !isDead && !Invincible)
+        {
+            Die("Dead3");
+            gravityMultyplier += DeathGravity;
+            PlaySound("PlayerDamaged");
+        }
+
+        // L: a launch pad works even on a freshly revived character.
+        if (tag == "Stun" && !isDead)
+        {
+            isJumping = true;
+            speed = LiftSpeed;
+            anim?.SetTrigger("isJumping");
+            PlaySound("KorilJump");
+        }
+    }
+
+    // ---- operations ----------------------------------------------------------------------------------
+
+    /// <summary>True when the ground layers overlap a capsule from the ground sphere's centre down to its bottom.</summary>
+    internal bool isGrounded()
+    {
+        if (groundCheck == null) return false;
+        var bounds = groundCheck.Bounds;
+        var centre = bounds.Center;
+        var bottom = new Vector3(centre.X, bounds.Min.Y, centre.Z);
+        return W.Physics.OverlapCapsule(centre, bottom, groundCheck.Radius * checkRadius, whatIsGround);
+    }
+
+    /// <summary>Starts a dash if none is under way and a mana orb pays for it.</summary>
+    internal void abilityDash()
+    {
+        if (isDashing || manaOrb < 1) return;
+        manaOrb--;
+        anim?.SetTrigger("isDash");
+        isDashing = true;
+        Dashspeed = speedDash;
+        PlaySound("Dash");
+    }
+
+    // F3: one finished touch. dx and dy are compared with each other, not by size: a swipe up and to the left
+    // is a jump even when its sideways part is the larger.
+    private void Swipe(Vector2 position)
+    {
+        if (ColorChanger.instance is { } colours) colours.Cycle();
+        else Report("ColorChanger", "no ColorChanger in the scene; touches do not cycle the colour");
+
+        lp = position;
+        currentSwipe = lp - fp;
+        var dx = currentSwipe.X;
+        var dy = currentSwipe.Y;
+        var s = screenSen;
+
+        if (dx < dy && dy > s && isGrounded() && canJump)
+        {
+            anim?.SetTrigger("isJumping");
+            rb?.AddImpulse(new Vector3(0f, jumpForce, 0f));
+            PlaySound("KorilJump");
+        }
+        else if (dy < dx && dy < -s && !isDashing && canDash)
+        {
+            // Spent even when there is no mana to dash with.
+            abilityDash();
+        }
+        else if (dx > s && standingPos != 1 && canSwipeL)
+        {
+            standingPos--;
+            anim?.SetTrigger("isFlipLeft");
+            PlaySound("KorilSideDash");
+        }
+        else if (dx < -s && standingPos != 3 && canSwipeR)
+        {
+            standingPos++;
+            anim?.SetTrigger("isFlipRight");
+            PlaySound("KorilSideDash");
+        }
+        else if (-s < dx && dx < s && dy < s && shurikenOrb >= 1 && canShoot)
+        {
+            shurikenOrb--;
+            Throw();
+            PlaySound("Shoot");
+        }
+    }
+
+    private void Throw()
+    {
+        if (Proj == null || shootPos == null)
+        {
+            Report("Proj", "no shuriken template or shoot point; the throw shows nothing");
+            return;
+        }
+
+        Clone(Proj, shootPos.Position, Quaternion.Identity);
+    }
+
+    // F4: mana fills a fraction per second; the excess over a whole orb is dropped.
+    private void RegenerateMana()
+    {
+        if (manaOrb < manaMax)
+        {
+            manaGain += Time.FrameDelta * manaRegen / 10;
+            if (manaGain > 1f)
+            {
+                manaGain = 0f;
+                manaOrb++;
+            }
+        }
+
+        if (ManaSystem.Instance is not { } display)
+        {
+            Report("ManaSystem", "no ManaSystem in the scene; mana orbs are not shown");
+            return;
+        }
+
+        if (display.mana == manaOrb) return;
+        display.mana = manaOrb;
+        display.CheckMana();
+    }
+
+    // F5: the same for shuriken.
+    private void RegenerateShuriken()
+    {
+        if (shurikenOrb < shurikenMax)
+        {
+            shurikenGain += Time.FrameDelta * shurikenRegen / 10;
+            if (shurikenGain > 1f)
+            {
+                shurikenGain = 0f;
+                shurikenOrb++;
+            }
+        }
+
+        if (ShurikenSystem.Instance is not { } display)
+        {
+            Report("ShurikenSystem", "no ShurikenSystem in the scene; shuriken are not shown");
+            return;
+        }
+
+        if (display.shuriken == shurikenOrb) return;
+        display.shuriken = shurikenOrb;
+        display.CheckShuriken();
+    }
+
+    private void ShowNewHigh()
+    {
+        if (Score.Instance is not { } score)
+        {
+            Report("Score", "no Score in the scene; the new-highscore banner is skipped");
+            return;
+        }
+
+        var high = 0;
+        if (GameInfoKoril.Instance is not { } record)
+        {
+            Report("GameInfoKoril", "no progress record; the highscore counts as 0");
+        }
+        else if (levelIndex < 0 || levelIndex >= record.theHigh.Length)
+        {
+            Report("levelIndex", $"levelIndex {levelIndex} is outside the highscores; the highscore counts as 0");
+        }
+        else
+        {
+            high = record.theHigh[levelIndex];
+        }
+
+        if (newHigh == null) Report("newHigh", "no new-highscore banner; it is not shown");
+        if (score.score < high)
+        {
+            newHigh?.SetBool("Enable", false);
+            return;
+        }
+
+        // An equal score counts: the player matched their best.
+        newHigh?.SetBool("Enable", true);
+        if (SoundPlay) return;
+        PlaySound("NewHigh");
+        SoundPlay = true;
+    }
+
+    private void Die(string trigger)
+    {
+        SoundPlay = false;
+        anim?.SetTrigger(trigger);
+        target?.SetActive(true);
+        destroyer?.SetActive(false);
+        speed = 0f;
+        isDead = true;
+        generator?.SetActive(false);
+        isDashing = false;
+        Dashspeed = 0f;
+        if (target == null || destroyer == null || generator == null)
+            Report("deathScreen", "the end-of-run screen, track clearer or generator is not set; the ones missing are skipped");
+    }
+
+    private void StepTowardLane()
+    {
+        switch (standingPos)
+        {
+            case 3:
+                if (value < LaneOffset) value += 1f;
+                else if (value > LaneOffset) value = LaneOffset;
+                break;
+            case 2:
+                if (value < 0f) value += 1f;
+                if (value > 0f) value -= 1f;
+                break;
+            case 1:
+                if (value > -LaneOffset) value -= 1f;
+                else if (value < -LaneOffset) value = -LaneOffset;
+                break;
+        }
+    }
+
+    private void PlaySound(string name)
+    {
+        if (Smanager != null) Smanager.PlaySound(name);
+        else Report("Smanager", $"no Smanager set; \"{name}\" and later effects are silent");
+    }
+
+    private void Report(string what, string message)
+    {
+        if (reported.Add(what)) Log.Warning($"PlayerController on '{Object.Name}': {message}.");
+    }
+}

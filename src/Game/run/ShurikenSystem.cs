@@ -1,0 +1,61 @@
+using Koril.Platform.Scenes;
+using Koril.Platform.UI;
+
+namespace Koril.Game.Run;
+
+/// <summary>The row of shuriken icons: <see cref="shurikenAmount"/> slots shown, the first <see cref="shuriken"/> of them loaded.</summary>
+public sealed class ShurikenSystem : Behaviour
+{
+    public static ShurikenSystem? Instance;
+
+    public int shuriken;
+    public int shurikenAmount;
+    public UiImage?[]? theShuriken;
+    public Sprite? reloaded;
+    public Sprite? reloading;
+
+    private HashSet<string> reported = new();
+
+    // Registered on create as well as on begin: the player sets the slot count on its own begin, and the order
+    // of two behaviours' begin hooks is not promised.
+    protected override void OnCreate()
+    {
+        reported = new HashSet<string>();
+        Instance = this;
+    }
+
+    protected override void OnBegin()
+    {
+        Instance = this;
+        if (shurikenAmount < shuriken) shuriken = shurikenAmount;
+        CheckShuriken();
+    }
+
+    /// <summary>Redraws every icon from <see cref="shuriken"/> and <see cref="shurikenAmount"/>.</summary>
+    public void CheckShuriken()
+    {
+        if (theShuriken == null)
+        {
+            Report("theShuriken", "no shuriken images set; nothing is drawn");
+            return;
+        }
+
+        for (var i = 0; i < theShuriken.Length; i++)
+        {
+            var image = theShuriken[i];
+            if (image == null)
+            {
+                Report("image", $"shuriken image {i} is not set; it is skipped");
+                continue;
+            }
+
+            image.Sprite = i < shuriken ? reloaded : reloading;
+            image.Enabled = i < shurikenAmount;
+        }
+    }
+
+    private void Report(string what, string message)
+    {
+        if (reported.Add(what)) Log.Warning($"ShurikenSystem on '{Object.Name}': {message}.");
+    }
+}

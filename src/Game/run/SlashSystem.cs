@@ -1,0 +1,26 @@
+using Koril.Platform.Animation;
+using Koril.Platform.Physics;
+using Koril.Platform.Scenes;
+
+namespace Koril.Game.Run;
+
+/// <summary>Plays the character's slash when a breakable obstacle enters its volume.</summary>
+public sealed class SlashSystem : Behaviour
+{
+    public Animator? anim;
+
+    private bool reported;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.Object.Tag != "breakableDeath") return;
+        if (anim != null)
+        {
+            anim.SetTrigger("Slash");
+            return;
+        }
+
+        if (!reported) Log.Warning($"SlashSystem on '{Object.Name}': no animator set; the slash is not shown.");
+        reported = true;
+    }
+}

@@ -1,0 +1,57 @@
+using Koril.Platform.Scenes;
+
+namespace Koril.Game.Track;
+
+/// <summary>
+/// Grows a chain of clones of one template on a clock that speeds up over time, without looking at the player.
+/// The first clone stands where the configured starting object is; each next one at the newest clone's second child.
+/// </summary>
+public sealed class ContactPointGenerator : Behaviour
+{
+    public SceneObject? SpawnTile;
+    public SceneObject? CurrentTile;
+    public float cooldownT;
+    public float cooldownMaxT;
+    public float reductionRateT;
+    public float delayT;
+    public float timeT;
+    public float rxT, ryT, rzT;
+
+    private int reported;
+
+    protected override void OnBegin()
+    {
+        if (SpawnTile == null || CurrentTile == null)
+        {
+            Report("SpawnTile or the starting CurrentTile is not set; no chain is built");
+            return;
+        }
+
+        CurrentTile = Clone(SpawnTile, CurrentTile.Transform.Position, MathEx.FromEulerDegrees(rxT, ryT, rzT));
+    }
+
+    protected override void OnStep()
+    {
+        var dt = Time.FixedDelta;
+        delayT += dt;
+        if (cooldownT > cooldownMaxT) cooldownT -= reductionRateT * dt;
+        if (delayT < timeT) return;
+
+        timeT = delayT + cooldownT;
+        var newest = CurrentTile;
+        if (SpawnTile == null || newest == null || newest.IsDestroyed || newest.ChildCount < 2)
+        {
+            Report("no template, or the newest piece has no end mark (its second child); the chain stops");
+            return;
+        }
+
+        CurrentTile = Clone(SpawnTile, newest.GetChild(1).Transform.Position, MathEx.FromEulerDegrees(rxT, ryT, rzT));
+    }
+
+    private void Report(string message)
+    {
+        if (reported != 0) return;
+        reported = 1;
+        Log.Warning($"ContactPointGenerator on '{Object.Name}': {message}.");
+    }
+}

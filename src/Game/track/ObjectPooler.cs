@@ -1,0 +1,103 @@
+using System.Numerics;
+using Koril.Platform.Scenes;
+
+namespace Koril.Game.Track;
+
+/// <summary>
+/// Keeps the track tiles: every pool is cloned in full when the scene is created, and tiles are then handed out in
+/// a strict rotation (the one handed out longest ago comes next), so a run of any length creates no tile.
+/// </summary>
+public sealed class ObjectPooler : Behaviour
+{
+    /// <summary>One kind of tile: the template cloned <see cref="size"/> times, handed out under <see cref="tag"/>.</summary>
+    public sealed class Pool
+    {
+        public string tag = "";
+        public SceneObject? spawnTemplate;
+        public int size;
+    }
+
+    public static ObjectPooler? instance;
+
+    public List<Pool> pools = new();
+
+    public Dictionary<string, Queue<SceneObject>> poolDictionary = new();
+
+    // Tags already reported as empty or as having lost a tile, so a broken pool says so once, not every tile.
+    private HashSet<string> reportedEmpty = new();
+    private HashSet<string> reportedLost = new();
+
+    protected override void OnCreate()
+    {
+        // Filled on create, so the queues exist before any generator's begin takes its first tile.
+        instance = this;
+        poolDictionary = new Dictionary<string, Queue<SceneObject>>();
+        reportedEmpty = new HashSet<string>();
+        reportedLost = new HashSet<string>();
+        for (var p = 0; p < pools.Count; p++)
+        {
+            var pool = pools[p];
+            if (pool == null) continue;
+            var tag = pool.tag ?? "";
+            if (poolDictionary.ContainsKey(tag))
+            {
+                // One queue per tag: a second pool under the same tag would never be handed out, so it is not built.
+                Log.Warning("ObjectPooler on '" + Object.Name + "': a second pool under tag \"" + tag + "\" is ignored.");
+                continue;
+            }
+
+            var queue = new Queue<SceneObject>(Math.Max(pool.size, 0));
+            if (pool.spawnTemplate == null)
+            {
+                if (pool.size > 0) Log.Warning("ObjectPooler on '" + Object.Name + "': the pool under tag \"" + tag + "\" has no template; it stays empty.");
+            }
+            else
+            {
+                for (var i = 0; i < pool.size; i++)
+                {
+                    var copy = W.Clone(pool.spawnTemplate);
+                    copy.SetActive(false);
+                    queue.Enqueue(copy);
+                }
+            }
+
+            poolDictionary.Add(tag, queue);
+        }
+    }
+
+    /// <summary>
+    /// Hands out the next tile under <paramref name="tag"/>, active and placed at the given world pose, and puts it
+    /// back at the end of its queue; none when no pool has the tag or the pool has nothing left to hand out.
+    /// </summary>
+    public SceneObject? SpawnFromPool(string tag, Vector3 position, Quaternion rotation)
+    {
+        if (tag == null || !poolDictionary.TryGetValue(tag, out var queue))
+        {
+            W.Log.Info("tag" + tag + "doesnt exist");
+            return null;
+        }
+
+        var obj = TakeLiving(tag, queue);
+        if (obj == null) return null;
+        obj.SetActive(true);
+        obj.Transform.Position = position;
+        obj.Transform.Rotation = rotation;
+        queue.Enqueue(obj);
+        return obj;
+    }
+
+    // The front of the queue, dropping tiles that something else destroyed: a dead tile must not come back as a
+    // live one, and keeping it would only skip it again on every round.
+    private SceneObject? TakeLiving(string tag, Queue<SceneObject> queue)
+    {
+        while (queue.Count > 0)
+        {
+            var obj = queue.Dequeue();
+            if (obj != null && !obj.IsDestroyed) return obj;
+            if (reportedLost.Add(tag)) W.Log.Warning("tag" + tag + "lost a destroyed object; it is left out of the pool");
+        }
+
+        if (reportedEmpty.Add(tag)) W.Log.Warning("tag" + tag + "has no objects left");
+        return null;
+    }
+}
