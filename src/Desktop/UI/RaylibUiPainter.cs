@@ -90,6 +90,17 @@ public sealed unsafe class RaylibUiPainter : IDisposable
         if (obj.GetComponent<Canvas>() == null && obj.GetComponent<UiRect>() is { } uiRect)
         {
             rect = uiRect.Resolve(parent, scale);
+
+            // Animators pop and bounce UI elements through the object's scale: the rectangle grows about its pivot,
+            // and its text and children grow with it. A scale of 0 hides the element and everything under it.
+            var own = obj.Transform.LocalScale;
+            if (own.X != 1f || own.Y != 1f)
+            {
+                if (!(own.X > 0f && own.Y > 0f)) return;
+                rect = ScaleAbout(rect, uiRect.Pivot, own.X, own.Y);
+                scale *= (own.X + own.Y) * 0.5f;
+            }
+
             button = obj.GetComponent<UiButton>();
             if (obj.GetComponent<UiImage>() is { Enabled: true, Sprite: not null } image) DrawImage(image, button, ToScreen(rect), scale);
             if (obj.GetComponent<TextLabel>() is { } label) DrawLabel(label, ToScreen(rect), scale);
@@ -327,6 +338,16 @@ public sealed unsafe class RaylibUiPainter : IDisposable
     }
 
     // ---- helpers ---------------------------------------------------------------------------------------
+
+    /// <summary><paramref name="rect"/> scaled by (<paramref name="sx"/>, <paramref name="sy"/>) about its <paramref name="pivot"/> (0..1 each way).</summary>
+    internal static PixelRect ScaleAbout(PixelRect rect, Vector2 pivot, float sx, float sy)
+    {
+        var px = rect.X + rect.Width * pivot.X;
+        var py = rect.Y + rect.Height * pivot.Y;
+        var width = rect.Width * sx;
+        var height = rect.Height * sy;
+        return new PixelRect(px - width * pivot.X, py - height * pivot.Y, width, height);
+    }
 
     // Engine rectangles have y up from the bottom; Raylib's grow down from the top.
     private Rectangle ToScreen(PixelRect r) => new(r.X, screenHeight - r.Top, r.Width, r.Height);

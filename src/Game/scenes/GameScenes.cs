@@ -8,7 +8,8 @@ public static class GameScenes
     public const string Demo = "Demo";
 
     public static SceneRegistry CreateRegistry() => new SceneRegistry()
-        .Add(Demo, Koril.Game.Scenes.Demo.DemoScene.Build);
+        .Add(Demo, Koril.Game.Scenes.Demo.DemoScene.Build)
+        .Add(Koril.Game.Scenes.Art.ArtPreviewScene.Name, Koril.Game.Scenes.Art.ArtPreviewScene.Build); // art showroom: the run's pieces, no behaviours
 
     /// <summary>The main menu once it exists; until then the demo.</summary>
     public static string DefaultScene(SceneRegistry scenes) =>

@@ -31,7 +31,7 @@ internal static class EnemySounds
         var sound = new float[Samples(length)];
         Place(sound, Decay(Glide(Waveform.Sine, t => 95f + 140f * MathF.Exp(-t * 6f), 0.4f), 0.08f), 0f);
         Place(sound, Strike(330f, 0.3f, 0.06f, (1f, 0.5f), (2.76f, 0.25f)), 0f);
-        var stars = Glide(Waveform.Sine, t => (t * 8f % 1f < 0.5f ? 1600f : 2000f) * (1f + 0.02f * MathF.Sin(2f * MathF.PI * 70f * t)), 0.72f, 0.45f);
+        var stars = Glide(Waveform.Sine, t => 1800f + 200f * MathF.Tanh(6f * MathF.Sin(2f * MathF.PI * 5.5f * t)), 0.72f, 0.45f);
         Filter(stars, FilterMode.Low, 5000f);
         Place(sound, Shape(stars, t => (0.6f + 0.4f * MathF.Sin(2f * MathF.PI * 5f * t)) * MathF.Min(t * 10f, 1f) * (1f - t)), 0.12f);
         return sound;

@@ -20,7 +20,7 @@ internal static class InterfaceSounds
     public static float[] WoodenButton()
     {
         const float length = 0.16f;
-        var knock = Strike(520f, length, 0.03f, (1f, 1f), (2.71f, 0.45f), (5.2f, 0.15f));
+        var knock = Strike(470f, length, 0.03f, (1f, 1f), (2.71f, 0.45f), (5.2f, 0.15f));
         var tap = Decay(Filter(Hiss(length, 91), FilterMode.Band, 2800f, 1.3f), 0.003f);
         return Mix(knock, Gain(tap, 0.5f));
     }

@@ -21,12 +21,12 @@ public class MusicTests
     {
         var samples = Music.Run.Samples;
         var seam = MathF.Abs(samples[0] - samples[^1]);
-        // Typical sample-to-sample movement inside the track, for scale.
+        // A typical sample-to-sample step inside the track, for scale: a cut seam would jump tens of times as far.
         var steps = new float[samples.Length - 1];
         for (var i = 1; i < samples.Length; i++) steps[i - 1] = MathF.Abs(samples[i] - samples[i - 1]);
         Array.Sort(steps);
-        var typical = steps[(int)(steps.Length * 0.99)];
+        var typical = steps[steps.Length / 2];
 
-        Assert.True(seam <= typical, $"the seam steps {seam:0.0000}, while 99% of steps inside are under {typical:0.0000}");
+        Assert.True(seam <= typical, $"the seam steps {seam:0.0000}, a typical step inside is {typical:0.0000}");
     }
 }

@@ -1,0 +1,138 @@
+using System.Numerics;
+using Koril.Game.Scenes.Art;
+using Koril.Platform.Animation;
+using Koril.Platform.Rendering;
+using Koril.Platform.Scenes;
+using Koril.Platform.UI;
+
+namespace Koril.Game.Scenes.Templates;
+
+/// <summary>
+/// The run's HUD pieces, laid out for a 1280x720 canvas: big outlined score lines top left, the orb rows top right,
+/// a wave line top centre, the new-highscore banner and the end-of-run panel in the middle. Every text that
+/// matters is 28 reference pixels or more.
+/// </summary>
+public static class HudWidgets
+{
+    public const string NewHighText = "New highscore!";
+    public const string HighPrefix = "Highest: ";
+    public const string EndTitle = "Run over";
+    public const string SaveText = "Save highscore";
+    public const string ReviveText = "Revive";
+    public const string RunAgainText = "Run again";
+
+    public const float OrbSize = 46f;
+    public const float OrbSpacing = 54f;
+
+    /// <summary>A canvas object for the HUD, created under <paramref name="parent"/> (or as a template root when null).</summary>
+    public static SceneObject Canvas(SceneObject? parent = null, string name = "HUD")
+    {
+        var obj = new SceneObject(name);
+        obj.Add(new Canvas { ReferenceResolution = new Vector2(1280f, 720f), Match = 0.5f });
+        if (parent != null) obj.SetParent(parent, keepWorld: false);
+        return obj;
+    }
+
+    /// <summary>The whole run HUD under <paramref name="canvas"/>.</summary>
+    public static RunHud RunHud(SceneObject canvas, int manaSlots, int shurikenSlots)
+    {
+        var score = ScoreLabel(canvas);
+        var high = HighLabel(canvas);
+        var mana = OrbRow(canvas, "Mana", manaSlots, HudArt.EmptyMana, new Vector2(-32f, -26f), popping: true);
+        var shuriken = OrbRow(canvas, "Shuriken", shurikenSlots, HudArt.Reloading, new Vector2(-32f, -84f), popping: false);
+        var wave = WaveLabel(canvas);
+        var endPanel = EndPanel(canvas);
+        var banner = NewHighBanner(canvas);
+        return new RunHud(canvas, score, high, mana, shuriken, wave, banner, endPanel);
+    }
+
+    /// <summary>The run's score, top left.</summary>
+    public static TextLabel ScoreLabel(SceneObject parent) =>
+        Label(parent, "Score", "0", UiRect.At(new Vector2(0f, 1f), new Vector2(36f, -16f), new Vector2(480f, 80f)), 64f, Palette.Text, TextAlignment.TopLeft, bold: true);
+
+    /// <summary>The "Highest: " line under the score.</summary>
+    public static TextLabel HighLabel(SceneObject parent) =>
+        Label(parent, "Highest", HighPrefix + "0", UiRect.At(new Vector2(0f, 1f), new Vector2(38f, -92f), new Vector2(480f, 44f)), 32f, Palette.HighText, TextAlignment.TopLeft, bold: true);
+
+    /// <summary>A blank line top centre for a wave or mode name later.</summary>
+    public static TextLabel WaveLabel(SceneObject parent) =>
+        Label(parent, "Wave", "", UiRect.At(new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(640f, 52f)), 40f, Palette.Text, TextAlignment.TopCenter, bold: true);
+
+    /// <summary>
+    /// <paramref name="count"/> orb images in a row anchored top right, each starting with <paramref name="sprite"/>;
+    /// with <paramref name="popping"/> each carries an animator whose "Mana" trigger pops it.
+    /// </summary>
+    public static OrbRow OrbRow(SceneObject parent, string name, int count, Sprite sprite, Vector2 position, bool popping)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        var row = parent.CreateChild(name + " Row");
+        row.Add(UiRect.At(new Vector2(1f, 1f), position, new Vector2(Math.Max(1, count) * OrbSpacing, OrbSize + 4f)));
+        var images = new UiImage[count];
+        var animators = new Animator?[count];
+        for (var i = 0; i < count; i++)
+        {
+            var orb = row.CreateChild(name + " " + (i + 1));
+            orb.Add(new UiRect
+            {
+                AnchorMin = new Vector2(0f, 0.5f),
+                AnchorMax = new Vector2(0f, 0.5f),
+                Pivot = new Vector2(0.5f, 0.5f),
+                AnchoredPosition = new Vector2(OrbSpacing * (i + 0.5f), 0f),
+                Size = new Vector2(OrbSize, OrbSize),
+            });
+            images[i] = orb.Add(new UiImage { Sprite = sprite, PreserveAspect = true });
+            if (popping) animators[i] = orb.Add(new Animator { Controller = HudArt.OrbController });
+        }
+
+        return new OrbRow(row, images, animators);
+    }
+
+    /// <summary>The "New highscore!" banner; returns its animator (bool "Enable"). It starts hidden at scale 0.</summary>
+    public static Animator NewHighBanner(SceneObject parent)
+    {
+        var banner = parent.CreateChild("New Highscore");
+        banner.Add(new UiRect { AnchorMin = new Vector2(0.5f, 1f), AnchorMax = new Vector2(0.5f, 1f), Pivot = new Vector2(0.5f, 0.5f), AnchoredPosition = new Vector2(0f, -118f), Size = new Vector2(500f, 76f) });
+        banner.Add(new UiImage { Sprite = Sprite.Panel(24f, 4f), Tint = Palette.BannerFill });
+        banner.Transform.LocalScale = Vector3.Zero;
+        var text = banner.CreateChild("Text");
+        text.Add(UiRect.Fill());
+        text.Add(new TextLabel { Text = NewHighText, FontSize = 44f, Bold = true, Color = Palette.TextDark, Outline = false });
+        return banner.Add(new Animator { Controller = HudArt.BannerController });
+    }
+
+    /// <summary>The end-of-run panel, hidden: a title, the score, the highscore line and three buttons.</summary>
+    public static EndRunPanel EndPanel(SceneObject parent)
+    {
+        var panel = parent.CreateChild("End Panel");
+        panel.Add(new UiRect { AnchorMin = new Vector2(0.5f, 0.5f), AnchorMax = new Vector2(0.5f, 0.5f), Pivot = new Vector2(0.5f, 0.5f), AnchoredPosition = new Vector2(0f, -40f), Size = new Vector2(560f, 470f) });
+        panel.Add(new UiImage { Sprite = Sprite.Panel(28f, 4f), Tint = Palette.PanelFill, BlocksPointer = true });
+        var top = new Vector2(0.5f, 1f);
+        var title = Label(panel, "Title", EndTitle, UiRect.At(top, new Vector2(0f, -24f), new Vector2(520f, 64f)), 50f, Palette.Text, TextAlignment.MiddleCenter, bold: true);
+        var score = Label(panel, "Score", "0", UiRect.At(top, new Vector2(0f, -94f), new Vector2(520f, 74f)), 64f, Palette.Text, TextAlignment.MiddleCenter, bold: true);
+        var high = Label(panel, "Highest", HighPrefix + "0", UiRect.At(top, new Vector2(0f, -168f), new Vector2(520f, 44f)), 32f, Palette.HighText, TextAlignment.MiddleCenter, bold: true);
+        var save = Button(panel, "Save Highscore", SaveText, -228f, Palette.ButtonSave);
+        var revive = Button(panel, "Revive", ReviveText, -304f, Palette.ButtonRevive);
+        var again = Button(panel, "Run Again", RunAgainText, -380f, Palette.ButtonRunAgain);
+        panel.SetActive(false);
+        return new EndRunPanel(panel, title, score, high, save, revive, again);
+    }
+
+    private static UiButton Button(SceneObject panel, string name, string text, float y, Color color)
+    {
+        var obj = panel.CreateChild(name);
+        obj.Add(UiRect.At(new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(420f, 64f)));
+        obj.Add(new UiImage { Sprite = Sprite.Panel(18f, 3f), Tint = color });
+        var button = obj.Add(new UiButton());
+        var caption = obj.CreateChild("Caption");
+        caption.Add(UiRect.Fill());
+        caption.Add(new TextLabel { Text = text, FontSize = 32f, Bold = true, Color = Palette.TextDark, Outline = false });
+        return button;
+    }
+
+    private static TextLabel Label(SceneObject parent, string name, string text, UiRect rect, float size, Color color, TextAlignment alignment, bool bold)
+    {
+        var obj = parent.CreateChild(name);
+        obj.Add(rect);
+        return obj.Add(new TextLabel { Text = text, FontSize = size, Color = color, Alignment = alignment, Bold = bold, Outline = true });
+    }
+}

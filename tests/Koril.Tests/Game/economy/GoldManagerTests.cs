@@ -1,0 +1,208 @@
+using System.Numerics;
+using Koril.Game.Economy;
+using Koril.Game.Persistence;
+using Koril.Game.Presentation;
+using Koril.Platform;
+using Koril.Platform.Audio;
+using Koril.Platform.Scenes;
+using Koril.Platform.UI;
+using Koril.Tests.Harness;
+
+namespace Koril.Tests.Game.Economy;
+
+[Collection(GameCollection.Name)]
+public sealed class GoldManagerTests
+{
+    private const float Dt = 0.01f;
+
+    public GoldManagerTests()
+    {
+        GoldManager.Instance = null;
+        GameInfoKoril.Instance = null;
+    }
+
+    [Theory]
+    [InlineData(9, 0.2f)]
+    [InlineData(10, 0.1f)]
+    [InlineData(20, 0.1f)]
+    [InlineData(21, 0.05f)]
+    public void Collecting_credits_the_purse_at_once_then_counts_one_icon_and_sound_per_unit_at_the_chosen_pause(int units, float pause)
+    {
+        var (world, gold, purse) = Run(goldEarned: units, purseGold: 100);
+
+        gold.GoldAnimate();
+
+        Assert.Equal(100 + units, purse.theGold);
+        Assert.Equal(1, purse.SandL);
+        Assert.Equal(pause, gold.animateTime);
+
+        // Frame by frame: the first unit at once, then one more after every pause.
+        var framesPerPause = (int)MathF.Round(pause / Dt);
+        for (var frame = 0; frame <= units * framesPerPause + 5; frame++)
+        {
+            var counted = Math.Min(units, frame / framesPerPause + 1);
+            Assert.Equal(counted, Icons(gold));
+            Assert.Equal(counted, world.Audio.CountPlayed("MoneyGain"));
+            Assert.Equal(units - counted, gold.goldEarned);
+            Assert.Equal(counted < units, gold.Gold!.ActiveSelf);
+            world.Tick(Dt);
+        }
+
+        Assert.Equal("x0", Label(gold).Text);
+        Assert.Equal(100 + units, purse.theGold);
+    }
+
+    [Fact]
+    public void Icons_keep_the_templates_local_placement_under_their_parent()
+    {
+        var (_, gold, _) = Run(goldEarned: 1);
+
+        gold.GoldAnimate();
+
+        var icon = gold.goldPos!.GetChild(0);
+        Assert.Equal(new Vector3(3f, 4f, 0f), icon.LocalPosition);
+        SameRotation(MathEx.FromEulerDegrees(0f, 0f, 20f), icon.LocalRotation);
+        Assert.Equal(new Vector3(103f, 54f, 0f), icon.Position);
+    }
+
+    [Fact]
+    public void A_run_without_gold_hides_the_panel_at_once_and_still_asks_for_a_save()
+    {
+        var (world, gold, purse) = Run(goldEarned: 0, purseGold: 250);
+
+        gold.GoldAnimate();
+
+        Assert.False(gold.Gold!.ActiveSelf);
+        Assert.Equal(250, purse.theGold);
+        Assert.Equal(1, purse.SandL);
+        world.RunFor(1f, Dt);
+        Assert.Equal(0, Icons(gold));
+        Assert.Equal(0, world.Audio.CountPlayed("MoneyGain"));
+    }
+
+    [Fact]
+    public void The_last_pause_is_still_waited_so_gold_arriving_in_it_is_counted_too()
+    {
+        var (world, gold, _) = Run(goldEarned: 2);
+        gold.GoldAnimate();
+        world.RunFor(0.2f + 0.1f, Dt); // both units counted, halfway through the last pause
+
+        gold.goldEarned += 1;
+        world.RunFor(0.1f, Dt);
+        Assert.Equal(3, Icons(gold));
+
+        world.RunFor(0.2f, Dt); // the pause after that one is over and the count-down has ended
+        gold.goldEarned += 1;
+        world.RunFor(1f, Dt);
+        Assert.Equal(3, Icons(gold));
+    }
+
+    [Fact]
+    public void Doubling_before_collection_reaches_the_purse_and_after_it_only_the_count_shown()
+    {
+        var (world, gold, purse) = Run(goldEarned: 6, purseGold: 0);
+
+        gold.DoubleGold();
+        gold.GoldAnimate();
+        Assert.Equal(12, purse.theGold);
+
+        world.RunFor(0.35f, Dt); // twelve units count at 0.1 s: four counted, eight left
+        Assert.Equal(8, gold.goldEarned);
+        gold.DoubleGold();
+        world.RunFor(10f, Dt);
+
+        Assert.Equal(12, purse.theGold);
+        Assert.Equal(4 + 16, Icons(gold));
+        Assert.Equal(0, gold.goldEarned);
+    }
+
+    [Fact]
+    public void A_second_press_of_collect_neither_pays_again_nor_starts_a_second_count_down()
+    {
+        var (world, gold, purse) = Run(goldEarned: 15, purseGold: 40);
+
+        gold.GoldAnimate();
+        gold.GoldAnimate();
+        world.RunFor(0.5f, Dt);
+        gold.GoldAnimate();
+        world.RunFor(5f, Dt);
+
+        Assert.Equal(55, purse.theGold);
+        Assert.Equal(15, Icons(gold));
+        Assert.Equal(15, world.Audio.CountPlayed("MoneyGain"));
+    }
+
+    [Fact]
+    public void The_label_shows_the_runs_gold_from_the_next_frame()
+    {
+        var (world, gold, _) = Run(goldEarned: 0);
+        Assert.Equal("x0", Label(gold).Text);
+
+        gold.goldEarned = 12;
+        Assert.Equal("x0", Label(gold).Text);
+        world.Tick(Dt);
+        Assert.Equal("x12", Label(gold).Text);
+
+        // Written over by something else, it is put right on the next frame.
+        Label(gold).Text = "x99";
+        world.Tick(Dt);
+        Assert.Equal("x12", Label(gold).Text);
+    }
+
+    [Fact]
+    public void Without_a_sound_player_the_count_down_runs_silently_and_says_so_once()
+    {
+        var (world, gold, purse) = Run(goldEarned: 5, purseGold: 0);
+        gold.Smanager = null;
+
+        gold.GoldAnimate();
+        world.RunFor(2f, Dt);
+
+        Assert.Equal(5, Icons(gold));
+        Assert.Equal(5, purse.theGold);
+        Assert.Equal(1, world.Log.Count("GoldManager on 'GoldPanel'"));
+        Assert.Equal(0, world.ExceptionCount);
+    }
+
+    private static void SameRotation(Quaternion expected, Quaternion actual) =>
+        Assert.True(MathF.Abs(Quaternion.Dot(expected, actual)) > 0.99999f, $"expected {expected}, got {actual}");
+
+    private static int Icons(GoldManager gold) => gold.goldPos!.ChildCount;
+
+    private static TextLabel Label(GoldManager gold) => gold.GoldText!.GetComponent<TextLabel>()!;
+
+    /// <summary>A run scene's gold panel after its first frame, beside a purse that no frame of the record empties.</summary>
+    internal static (World World, GoldManager Gold, GameInfoKoril Purse) Run(int goldEarned, int purseGold = 0)
+    {
+        var world = Worlds.New();
+
+        // The record is left out of the scene, so the save it is asked for stays visible to the test.
+        var purse = new GameInfoKoril { theGold = purseGold };
+        GameInfoKoril.Instance = purse;
+
+        var panel = world.Create("Gold");
+        var text = panel.CreateChild("GoldText");
+        text.Add(new TextLabel());
+        var icon = new SceneObject("CoinIcon");
+        icon.Transform.LocalPosition = new Vector3(3f, 4f, 0f);
+        icon.Transform.LocalRotation = MathEx.FromEulerDegrees(0f, 0f, 20f);
+
+        var gold = world.Create("GoldPanel").Add(new GoldManager
+        {
+            Smanager = Sounds(world),
+            Gold = panel,
+            GoldText = text,
+            goldUI = icon,
+            goldPos = world.Create("GoldPos", localPosition: new Vector3(100f, 50f, 0f)).Transform,
+        });
+        world.Tick(Dt);
+        gold.goldEarned = goldEarned;
+        return (world, gold, purse);
+    }
+
+    internal static Smanager Sounds(World world)
+    {
+        var sound = world.Create("Sound");
+        return sound.Add(new Smanager { MoneyGain = new AudioClip("MoneyGain", new float[441]), audioSrc = sound.Add(new AudioSource()) });
+    }
+}

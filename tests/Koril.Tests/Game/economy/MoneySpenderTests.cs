@@ -1,0 +1,41 @@
+using Koril.Game.Economy;
+using Koril.Game.Persistence;
+using Koril.Tests.Harness;
+
+namespace Koril.Tests.Game.Economy;
+
+[Collection(GameCollection.Name)]
+public sealed class MoneySpenderTests
+{
+    public MoneySpenderTests() => GameInfoKoril.Instance = null;
+
+    [Theory]
+    [InlineData(1000, 300, 700)]
+    [InlineData(300, 300, 0)]
+    [InlineData(100, 300, -200)] // no check here: the purchase blocker over the button guards the purse
+    [InlineData(50, 0, 50)]
+    public void Spending_takes_the_amount_from_the_purse_and_asks_for_a_save(int gold, int spend, int left)
+    {
+        var world = Worlds.New();
+        var purse = new GameInfoKoril { theGold = gold };
+        GameInfoKoril.Instance = purse;
+        var spender = world.Create("BuyButton").Add(new MoneySpender());
+
+        spender.SpendMoney(spend);
+
+        Assert.Equal(left, purse.theGold);
+        Assert.Equal(1, purse.SandL);
+    }
+
+    [Fact]
+    public void Without_a_progress_record_nothing_is_spent_and_one_line_says_so()
+    {
+        var world = Worlds.New();
+        var spender = world.Create("BuyButton").Add(new MoneySpender());
+
+        spender.SpendMoney(10);
+        spender.SpendMoney(10);
+
+        Assert.Equal(1, world.Log.Count("MoneySpender on 'BuyButton'"));
+    }
+}
