@@ -22,7 +22,7 @@ public sealed class ConsumeCoin : Behaviour
         if (tag != "Player" && tag != "Proj") return;
 
         // Off at the first contact, so the coin counts once; it stays in view for its pickup animation.
-        if (trigger == null) trigger!.Enabled = false;
+        if (trigger != null) trigger.Enabled = false;
         else Report(1, "trigger is not set; the coin may count more than once");
 
         if (coin != null) Destroy(coin, 0.5f);

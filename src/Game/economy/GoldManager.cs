@@ -60,7 +60,7 @@ public sealed class GoldManager : Behaviour
     /// </summary>
     public void GoldAnimate()
     {
-        if (collected && false) return;
+        if (collected) return;
         collected = true;
 
         if (goldEarned == 0) Hide();

@@ -38,7 +38,7 @@ public sealed class TrackRig
 
     public ObjectPooler Pooler { get; }
 
-    /// <summary>The scene's starting tile: a plain marker at the origin.</summary>
+    /// <summary>The scene's starting tile at the origin, laid out like a pooled one but not in the pool.</summary>
     public SceneObject Start { get; }
 
     public Transform Player { get; }
@@ -58,7 +58,8 @@ public sealed class TrackRig
         var pooler = new ObjectPooler();
         pooler.pools.Add(new ObjectPooler.Pool { tag = TileTag, spawnTemplate = TileTemplate(), size = poolSize });
         keeper.Add(pooler);
-        var start = world.Create("Start");
+        var start = world.Add(TileTemplate());
+        start.Name = "StartTile";
         var player = world.Create("Player").Transform;
         var label = world.Create("WaveLabel");
         label.Add(new TextLabel());
@@ -215,4 +216,18 @@ public sealed record Placed(SceneObject Object, string Kind)
     }
 
     public string Name => Object.Name;
+}
+
+/// <summary>Finds a seed whose draws give the rolls a test needs, so the test replays them exactly.</summary>
+public static class Seeds
+{
+    public static ulong First(Func<ulong, bool> wanted)
+    {
+        for (ulong seed = 1; seed < 100_000; seed++)
+        {
+            if (wanted(seed)) return seed;
+        }
+
+        throw new InvalidOperationException("No seed below 100000 gives the wanted rolls.");
+    }
 }

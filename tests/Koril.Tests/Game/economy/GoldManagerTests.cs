@@ -150,6 +150,20 @@ public sealed class GoldManagerTests
     }
 
     [Fact]
+    public void Steady_frames_leave_the_label_alone_and_allocate_nothing()
+    {
+        var (world, gold, _) = Run(goldEarned: 7);
+        world.Run(3, Dt);
+        var version = Label(gold).TextVersion;
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        world.Run(120, Dt);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(version, Label(gold).TextVersion);
+    }
+
+    [Fact]
     public void Without_a_sound_player_the_count_down_runs_silently_and_says_so_once()
     {
         var (world, gold, purse) = Run(goldEarned: 5, purseGold: 0);

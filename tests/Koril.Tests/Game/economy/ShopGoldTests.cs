@@ -31,6 +31,22 @@ public sealed class ShopGoldTests
     }
 
     [Fact]
+    public void Steady_frames_allocate_nothing()
+    {
+        var world = Worlds.New();
+        GameInfoKoril.Instance = new GameInfoKoril { theGold = 31337 };
+        var text = world.Create("GoldText");
+        text.Add(new TextLabel());
+        world.Create("Shop").Add(new ShopGold { goldText = text });
+        world.Run(3);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        world.Run(120);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void Without_a_progress_record_the_label_is_left_alone_and_one_line_says_so()
     {
         var world = Worlds.New();

@@ -34,30 +34,35 @@ public sealed class PlayerControllerMovementTests
         Assert.Equal(new[] { (1f, 0f), (2f, 1f), (3f, 2f), (4f, 3f), (5f, 4f), (6f, 5f), (6f, 6f) }, seen);
     }
 
-    [Fact]
-    public void Stun_lift_lasts_16_steps_of_002_and_raises_16_units()
+    // The lift's time is a float total held against 0.3 as a double: at 0.1 s steps the third total
+    // (0.3000000119) is already past it.
+    [Theory]
+    [InlineData(0.02f, 16)]
+    [InlineData(0.1f, 3)]
+    public void Stun_lift_rises_a_unit_a_step_for_just_over_03_seconds(float step, int steps)
     {
         var rig = new RunRig().Still();
+        rig.World.Time.FixedDelta = step;
         rig.Body.UseGravity = false;
         rig.Obstacle("Stun", -0.5f, trigger: true, layer: 0);
 
-        rig.Frames();
+        rig.World.Run(1, step);
         Assert.True(rig.Player.isJumping);
         Assert.Equal(20f, rig.Player.speed);
         Assert.Equal(1, rig.Played("KorilJump"));
         var startY = rig.Position.Y;
 
-        rig.Frames(15);
-        Assert.True(rig.Player.isJumping, "after 15 steps the lift has run just under 0.3 s");
+        rig.World.Run(steps - 1, step);
+        Assert.True(rig.Player.isJumping);
         Assert.Equal(0f, rig.Player.gravityMultyplier);
-        Assert.Equal(startY + 15f, rig.Position.Y, 3);
+        Assert.Equal(startY + steps - 1, rig.Position.Y, 3);
 
-        rig.Frames();
+        rig.World.Run(1, step);
         Assert.False(rig.Player.isJumping);
         Assert.Equal(0f, rig.Player.jumpDuration);
         Assert.Equal(40f, rig.Player.speed);
         Assert.Equal(2f, rig.Player.gravityMultyplier);
-        Assert.Equal(startY + 16f, rig.Position.Y, 3);
+        Assert.Equal(startY + steps, rig.Position.Y, 3);
     }
 
     [Fact]

@@ -130,6 +130,22 @@ public sealed class ObstacleGeneratorTests
         if (growth == 0f) Assert.Equal(speed * 5f, travelled, 2);
     }
 
+    [Fact]
+    public void Steps_between_rows_allocate_nothing()
+    {
+        var world = Worlds.New();
+        var generator = Generator(world, cooldown: 100f, cooldownMax: 1f, reductionRateC: 0.1f);
+        generator.moveSpeed = 10f;
+        generator.moveSpeedMax = 20f;
+        generator.reductionRateM = 1f;
+        world.Run(3, world.Time.FixedDelta); // the first row
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        world.Run(200, world.Time.FixedDelta);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Theory]
     [InlineData(true, false, 1)]
     [InlineData(false, true, 1)]
