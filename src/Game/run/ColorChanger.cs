@@ -16,11 +16,12 @@ public sealed class ColorChanger : Behaviour
 
     public Color[] Colors = Array.Empty<Color>();
     public float Speed = 5f;
-    public int _currentIndex;
     public Material? material;
+    public bool autochange;
+
+    public int _currentIndex;
     public bool _shouldChange;
     public Color endColor;
-    public bool autochange;
 
     private bool reported;
 

@@ -25,7 +25,8 @@ public sealed class PlayerController : Behaviour
     // What revive and the end of a lift restore.
     private const float RunSpeed = 40f;
     private const float LiftSpeed = 20f;
-    private const float LiftSeconds = 0.3f;
+    // Held as a double against the float total: at 0.02 s steps the 15th total falls just short, so a lift is 16 steps.
+    private const double LiftSeconds = 0.3;
     private const float ReviveGravity = 2f;
     private const float DeathGravity = 20f;
     private const float InvincibleSeconds = 2f;
@@ -101,7 +102,7 @@ public sealed class PlayerController : Behaviour
 
     protected override void OnBegin()
     {
-        // B1-B3: collide with the deadly layer, register, find the model and our own body and ground sphere.
+        // A scene starts with the deadly layer solid for the character.
         W.Physics.SetLayerCollision(CharacterLayer, DeadlyLayer, true);
         Instance = this;
         anim = Find("Koril")?.GetComponent<Animator>();
@@ -111,7 +112,7 @@ public sealed class PlayerController : Behaviour
         if (rb == null) Report("rb", "no Body on the character; jumps and extra gravity are skipped");
         if (groundCheck == null) Report("groundCheck", "no SphereCollider on the character; it never counts as grounded");
 
-        // B4: the displays show as many slots as there are orbs.
+        // The displays show as many slots as there are orbs.
         if (ManaSystem.Instance is { } mana) mana.manaAmount = manaMax;
         else Report("ManaSystem", "no ManaSystem in the scene; mana orbs are not shown");
         if (ShurikenSystem.Instance is { } shuriken) shuriken.shurikenAmount = shurikenMax;
@@ -120,7 +121,7 @@ public sealed class PlayerController : Behaviour
 
     protected override void OnFrame()
     {
-        // F1: gestures only while alive, and while time runs unless a tutorial freezes it on purpose.
+        // Gestures only while alive, and while time runs unless a tutorial freezes it on purpose.
         if (Input.TouchCount > 0 && !isDead && (Time.Scale > 0f || tutorialMode))
         {
             var touch = Input.GetTouch(0);
@@ -131,7 +132,7 @@ public sealed class PlayerController : Behaviour
         RegenerateMana();
         RegenerateShuriken();
 
-        // F6: a granted revive brings the run back once.
+        // A granted revive brings the run back once.
         if (revive && reviveTime >= 1)
         {
             anim?.SetTrigger("Revive");
@@ -146,7 +147,7 @@ public sealed class PlayerController : Behaviour
             reviveTime--;
         }
 
-        // F7: the revive's grace period.
+        // The revive's grace period.
         if (Invincible)
         {
             target3?.SetActive(true);
@@ -164,7 +165,7 @@ public sealed class PlayerController : Behaviour
             }
         }
 
-        // F8: dead characters stay put, and the banner says whether the score reached the highscore.
+        // Dead characters stay put, and the banner says whether the score reached the highscore.
         if (isDead)
         {
             W.Physics.SetLayerCollision(CharacterLayer, DeadlyLayer, false);
@@ -177,13 +178,13 @@ public sealed class PlayerController : Behaviour
     {
         var dt = Time.FixedDelta;
 
-        // P1: a "Stun" launch lifts the character a whole unit a step, without extra gravity.
+        // A "Stun" launch lifts the character a whole unit a step, without extra gravity.
         if (isJumping)
         {
             gravityMultyplier = 0f;
             Transform.Position += Vector3.UnitY;
             jumpDuration += dt;
-            if ((double)jumpDuration > 0.3)
+            if (jumpDuration > LiftSeconds)
             {
                 isJumping = false;
                 jumpDuration = 0f;
@@ -192,19 +193,18 @@ public sealed class PlayerController : Behaviour
             }
         }
 
-        // P2: run forward.
         Transform.Position += Transform.Right * (dt * speed);
 
-        // P3: fall faster than plain gravity, so jumps feel snappy.
+        // Fall faster than plain gravity, so jumps feel snappy.
         if (!isGrounded() && rb != null) rb.AddForce(new Vector3(0f, -jumpForce * gravityMultyplier, 0f));
 
-        // P4-P5: the placement trails the lane by one step, so a lane change is visible as a slide.
+        // The placement trails the lane by one step, so a lane change is visible as a slide.
         var position = Transform.Position;
         var placed = new Vector3(position.X, position.Y, value);
         if ((placed - position).LengthSquared() >= 1e-10f) Transform.Position = placed;
         StepTowardLane();
 
-        // P6: a dash adds speed that falls off linearly.
+        // A dash adds speed that falls off linearly.
         if (isDashing && Dashspeed > 0f)
         {
             Transform.Position += Transform.Right * (dt * Dashspeed);
@@ -218,7 +218,7 @@ public sealed class PlayerController : Behaviour
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        // K: the three rows are tried in turn; once one kills, the later ones find the character dead.
+        // The three rows are tried in turn; once one kills, the later ones find the character dead.
         var tag = collision.GameObject.Tag;
         if (tag == "Death" && !isDead && !Invincible)
         {
@@ -249,7 +249,7 @@ public sealed class PlayerController : Behaviour
             PlaySound("PlayerDamaged");
         }
 
-        // L: a launch pad works even on a freshly revived character.
+        // A launch pad works even on a freshly revived character.
         if (tag == "Stun" && !isDead)
         {
             isJumping = true;
@@ -282,7 +282,7 @@ public sealed class PlayerController : Behaviour
         PlaySound("Dash");
     }
 
-    // F3: one finished touch. dx and dy are compared with each other, not by size: a swipe up and to the left
+    // One finished touch. dx and dy are compared with each other, not by size: a swipe up and to the left
     // is a jump even when its sideways part is the larger.
     private void Swipe(Vector2 position)
     {
@@ -337,7 +337,7 @@ public sealed class PlayerController : Behaviour
         Clone(Proj, shootPos.Position, Quaternion.Identity);
     }
 
-    // F4: mana fills a fraction per second; the excess over a whole orb is dropped.
+    // Mana fills a fraction per second; the excess over a whole orb is dropped.
     private void RegenerateMana()
     {
         if (manaOrb < manaMax)
@@ -361,7 +361,7 @@ public sealed class PlayerController : Behaviour
         display.CheckMana();
     }
 
-    // F5: the same for shuriken.
+    // The same for shuriken.
     private void RegenerateShuriken()
     {
         if (shurikenOrb < shurikenMax)

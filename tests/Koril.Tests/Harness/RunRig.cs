@@ -25,17 +25,6 @@ public sealed class RunRig
     public const int DeadlyLayer = 10;
     public const float Step = 0.02f;
 
-    // Effect names and the clip fields of the named player that hold them.
-    private static readonly (string Name, string Field)[] effects =
-    {
-        ("KorilJump", nameof(Smanager.PlayerJump)),
-        ("Dash", nameof(Smanager.DashSound)),
-        ("KorilSideDash", nameof(Smanager.KorilSideDash)),
-        ("Shoot", nameof(Smanager.ShootSound)),
-        ("PlayerDamaged", nameof(Smanager.PlayerDamaged)),
-        ("NewHigh", nameof(Smanager.NewHigh)),
-    };
-
     public readonly World World;
     public readonly SceneObject Ground;
     public readonly SceneObject Character;
@@ -137,9 +126,17 @@ public sealed class RunRig
 
         var sounds = World.Create("Smanager");
         var source = sounds.Add(new AudioSource());
-        Sounds = sounds.Add(new Smanager { audioSrc = source });
-        foreach (var (name, field) in effects)
-            typeof(Smanager).GetField(field)!.SetValue(Sounds, new AudioClip(name, new float[64]));
+        // Clips named after the effects, so a test counts plays by effect name.
+        Sounds = sounds.Add(new Smanager
+        {
+            audioSrc = source,
+            PlayerJump = Clip("KorilJump"),
+            DashSound = Clip("Dash"),
+            KorilSideDash = Clip("KorilSideDash"),
+            ShootSound = Clip("Shoot"),
+            PlayerDamaged = Clip("PlayerDamaged"),
+            NewHigh = Clip("NewHigh"),
+        });
 
         Generator = World.Create("Generator");
         Destroyer = World.Create("Destroyer");
@@ -242,6 +239,8 @@ public sealed class RunRig
 
         return images;
     }
+
+    private static AudioClip Clip(string effect) => new(effect, new float[64]);
 
     private static TextLabel Label(SceneObject canvas, string name)
     {

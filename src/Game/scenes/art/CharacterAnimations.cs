@@ -99,8 +99,10 @@ public static class CharacterAnimations
         {
             var s = at == h ? -1f : 1f;
             k.Rot(LegL, at, 0, 0, 46 * s).Rot(LegR, at, 0, 0, -46 * s);
-            k.Rot(HandL, at, -6, 0, -52 * s).Rot(HandR, at, 6, 0, 52 * s);
-            k.Rot(Body, at, 0, 6 * s, Lean);
+            k.Rot(HandL, at, -12, 0, -52 * s).Rot(HandR, at, 12, 0, 52 * s);
+
+            // From behind the swing is edge-on: a roll onto the planted leg and a twist carry the rhythm there.
+            k.Rot(Body, at, 5 * s, 8 * s, Lean);
         }
 
         // Low as a foot lands, high as the legs pass: two bobs a stride.

@@ -11,7 +11,7 @@ public static class GameArt
 {
     private static readonly Lazy<Texture> cloth = new(() => ClothTexture(Palette.NinjaCloth, Palette.NinjaClothLight));
     private static readonly Lazy<Texture> neutralNoise = new(() =>
-        TextureFactory.Noise(128, 8, Color.White, new Color(0.8f, 0.8f, 0.8f), seed: 11));
+        TextureFactory.Noise(128, 8, Color.White, new Color(0.86f, 0.86f, 0.86f), seed: 11));
     private static readonly Lazy<Texture> stripes = new(() =>
         TextureFactory.Stripes(128, 4, Palette.WarningYellow, Palette.WarningBlack));
     private static readonly Lazy<Texture> crate = new(() => CrateTexture(128));

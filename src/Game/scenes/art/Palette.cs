@@ -27,11 +27,11 @@ public static class Palette
     ];
 
     // Ground: grass on top, earth on the sides, a sandy path down each lane.
-    public static readonly Color Grass = Color.FromHex("#6cc24a");
+    public static readonly Color Grass = Color.FromHex("#5cae42");
     public static readonly Color GrassDark = Color.FromHex("#559f3a");
     public static readonly Color Earth = Color.FromHex("#8a5a3b");
     public static readonly Color EarthDark = Color.FromHex("#6b4329");
-    public static readonly Color LanePath = Color.FromHex("#e6d29c");
+    public static readonly Color LanePath = Color.FromHex("#cfb47c");
     public static readonly Color LaneLine = Color.FromHex("#fff8e2");
     public static readonly Color Kerb = Color.FromHex("#b9bec4");
 

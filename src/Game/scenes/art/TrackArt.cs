@@ -256,7 +256,11 @@ public static class TrackArt
         var cone = MeshFactory.Cone(0.5f, 1f, 7);
         var rock = MeshFactory.Sphere(0.5f, 7, 5);
         var stalk = MeshFactory.Cylinder(0.5f, 1f, 5);
-        var parts = new List<(Mesh, Matrix4x4, Color)>();
+        // The strip brings its own meadow, a little below the track so the kerb still shows.
+        var parts = new List<(Mesh, Matrix4x4, Color)>
+        {
+            MeshKit.Place(MeshFactory.Box(), new Vector3(0f, -0.5f, 0f), Vector3.Zero, new Vector3(s.X, 0.7f, s.Z + 2f), Palette.GrassDark),
+        };
         var seed = (uint)(variant * 2654435761u);
         float Next()
         {

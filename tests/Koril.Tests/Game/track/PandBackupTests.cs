@@ -108,6 +108,7 @@ public sealed class PandBackupTests
             }
         }
 
+        rig.Steps(1);
         Expect(2f, 60);
         g.capRange = 5f;
         Expect(1f, 60);

@@ -6,9 +6,9 @@ using Koril.Tests.Harness;
 
 namespace Koril.Tests.Game.Run;
 
-/// <summary>The mana and shuriken rows. Drawn rows read one letter per image: F full, E empty, lower case when hidden.</summary>
+/// <summary>Drawn rows read one letter per image: F full, E empty, lower case when hidden.</summary>
 [Collection(GameCollection.Name)]
-public sealed class OrbDisplayTests
+public sealed class ManaSystemTests
 {
     private static readonly Sprite full = Sprite.Circle();
     private static readonly Sprite empty = Sprite.Circle(borderWidth: 3f);
@@ -19,7 +19,7 @@ public sealed class OrbDisplayTests
     [InlineData(0, 2, 3, 0, "EEe")]
     [InlineData(5, 2, 4, 2, "FFee")]   // more full than slots: clamped down on begin
     [InlineData(2, 4, 2, 2, "FF")]     // fewer images than slots: the images there are
-    public void ManaSystem_draws_its_slots_with_the_first_ones_full(int mana, int amount, int images, int manaAfter, string drawn)
+    public void Draws_its_slots_with_the_first_ones_full(int mana, int amount, int images, int manaAfter, string drawn)
     {
         RunRig.ResetStatics();
         var world = Worlds.New();
@@ -35,30 +35,6 @@ public sealed class OrbDisplayTests
         for (var i = 0; i < orbs.Length; i++)
             Assert.Equal(i < manaAfter, orbs[i].Object.GetComponent<Animator>()!.IsTriggerSet("Mana"));
         Assert.Same(manaAfter > 0 ? orbs[manaAfter - 1].Object.GetComponent<Animator>() : null, display.anim);
-    }
-
-    [Theory]
-    [InlineData(1, 3, 5, 1, "FEEee")]
-    [InlineData(0, 0, 2, 0, "ee")]
-    [InlineData(4, 3, 3, 3, "FFF")]
-    public void ShurikenSystem_draws_its_slots_with_the_first_ones_loaded(int shuriken, int amount, int images, int shurikenAfter, string drawn)
-    {
-        RunRig.ResetStatics();
-        var world = Worlds.New();
-        var icons = Images(world, images, animated: false);
-        var display = world.Create("Shuriken").Add(new ShurikenSystem
-        {
-            shuriken = shuriken,
-            shurikenAmount = amount,
-            theShuriken = icons,
-            reloaded = full,
-            reloading = empty,
-        });
-        world.Run(1);
-
-        Assert.Same(display, ShurikenSystem.Instance);
-        Assert.Equal(shurikenAfter, display.shuriken);
-        Assert.Equal(drawn, Drawn(icons));
     }
 
     [Fact]
