@@ -36,6 +36,7 @@ public static class Program
             Services = GameServicesSet.Desktop(log),
         });
         var scene = options.Scene ?? GameScenes.DefaultScene(scenes);
+        if (options.Bot) GameScenes.AttachBot(world);
 
         if (options.Headless)
         {

@@ -1,17 +1,26 @@
+using Koril.Game.Scenes.Art;
+using Koril.Game.Scenes.Bot;
+using Koril.Game.Scenes.Demo;
+using Koril.Game.Scenes.Endless;
+using Koril.Platform;
 using Koril.Platform.Scenes;
 
 namespace Koril.Game.Scenes;
 
-/// <summary>Every scene of the game by name, and which one the program opens first.</summary>
+/// <summary>Every scene of the game by name, which one the program opens first, and the scripted player.</summary>
 public static class GameScenes
 {
     public const string Demo = "Demo";
 
     public static SceneRegistry CreateRegistry() => new SceneRegistry()
-        .Add(Demo, Koril.Game.Scenes.Demo.DemoScene.Build)
-        .Add(Koril.Game.Scenes.Art.ArtPreviewScene.Name, Koril.Game.Scenes.Art.ArtPreviewScene.Build); // art showroom: the run's pieces, no behaviours
+        .Add(EndlessScene.Name, EndlessScene.Build)
+        .Add(Demo, DemoScene.Build)
+        .Add(ArtPreviewScene.Name, ArtPreviewScene.Build); // a showroom of the run's pieces, no behaviours
 
-    /// <summary>The main menu once it exists; until then the demo.</summary>
+    /// <summary>The main menu once it exists; until then the run.</summary>
     public static string DefaultScene(SceneRegistry scenes) =>
-        scenes.Contains("MainMenu") ? "MainMenu" : scenes.Contains("Endless") ? "Endless" : Demo;
+        scenes.Contains("MainMenu") ? "MainMenu" : scenes.Contains(EndlessScene.Name) ? EndlessScene.Name : Demo;
+
+    /// <summary>Lets the scripted bot play every run from now on; after a death it starts the next run.</summary>
+    public static RunBot AttachBot(World world, float restartDelay = 3f) => RunBot.Attach(world, restartDelay);
 }

@@ -160,7 +160,7 @@ public sealed class PandBackup : Behaviour
         // 5. Pattern clock: held back while the newest tile is close, then 2 seconds, then every cooldown.
         if (cooldown > cooldownMax) cooldown -= reductionRateC * dt;
         delay += dt;
-        if (CurrentDistance < PatternRange) time = delay + 1f;
+        if (CurrentDistance < PatternRange) time = delay + PatternLead;
         if (delay >= time)
         {
             time = delay + cooldown;

@@ -23,7 +23,7 @@ public static class CharacterAnimations
     public const string Revive = "Revive";
 
     /// <summary>Every trigger the run controller sets on the model.</summary>
-    public static readonly string[] Triggers = ["isJumping", "isDash", "isFlipLeft", "isFlipRight", "Dead", "Dead2", "Dead3", "Revive"];
+    public static readonly string[] Triggers = ["isJumping", "isDash", "isFlipLeft", "isFlipRight", "Dead", "Dead2", "Dead3", "Revive", "Slash"];
 
     /// <summary>True from a death until the revive starts; keeps stale action triggers from lifting a body off the floor.</summary>
     public const string DownFlag = "isDown";
@@ -77,6 +77,9 @@ public static class CharacterAnimations
         // A new swipe during an action starts it again at once rather than queueing behind it.
         c.AddAnyStateTransition(Jump).WhenTrigger("isJumping").WhenBool(DownFlag, false).WithDuration(0.05f).AllowingSelf();
         c.AddAnyStateTransition(Dash).WhenTrigger("isDash").WhenBool(DownFlag, false).WithDuration(0.04f).AllowingSelf();
+
+        // A crate met mid-dash gets a fresh sweep of the blade.
+        c.AddAnyStateTransition(Dash).WhenTrigger("Slash").WhenBool(DownFlag, false).WithDuration(0.03f).AllowingSelf();
         c.AddAnyStateTransition(FlipLeft).WhenTrigger("isFlipLeft").WhenBool(DownFlag, false).WithDuration(0.04f).AllowingSelf();
         c.AddAnyStateTransition(FlipRight).WhenTrigger("isFlipRight").WhenBool(DownFlag, false).WithDuration(0.04f).AllowingSelf();
 

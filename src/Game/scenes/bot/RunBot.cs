@@ -38,8 +38,10 @@ public sealed class RunBot : Behaviour
 
     public int gestures;
 
+    private const float Blocked = 100f;
+
     private readonly RaycastHit[] laneHits = new RaycastHit[3];
-    private readonly bool[] laneBlocked = new bool[3];
+    private readonly float[] laneCost = new float[3];
     private float gap;
     private float sinceThrow;
     private float deadFor;
@@ -75,28 +77,35 @@ public sealed class RunBot : Behaviour
 
         var feet = player.Transform.Position;
         var lane = Math.Clamp(player.standingPos, 1, 3) - 1;
-        for (var i = 0; i < 3; i++) laneBlocked[i] = Look(feet, i, out laneHits[i]);
+        for (var i = 0; i < 3; i++) laneCost[i] = Cost(player, feet, i, out laneHits[i]);
 
-        if (laneBlocked[lane])
+        // Head for the cheapest lane, the nearer one on a tie; a move costs a little so it doesn't dither.
+        var best = lane;
+        for (var i = 0; i < 3; i++)
+        {
+            var cost = laneCost[i] + Math.Abs(i - lane) * 0.1f;
+            if (cost < laneCost[best] + Math.Abs(best - lane) * 0.1f) best = i;
+        }
+
+        if (best != lane && laneCost[best] < laneCost[lane])
+        {
+            // A lane on the way that is about to hit us is no way through.
+            var next = lane + Math.Sign(best - lane);
+            if (next == best || laneCost[next] < Blocked || laneHits[next].Distance > 10f)
+            {
+                Gesture(next > lane ? Platform.Input.Gesture.SwipeLeft : Platform.Input.Gesture.SwipeRight);
+                return;
+            }
+        }
+
+        if (laneCost[lane] > 0f)
         {
             var hit = laneHits[lane];
-            var distance = hit.Distance;
-            var obstacle = hit.Collider!;
-            if (obstacle.Object.Tag == "breakableDeath" && player.manaOrb >= 1 && !player.isDashing)
+            if (hit.Collider!.Object.Tag == "breakableDeath" && player.manaOrb >= 1)
             {
-                if (distance < dashDistance) Gesture(Platform.Input.Gesture.SwipeDown);
-                return;
+                if (hit.Distance < dashDistance && !player.isDashing) Gesture(Platform.Input.Gesture.SwipeDown);
             }
-
-            var free = FreeNeighbour(lane);
-            if (free >= 0)
-            {
-                Gesture(free > lane ? Platform.Input.Gesture.SwipeLeft : Platform.Input.Gesture.SwipeRight);
-                return;
-            }
-
-            var top = obstacle.Bounds.Max.Y;
-            if (top - (feet.Y - 1f) <= jumpableHeight && distance < jumpDistance)
+            else if (laneCost[lane] < Blocked && hit.Distance < jumpDistance && Grounded(player))
             {
                 Gesture(Platform.Input.Gesture.SwipeUp);
             }
@@ -111,25 +120,20 @@ public sealed class RunBot : Behaviour
         }
     }
 
-    private bool Look(Vector3 feet, int lane, out RaycastHit hit)
+    // 0: clear; 1: something to jump or dash; Blocked: only another lane will do.
+    private float Cost(PlayerController player, Vector3 feet, int lane, out RaycastHit hit)
     {
         var z = (lane - 1) * 6f;
-        var origin = new Vector3(feet.X, feet.Y, z);
-        return W.Physics.Raycast(origin, Vector3.UnitX, lookAhead, dangerMask, out hit, includeTriggers: true)
-            && hit.Collider!.Object.Tag != "Stun";
+        var origin = new Vector3(feet.X - 0.5f, feet.Y - 0.45f, z);
+        if (!W.Physics.Raycast(origin, Vector3.UnitX, lookAhead, dangerMask, out hit, includeTriggers: true)) return 0f;
+        var obstacle = hit.Collider!;
+        if (obstacle.Object.Tag == "Stun") return 0f;
+        if (obstacle.Object.Tag == "breakableDeath" && player.manaOrb >= 1) return 1f;
+        var ground = feet.Y - 0.9f;
+        return obstacle.Bounds.Max.Y - ground <= jumpableHeight ? 1.2f : Blocked + (lookAhead - hit.Distance);
     }
 
-    // The nearer free lane wins; with both free, the middle is the safer bet.
-    private int FreeNeighbour(int lane)
-    {
-        if (lane == 1)
-        {
-            if (!laneBlocked[0]) return 0;
-            return laneBlocked[2] ? -1 : 2;
-        }
-
-        return laneBlocked[1] ? -1 : 1;
-    }
+    private static bool Grounded(PlayerController player) => player.rb is { } body && MathF.Abs(body.Velocity.Y) < 0.5f && !player.isJumping;
 
     private void Gesture(Gesture gesture)
     {

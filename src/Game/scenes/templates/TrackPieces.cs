@@ -1,5 +1,7 @@
 using System.Numerics;
 using Koril.Game.Scenes.Art;
+using Koril.Game.Track;
+using Koril.Platform.Animation;
 using Koril.Platform.Physics;
 using Koril.Platform.Rendering;
 using Koril.Platform.Scenes;
@@ -36,9 +38,27 @@ public static class TrackPieces
     public static SceneObject SpikedPillar() =>
         Piece("Spiked Pillar", PillarTag, Layers.Deadly, PieceSizes.Pillar, null, trigger: false, TrackArt.Pillar, GameArt.Danger);
 
-    /// <summary>"breakableDeath": a crate; deadly to run into, harmless to dash through.</summary>
-    public static SceneObject Crate() =>
-        Piece("Crate", CrateTag, Layers.Deadly, PieceSizes.Crate, null, trigger: false, TrackArt.Crate, GameArt.CrateWood);
+    /// <summary>"breakableDeath": a crate; deadly to run into, harmless to dash through, and a slash bursts it into planks.</summary>
+    public static SceneObject Crate()
+    {
+        var crate = Piece("Crate", CrateTag, Layers.Deadly, PieceSizes.Crate, null, trigger: false, TrackArt.Crate, GameArt.CrateWood);
+        crate.Add(new Manualdes { destroyOnSlash = true, destroyOnDestroyer = true, slashedObj = BrokenCrate() });
+        return crate;
+    }
+
+    /// <summary>What a slashed crate leaves behind: planks that burst apart and are gone within a second.</summary>
+    public static SceneObject BrokenCrate()
+    {
+        var root = new SceneObject("Broken Crate");
+        for (var i = 0; i < BrokenCrateArt.Planks; i++)
+        {
+            root.CreateChild(BrokenCrateArt.PlankName(i)).Add(new MeshRenderer(BrokenCrateArt.Plank, GameArt.CrateWood) { CastShadow = false });
+        }
+
+        root.Add(new Animator { Controller = BrokenCrateArt.Controller });
+        root.Add(new Autodes { desTime = BrokenCrateArt.Seconds });
+        return root;
+    }
 
     /// <summary>"Death3": a glowing spike field whose collider is a trigger.</summary>
     public static SceneObject SpikeField() =>

@@ -221,6 +221,22 @@ public sealed class PandBackupTests
         Assert.Equal(0, rig.World.ExceptionCount + other.World.ExceptionCount);
     }
 
+    [Fact]
+    public void Steady_steps_allocate_nothing_while_tiles_recycle_and_the_wave_counts_down()
+    {
+        var rig = TrackRig.New(seed: 3, poolSize: 30);
+        rig.Player.Position = new Vector3(-1000f, 0f, 0f);
+        rig.AddBackup(g => { g.time = float.MaxValue; g.walkerToggle = true; g.capRange = 1e6f; });
+        rig.Steps(1200);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        rig.Steps(1000);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // Showing the wave label costs the engine one small list; a string or closure per step would be far more.
+        Assert.InRange(allocated, 0, 256);
+    }
+
     private static bool IsPatternLine(string line) => line.Length == 10 && line.StartsWith("Info: ", StringComparison.Ordinal) && line[6..].All(char.IsAsciiDigit);
 
     // Step numbers (from 1) at which a pattern was placed.

@@ -76,6 +76,21 @@ public sealed class PandOGeneratorTests
         Assert.Equal(0, rig.World.ExceptionCount);
     }
 
+    [Fact]
+    public void Steady_steps_allocate_nothing_while_tiles_recycle_and_the_wave_counts_down()
+    {
+        var rig = TrackRig.New(seed: 3, poolSize: 30);
+        rig.AddPandO(g => { g.time = int.MaxValue; g.walkerToggle = true; g.capRange = 1e6f; });
+        rig.Steps(1200);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        rig.Steps(1000);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // A little slack for the engine's own bookkeeping; a string or closure per step would be far more.
+        Assert.InRange(allocated, 0, 256);
+    }
+
     // ---- pattern cadence ----------------------------------------------------------------------------
 
     [Fact]
