@@ -35,7 +35,7 @@ public class ProgramTests
         int code;
         try
         {
-            code = Program.Main(new[] { "--headless", "--seconds", "2", "--seed", "3", "--data-dir", dir });
+            code = Program.Main(new[] { "--headless", "--seconds", "2", "--scene", "Demo", "--seed", "3", "--data-dir", dir });
         }
         finally
         {

@@ -58,7 +58,7 @@ public class CharacterModelTests
     {
         var declared = CharacterModel.Controller.Parameters.Where(p => p.Type == AnimatorParameterType.Trigger).Select(p => p.Name);
 
-        Assert.Equal(["isJumping", "isDash", "isFlipLeft", "isFlipRight", "Dead", "Dead2", "Dead3", "Revive"], declared);
+        Assert.Equal(["isJumping", "isDash", "isFlipLeft", "isFlipRight", "Dead", "Dead2", "Dead3", "Revive", "Slash"], declared);
     }
 
     [Theory]
