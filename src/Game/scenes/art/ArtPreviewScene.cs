@@ -17,6 +17,7 @@ public static class ArtPreviewScene
 
     public static void Build(World world)
     {
+        ProgressObjects.Ensure(world);
         var sun = world.Create("Sun");
         sun.Transform.EulerAngles = new Vector3(50f, 60f, 0f);
         sun.Add(new DirectionalLight { Intensity = 1.1f });

@@ -5,6 +5,7 @@ using Koril.Platform.Physics;
 using Koril.Platform.Rendering;
 using Koril.Platform.Scenes;
 using Koril.Platform.UI;
+using Koril.Game.Scenes.Templates;
 
 namespace Koril.Game.Scenes.Demo;
 
@@ -29,6 +30,7 @@ public static class DemoScene
     public static void Build(World world, Layout layout)
     {
         world.Time.FixedDelta = 0.02f;
+        ProgressObjects.Ensure(world);
         var tileMesh = MeshFactory.Box(new Vector3(layout.TileLength, 1f, 18f));
         var grass = new Material(new Color(0.42f, 0.72f, 0.36f), TextureFactory.Noise(64, 8, new Color(0.9f, 1f, 0.9f), new Color(0.75f, 0.85f, 0.7f), seed: 3)) { Name = "Grass" };
         var sand = new Material(new Color(0.93f, 0.82f, 0.58f), TextureFactory.Noise(64, 8, Color.White, new Color(0.85f, 0.8f, 0.75f), seed: 5)) { Name = "Sand" };

@@ -1,0 +1,221 @@
+using System.Numerics;
+using Koril.Game.Persistence;
+using Koril.Game.Presentation;
+using Koril.Game.Run;
+using Koril.Game.Scenes.Art;
+using Koril.Game.Scenes.Sound;
+using Koril.Platform;
+using Koril.Platform.Audio;
+using Koril.Platform.Physics;
+using Koril.Platform.Rendering;
+using Koril.Platform.Scenes;
+
+namespace Koril.Game.Scenes.Templates;
+
+/// <summary>
+/// Everything a run scene needs besides its track: the progress record, sounds and music, light and camera, the
+/// character with its controller, the track clearer, an empty holder for the generators, and the HUD with the
+/// score, orb rows, new-highscore banner and end-of-run screen, all wired together.
+/// </summary>
+public sealed class RunKit
+{
+    /// <summary>Physics steps at the display's pace, so the run moves smoothly on a 60 Hz screen.</summary>
+    public const float StepSeconds = 1f / 60f;
+
+    public static class Run
+    {
+        public const float Speed = 40f;
+        public const float JumpForce = 15f;
+        public const float GravityMultiplier = 2f;
+        public const float CheckRadius = 0.3f;
+        public const float SwipeThreshold = 50f;
+        public const float DashSpeed = 150f;
+        public const int ManaMax = 3;
+        public const int ManaRegen = 4;
+        public const int ShurikenMax = 5;
+        public const int ShurikenRegen = 5;
+        public const float ShurikenSpeed = 70f;
+        public const float ShurikenLifetime = 3f;
+    }
+
+    private RunKit(PlayerController controller, CharacterTemplate character, RunHud hud, SceneObject generator, SceneObject destroyer, Smanager sounds, Score score)
+    {
+        Controller = controller;
+        Character = character;
+        Hud = hud;
+        Generator = generator;
+        Destroyer = destroyer;
+        Sounds = sounds;
+        Score = score;
+    }
+
+    public PlayerController Controller { get; }
+
+    public CharacterTemplate Character { get; }
+
+    public RunHud Hud { get; }
+
+    /// <summary>The holder of the track generators: the controller hides it on death and shows it on revive.</summary>
+    public SceneObject Generator { get; }
+
+    /// <summary>The track clearer, tagged "Destroyer", that trails the character.</summary>
+    public SceneObject Destroyer { get; }
+
+    public Smanager Sounds { get; }
+
+    public Score Score { get; }
+
+    /// <summary>Builds the kit into <paramref name="world"/>; <paramref name="sceneName"/> is what "Run again" loads.</summary>
+    public static RunKit Build(World world, string sceneName, int levelIndex)
+    {
+        world.Time.FixedDelta = StepSeconds;
+        ProgressObjects.Ensure(world);
+        SoundLibrary.Register(world);
+
+        var sounds = BuildSounds(world);
+        BuildMusic(world);
+        BuildLight(world);
+
+        var start = world.Create("Start");
+        var character = CharacterTemplate.Build("Player");
+        character.Root.Transform.LocalPosition = new Vector3(0f, CharacterTemplate.ColliderRadius + 0.05f, 0f);
+        var shuriken = ShurikenTemplate();
+
+        var generator = world.Create("Generators");
+        var destroyer = world.Create("Destroyer", null, new Vector3(-30f, 2f, 0f));
+        destroyer.Tag = "Destroyer";
+        destroyer.Add(new BoxCollider { Size = new Vector3(2f, 12f, 30f), IsTrigger = true });
+
+        var canvas = HudWidgets.Canvas();
+        world.Add(canvas);
+        var hud = HudWidgets.RunHud(canvas, Run.ManaMax, Run.ShurikenMax);
+        hud.EndPanel.Panel.SetActive(false);
+
+        var controller = new PlayerController
+        {
+            Smanager = sounds,
+            levelIndex = levelIndex,
+            generator = generator,
+            target = hud.EndPanel.Panel,
+            destroyer = destroyer,
+            target3 = character.Shield,
+            Proj = shuriken,
+            shootPos = character.ShootPos.Transform,
+            newHigh = hud.NewHigh,
+            speed = Run.Speed,
+            jumpForce = Run.JumpForce,
+            gravityMultyplier = Run.GravityMultiplier,
+            checkRadius = Run.CheckRadius,
+            whatIsGround = Layers.GroundMask,
+            screenSen = Run.SwipeThreshold,
+            speedDash = Run.DashSpeed,
+            manaRegen = Run.ManaRegen,
+            manaMax = Run.ManaMax,
+            shurikenRegen = Run.ShurikenRegen,
+            shurikenMax = Run.ShurikenMax,
+        };
+        character.Root.Add(controller);
+        world.Add(character.Root);
+
+        var slash = world.Create("Slash", character.Root, new Vector3(1.6f, 0.2f, 0f));
+        slash.Tag = "Slash";
+        slash.Add(new BoxCollider { Size = new Vector3(2.4f, 2.6f, 2.6f), IsTrigger = true });
+        slash.Add(new SlashSystem { anim = character.Animator });
+        slash.SetActive(false);
+        character.Root.Add(new DashSlashWindow { controller = controller, slashVolume = slash });
+
+        destroyer.Add(new FollowTarget { target = character.Root.Transform, offsetX = -30f });
+        BuildCamera(world, character.Root.Transform);
+
+        var score = canvas.Add(new Score
+        {
+            theScore = hud.Score,
+            theScore2 = hud.EndPanel.Score,
+            theHighScore = hud.High,
+            theHighScore2 = hud.EndPanel.High,
+            playerPos = character.Root.Transform,
+            startPos = start.Transform,
+            highLevel = levelIndex,
+        });
+        canvas.Add(new ManaSystem
+        {
+            manaOrb = hud.Mana.Images,
+            fullMana = HudArt.FullMana,
+            emptyMana = HudArt.EmptyMana,
+            manaAmount = Run.ManaMax,
+        });
+        canvas.Add(new ShurikenSystem
+        {
+            theShuriken = hud.Shuriken.Images,
+            reloaded = HudArt.Reloaded,
+            reloading = HudArt.Reloading,
+            shurikenAmount = Run.ShurikenMax,
+        });
+        canvas.Add(new ColorChanger
+        {
+            Colors = [Palette.Scarf, Color.FromHex("#ff5a7a"), Color.FromHex("#ffd23f"), Color.FromHex("#7cff6b")],
+            material = character.ScarfMaterial,
+            Speed = 5f,
+        });
+
+        hud.EndPanel.SaveHighscore.AddClick(score.SaveHigh);
+        hud.EndPanel.Revive.AddClick(() => controller.revive = true);
+        hud.EndPanel.RunAgain.AddClick(() => world.LoadScene(sceneName));
+        var buttonSound = canvas.Add(new ButtonSound { Smanager = sounds });
+        foreach (var button in new[] { hud.EndPanel.SaveHighscore, hud.EndPanel.Revive, hud.EndPanel.RunAgain })
+        {
+            button.AddClick(buttonSound.SoundPressed, "Button");
+        }
+
+        return new RunKit(controller, character, hud, generator, destroyer, sounds, score);
+    }
+
+    private static Smanager BuildSounds(World world)
+    {
+        var obj = world.Create("Sounds");
+        var source = obj.Add(new AudioSource());
+        var smanager = obj.Add(new Smanager { audioSrc = source });
+        SoundLibrary.ConfigureSmanager(smanager, world.Audio.Resources);
+        return smanager;
+    }
+
+    private static void BuildMusic(World world)
+    {
+        var obj = world.Create("Music");
+        obj.Add(new AudioSource { Clip = world.Audio.Resources.Load(SoundLibrary.MusicPath), Loop = true, Volume = 0.45f, PlayOnBegin = true });
+    }
+
+    private static void BuildLight(World world)
+    {
+        var sun = world.Create("Sun", null, new Vector3(0f, 30f, 0f));
+        sun.Transform.LookAt(new Vector3(12f, 0f, -9f));
+        sun.Add(new DirectionalLight { Intensity = 1.05f });
+    }
+
+    private static void BuildCamera(World world, Transform target)
+    {
+        var camera = world.Create("Main Camera", null, new Vector3(-11f, 7f, 0f));
+        camera.Add(new Camera
+        {
+            FieldOfView = 62f,
+            Near = 0.3f,
+            Far = 260f,
+            SkyTop = Palette.SkyTop,
+            SkyHorizon = Palette.SkyHorizon,
+            FogColor = Palette.SkyHorizon,
+            FogDensity = 0.009f,
+        });
+        camera.Add(new PostProcessing { Bloom = 0.2f, Vignette = 0.3f });
+        camera.Add(new CameraFollow { target = target });
+    }
+
+    private static SceneObject ShurikenTemplate()
+    {
+        var obj = new SceneObject("Shuriken") { Tag = "Proj", Layer = Layers.Character };
+        obj.Add(new Body { UseGravity = false, Mass = 0.2f });
+        obj.Add(new SphereCollider { Radius = 0.45f, IsTrigger = true });
+        obj.Add(new MeshRenderer(MeshKit.Star(4, 0.45f, 0.16f, 0.08f), GameArt.Steel));
+        obj.Add(new Projectile { shootSpeed = Run.ShurikenSpeed, right = true, maxLifetime = Run.ShurikenLifetime });
+        return obj;
+    }
+}
