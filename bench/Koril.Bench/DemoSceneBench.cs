@@ -22,20 +22,22 @@ public static class DemoSceneBench
     {
         // Alternate the two sides so both see the same machine; keep the best of three of each.
         var best = (Micros: double.MaxValue, Bytes: double.MaxValue);
-        var bare = double.MaxValue;
+        var bare = (Micros: double.MaxValue, Bytes: double.MaxValue);
         for (var round = 0; round < 3; round++)
         {
             var r = RunOnce(frames);
             best = (Math.Min(best.Micros, r.Micros), Math.Min(best.Bytes, r.Bytes));
-            bare = Math.Min(bare, RunMirror(frames));
+            var m = RunMirror(frames);
+            bare = (Math.Min(bare.Micros, m.Micros), Math.Min(bare.Bytes, m.Bytes));
         }
 
         return new List<(string, double, string)>
         {
             ("demo_scene_frame", Math.Round(best.Micros, 2), "us/frame"),
             ("demo_scene_alloc", Math.Round(best.Bytes, 2), "B/frame"),
-            ("demo_scene_bare_jitter_step", Math.Round(bare, 2), "us/step"),
-            ("demo_scene_over_bare_jitter", Math.Round(best.Micros / bare, 3), "ratio"),
+            ("demo_scene_bare_jitter_step", Math.Round(bare.Micros, 2), "us/step"),
+            ("demo_scene_bare_jitter_alloc", Math.Round(bare.Bytes, 2), "B/step"),
+            ("demo_scene_over_bare_jitter", Math.Round(best.Micros / bare.Micros, 3), "ratio"),
         };
     }
 
@@ -57,7 +59,7 @@ public static class DemoSceneBench
     }
 
     // The same physical world straight in Jitter2: read off the built scene, so the two cannot drift apart.
-    private static double RunMirror(int frames)
+    private static (double Micros, double Bytes) RunMirror(int frames)
     {
         var scene = new Koril.Platform.World(new WorldOptions { Seed = 7 });
         DemoScene.Build(scene, DemoScene.Benchmark);
@@ -101,11 +103,13 @@ public static class DemoSceneBench
 
         for (var i = 0; i < 300; i++) StepOnce();
         GC.Collect();
+        var before = GC.GetAllocatedBytesForCurrentThread();
         var clock = Stopwatch.StartNew();
         for (var i = 0; i < frames; i++) StepOnce();
         clock.Stop();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         jitter.Dispose();
-        return clock.Elapsed.TotalMilliseconds * 1000.0 / frames;
+        return (clock.Elapsed.TotalMilliseconds * 1000.0 / frames, (double)allocated / frames);
     }
 
     private sealed class TriggerBox(System.Numerics.Vector3 size) : BoxShape(size.X, size.Y, size.Z);
