@@ -18,6 +18,12 @@ public static class Program
                 Print(PhysicsBench.Run(steps));
                 Print(DemoSceneBench.Run(steps));
                 return 0;
+            case "sim":
+                Print(SimBench.Run(args.Length > 1 && int.TryParse(args[1], CultureInfo.InvariantCulture, out var m) && m >= 10 ? m : 30));
+                return 0;
+            case "allocs":
+                AllocationSampler.Run(600);
+                return 0;
             case "profile":
                 FrameProfile.Run(steps);
                 return 0;
@@ -25,7 +31,7 @@ public static class Program
                 Print(PhysicsBench.Run(steps));
                 return 0;
             default:
-                Console.Error.WriteLine("usage: Koril.Bench [engine|physics|profile] [steps]");
+                Console.Error.WriteLine("usage: Koril.Bench [engine|sim|physics|profile] [steps]");
                 return 2;
         }
     }

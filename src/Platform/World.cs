@@ -76,6 +76,9 @@ public sealed class World
     /// <summary>Most objects ever alive at once.</summary>
     public int PeakObjectCount { get; private set; }
 
+    /// <summary>Clones made so far; benchmarks use it to tell frames that cloned from steady ones.</summary>
+    public long CloneCount { get; private set; }
+
     /// <summary>Exceptions thrown by hooks and sequences so far (each was logged).</summary>
     public int ExceptionCount { get; private set; }
 
@@ -121,6 +124,7 @@ public sealed class World
     /// <summary>Copies a template or a live object with all components and fields, references inside it remapped.</summary>
     public SceneObject Clone(SceneObject source, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
+        CloneCount++;
         var map = new CloneMap();
         var copy = Cloner.CopyHierarchy(source, map);
 

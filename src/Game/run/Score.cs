@@ -37,6 +37,11 @@ public sealed class Score : Behaviour
 
     private HashSet<string> reported = new();
 
+    private int shownScore;
+    private string? scoreText;
+    private int shownHigh;
+    private string? highText;
+
     protected override void OnCreate()
     {
         reported = new HashSet<string>();
@@ -57,9 +62,15 @@ public sealed class Score : Behaviour
 
         // Halves go to the even neighbour.
         score = (int)MathF.Round(floatScore, MidpointRounding.ToEven) + hitScore;
-        var text = score.ToString(CultureInfo.InvariantCulture);
-        SetText(theScore, text);
-        SetText(theScore2, text);
+        // The labels are set every step; the text is built only when the number moves.
+        if (score != shownScore || scoreText == null)
+        {
+            shownScore = score;
+            scoreText = score.ToString(CultureInfo.InvariantCulture);
+        }
+
+        SetText(theScore, scoreText);
+        SetText(theScore2, scoreText);
         if (score > StoredHigh()) ShowHigh(score);
     }
 
@@ -109,9 +120,14 @@ public sealed class Score : Behaviour
 
     private void ShowHigh(int high)
     {
-        var text = HighPrefix + high.ToString(CultureInfo.InvariantCulture);
-        SetText(theHighScore, text);
-        SetText(theHighScore2, text);
+        if (high != shownHigh || highText == null)
+        {
+            shownHigh = high;
+            highText = HighPrefix + high.ToString(CultureInfo.InvariantCulture);
+        }
+
+        SetText(theHighScore, highText);
+        SetText(theHighScore2, highText);
     }
 
     private void SetText(TextLabel? label, string text)
