@@ -20,6 +20,9 @@ public static class HudWidgets
     public const string SaveText = "Save highscore";
     public const string ReviveText = "Revive";
     public const string RunAgainText = "Run again";
+    public const string PausedText = "Paused";
+    public const string PausedHint = "Esc or P to carry on";
+    public const string ResumeText = "Resume";
 
     public const float OrbSize = 46f;
     public const float OrbSpacing = 54f;
@@ -115,6 +118,20 @@ public static class HudWidgets
         var again = Button(panel, "Run Again", RunAgainText, -380f, Palette.ButtonRunAgain);
         panel.SetActive(false);
         return new EndRunPanel(panel, title, score, high, save, revive, again);
+    }
+
+    /// <summary>The pause panel, hidden: a title, a hint and a Resume button.</summary>
+    public static (SceneObject Panel, UiButton Resume) PausePanel(SceneObject parent)
+    {
+        var panel = parent.CreateChild("Pause Panel");
+        panel.Add(new UiRect { AnchorMin = new Vector2(0.5f, 0.5f), AnchorMax = new Vector2(0.5f, 0.5f), Pivot = new Vector2(0.5f, 0.5f), Size = new Vector2(520f, 280f) });
+        panel.Add(new UiImage { Sprite = Sprite.Panel(28f, 4f), Tint = Palette.PanelFill, BlocksPointer = true });
+        var top = new Vector2(0.5f, 1f);
+        Label(panel, "Title", PausedText, UiRect.At(top, new Vector2(0f, -28f), new Vector2(480f, 64f)), 52f, Palette.Text, TextAlignment.MiddleCenter, bold: true);
+        Label(panel, "Hint", PausedHint, UiRect.At(top, new Vector2(0f, -104f), new Vector2(480f, 40f)), 28f, Palette.HighText, TextAlignment.MiddleCenter, bold: false);
+        var resume = Button(panel, "Resume", ResumeText, -176f, Palette.ButtonRunAgain);
+        panel.SetActive(false);
+        return (panel, resume);
     }
 
     private static UiButton Button(SceneObject panel, string name, string text, float y, Color color)

@@ -167,6 +167,11 @@ public sealed class RunKit
             button.AddClick(buttonSound.SoundPressed, "Button");
         }
 
+        var (pausePanel, resume) = HudWidgets.PausePanel(canvas);
+        var pause = canvas.Add(new PauseToggle { panel = pausePanel });
+        resume.AddClick(pause.Resume);
+        resume.AddClick(buttonSound.SoundPressed, "Button");
+
         return new RunKit(controller, character, hud, generator, destroyer, sounds, score);
     }
 
