@@ -2,6 +2,7 @@ using Koril.Game.Scenes.Art;
 using Koril.Game.Scenes.Bot;
 using Koril.Game.Scenes.Demo;
 using Koril.Game.Scenes.Endless;
+using Koril.Game.Scenes.Modes;
 using Koril.Platform;
 using Koril.Platform.Scenes;
 
@@ -14,6 +15,7 @@ public static class GameScenes
 
     public static SceneRegistry CreateRegistry() => new SceneRegistry()
         .Add(EndlessScene.Name, EndlessScene.Build)
+        .Add(BackupScene.Name, BackupScene.Build)
         .Add(Demo, DemoScene.Build)
         .Add(ArtPreviewScene.Name, ArtPreviewScene.Build); // a showroom of the run's pieces, no behaviours
 

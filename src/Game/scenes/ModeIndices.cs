@@ -6,5 +6,12 @@ namespace Koril.Game.Scenes;
 /// </summary>
 public static class ModeIndices
 {
+    /// <summary>"Endless": the pattern generator's run.</summary>
     public const int Endless = 0;
+
+    /// <summary>"Backup": the clock-driven pattern generator's run, with lifting tiles.</summary>
+    public const int Backup = 1;
+
+    /// <summary>"Gauntlet": timed rows of obstacles on a chain of segments.</summary>
+    public const int Gauntlet = 2;
 }

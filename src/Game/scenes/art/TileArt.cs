@@ -6,7 +6,7 @@ using Koril.Platform.Rendering;
 namespace Koril.Game.Scenes.Art;
 
 /// <summary>
-/// The pieces of generated track that are not obstacles: the tile's rise from below, raised ground with its ramp,
+/// The pieces of generated track that are not obstacles: the tile's rise from below, raised ground with its striped face,
 /// long floor segments, and side scenery strips that chain. Meshes are merged once and shared; each is one draw
 /// with <see cref="GameArt.VertexLit"/>. Every mesh starts at its origin and runs along +x, so a chain's next piece
 /// goes where the last one's length ends.
@@ -28,9 +28,13 @@ public static class TileArt
 
     public const float RiseSeconds = 0.7f;
 
-    /// <summary>The raised ground: its top above the track, the ramp's length up to it, and the flat top's length.</summary>
+    /// <summary>The raised ground's top above the track, and its width.</summary>
     public const float RaisedHeight = 1.5f;
-    public const float RampLength = 9f;
+    public const float RaisedWidth = 5.6f;
+
+    /// <summary>The striped face in front of the raised ground: deadly, a little lower than the grass on top.</summary>
+    public const float LipHeight = 1.3f;
+    public const float LipDepth = 0.3f;
 
     private const float SceneryChunk = 20f;
     private const int SceneryChunks = 3;
@@ -39,7 +43,7 @@ public static class TileArt
     public const float SceneryLength = SceneryChunk * SceneryChunks;
 
     private static readonly Lazy<AnimatorController> lift = new(BuildLift);
-    private static readonly Dictionary<(float, bool), Mesh> raised = new();
+    private static readonly Dictionary<float, Mesh> raised = new();
     private static readonly Dictionary<int, Mesh> floors = new();
     private static readonly Dictionary<(int, bool), Mesh> strips = new();
 
@@ -50,14 +54,15 @@ public static class TileArt
     public static AnimatorController LiftController => lift.Value;
 
     /// <summary>
-    /// A block of ground <paramref name="length"/> long (its flat top), <see cref="RaisedHeight"/> high, 5.6 wide,
-    /// with a ramp of <see cref="RampLength"/> up to it when <paramref name="ramp"/>: the ramp starts at the origin.
+    /// A block of ground from the origin <paramref name="length"/> along x, <see cref="RaisedHeight"/> high and
+    /// <see cref="RaisedWidth"/> wide. Sub-meshes: the ground (<see cref="GameArt.VertexLit"/>), then the striped face
+    /// in front of the origin (<see cref="GameArt.Warning"/>).
     /// </summary>
-    public static Mesh Raised(float length, bool ramp)
+    public static Mesh Raised(float length)
     {
         lock (raised)
         {
-            if (!raised.TryGetValue((length, ramp), out var mesh)) raised[(length, ramp)] = mesh = BuildRaised(length, ramp);
+            if (!raised.TryGetValue(length, out var mesh)) raised[length] = mesh = BuildRaised(length);
             return mesh;
         }
     }
@@ -113,14 +118,13 @@ public static class TileArt
         return c;
     }
 
-    private static Mesh BuildRaised(float length, bool ramp)
+    private static Mesh BuildRaised(float length)
     {
         var box = MeshFactory.Box();
         var h = RaisedHeight;
-        const float width = 5.6f;
-        var start = ramp ? RampLength : 0f;
-        var mid = start + length * 0.5f;
-        var parts = new List<(Mesh, Matrix4x4, Color)>
+        var width = RaisedWidth;
+        var mid = length * 0.5f;
+        var ground = new List<(Mesh, Matrix4x4, Color)>
         {
             MeshKit.Place(box, new Vector3(mid, h * 0.5f - 0.1f, 0f), Vector3.Zero, new Vector3(length, h - 0.2f, width), Palette.Earth),
             MeshKit.Place(box, new Vector3(mid, h - 0.12f, 0f), Vector3.Zero, new Vector3(length + 0.1f, 0.24f, width + 0.2f), Palette.Grass),
@@ -129,28 +133,20 @@ public static class TileArt
         };
 
         // Stones along the sides, so the block reads as built ground, not a crate.
-        for (var x = start + 1.5f; x < start + length - 1f; x += 3.5f)
+        for (var x = 1.5f; x < length - 1f; x += 3.5f)
         {
             foreach (var z in new[] { -width * 0.5f, width * 0.5f })
             {
-                parts.Add(MeshKit.Place(box, new Vector3(x, h * 0.45f, z), new Vector3(0f, 0f, 8f), new Vector3(1.4f, 0.5f, 0.12f), Palette.Rock));
+                ground.Add(MeshKit.Place(box, new Vector3(x, h * 0.45f, z), new Vector3(0f, 0f, 8f), new Vector3(1.4f, 0.5f, 0.12f), Palette.Rock));
             }
         }
 
-        if (ramp)
+        // The face the runner meets is striped: run into it and the run ends, jump and land on the grass.
+        var face = new List<(Mesh, Matrix4x4, Color)>
         {
-            var angle = MathF.Atan2(h, RampLength) * 180f / MathF.PI;
-            var slope = MathF.Sqrt(h * h + RampLength * RampLength);
-            // A wedge: the ramp's top face from the ground at the origin up to the block's top edge.
-            parts.Add(MeshKit.Place(box, new Vector3(RampLength * 0.5f, h * 0.5f - 0.16f, 0f), new Vector3(0f, 0f, angle), new Vector3(slope, 0.3f, width * 0.96f), Palette.LanePath));
-            parts.Add(MeshKit.Place(box, new Vector3(RampLength * 0.62f, h * 0.3f - 0.1f, 0f), Vector3.Zero, new Vector3(RampLength * 0.76f, h * 0.6f - 0.2f, width * 0.9f), Palette.EarthDark));
-            foreach (var z in new[] { -width * 0.46f, width * 0.46f })
-            {
-                parts.Add(MeshKit.Place(box, new Vector3(RampLength * 0.5f, h * 0.5f - 0.05f, z), new Vector3(0f, 0f, angle), new Vector3(slope, 0.12f, 0.3f), Palette.Kerb));
-            }
-        }
-
-        return MeshFactory.Combine(parts, ramp ? "Raised ground with ramp" : "Raised ground");
+            MeshKit.Place(box, new Vector3(-LipDepth * 0.5f, LipHeight * 0.5f, 0f), Vector3.Zero, new Vector3(LipDepth, LipHeight, width + 0.1f), Color.White),
+        };
+        return MeshKit.Groups("Raised ground", ground, face);
     }
 
     private static Mesh BuildFloor(int tiles)

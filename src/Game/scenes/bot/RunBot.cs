@@ -123,9 +123,17 @@ public sealed class RunBot : Behaviour
     // 0: clear; 1: something to jump or dash; Blocked: only another lane will do.
     private float Cost(PlayerController player, Vector3 feet, int lane, out RaycastHit hit)
     {
+        // Two rays, at the shins and at the chest: things lifted onto raised ground float above the first.
         var z = (lane - 1) * 6f;
-        var origin = new Vector3(feet.X - 0.5f, feet.Y - 0.45f, z);
-        if (!W.Physics.Raycast(origin, Vector3.UnitX, lookAhead, dangerMask, out hit, includeTriggers: true)) return 0f;
+        var low = W.Physics.Raycast(new Vector3(feet.X - 0.5f, feet.Y - 0.45f, z), Vector3.UnitX, lookAhead, dangerMask, out hit, includeTriggers: true);
+        if (W.Physics.Raycast(new Vector3(feet.X - 0.5f, feet.Y + 0.9f, z), Vector3.UnitX, lookAhead, dangerMask, out var high, includeTriggers: true)
+            && (!low || high.Distance < hit.Distance))
+        {
+            hit = high;
+            low = true;
+        }
+
+        if (!low) return 0f;
         var obstacle = hit.Collider!;
         if (obstacle.Object.Tag == "Stun") return 0f;
         if (obstacle.Object.Tag == "breakableDeath" && player.manaOrb >= 1) return 1f;

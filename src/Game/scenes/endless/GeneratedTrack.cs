@@ -1,0 +1,105 @@
+using System.Numerics;
+using Koril.Game.Economy;
+using Koril.Game.Scenes.Art;
+using Koril.Game.Scenes.Templates;
+using Koril.Game.Track;
+using Koril.Platform;
+using Koril.Platform.Physics;
+using Koril.Platform.Scenes;
+using Koril.Platform.UI;
+
+namespace Koril.Game.Scenes.Endless;
+
+/// <summary>
+/// What the generated runs share: the pools (tiles and side scenery), the scenery chains on both sides, the run's
+/// gold with its end-of-run collection, and the track clearer made able to meet the pieces it clears.
+/// </summary>
+public static class GeneratedTrack
+{
+    public const string TilePool = "Tile";
+    public const string SceneryLeftPool = "SceneryL";
+    public const string SceneryRightPool = "SceneryR";
+
+    /// <summary>Tiles in the rotation: about twelve ahead of the character, the rest behind it, out of sight.</summary>
+    public const int TilePoolSize = 26;
+    public const int SceneryPoolSize = 14;
+
+    /// <summary>The chain adds tiles quickly until its newest tile is this far ahead: a little past the fog.</summary>
+    public const float CapRange = 240f;
+
+    public const float SceneryCapRange = 260f;
+
+    /// <summary>Where the first tile starts, a little behind the character's feet.</summary>
+    public const float FirstTileX = -10f;
+
+    public static ObjectPooler Pools(World world, TrackKit kit)
+    {
+        var obj = world.Create("Pools");
+        var pooler = new ObjectPooler();
+        pooler.pools.Add(new ObjectPooler.Pool { tag = TilePool, spawnTemplate = kit.TileTemplate, size = TilePoolSize });
+        pooler.pools.Add(new ObjectPooler.Pool { tag = SceneryLeftPool, spawnTemplate = TrackKit.SceneryStrip(0, leftSide: true), size = SceneryPoolSize });
+        pooler.pools.Add(new ObjectPooler.Pool { tag = SceneryRightPool, spawnTemplate = TrackKit.SceneryStrip(1, leftSide: false), size = SceneryPoolSize });
+        return obj.Add(pooler);
+    }
+
+    /// <summary>Side scenery chained on both sides; a few strips are laid at once so the start isn't bare.</summary>
+    public static void Scenery(World world, ObjectPooler pools, SceneObject holder, Transform player)
+    {
+        foreach (var (tag, left) in new[] { (SceneryLeftPool, true), (SceneryRightPool, false) })
+        {
+            var at = TrackKit.SceneryStart(FirstTileX - 30f, left);
+            // The first strip stands where the chain starts; a few more are laid at once so the start isn't bare.
+            var newest = world.Create("Scenery Start " + (left ? "Left" : "Right"), null, at);
+            for (var i = 0; i < 4; i++)
+            {
+                var strip = pools.SpawnFromPool(tag, at, Quaternion.Identity);
+                if (strip == null) break; // pools fill on create; a scene built in the background starts bare
+                newest = strip;
+                at = strip.GetChild(1).Transform.Position;
+            }
+
+            world.Create("Scenery " + (left ? "Left" : "Right"), holder).Add(new BambooGenerator
+            {
+                SpawnTile = tag,
+                CurrentTile = newest,
+                player = player,
+                capRange = SceneryCapRange,
+                cooldownT = 0.5f,
+                cooldownMaxT = 0.05f,
+                reductionRateT = 0.2f,
+            });
+        }
+    }
+
+    /// <summary>The run's gold: the counter panel, the coin icons that fly to the purse, and the two end-screen buttons.</summary>
+    public static GoldManager Gold(World world, RunKit run)
+    {
+        var hud = GoldHud.Build(run.Hud.Canvas, run.Hud.EndPanel.Panel);
+        var manager = hud.Gold.Add(new GoldManager
+        {
+            Smanager = run.Sounds,
+            Gold = hud.Gold,
+            GoldText = hud.GoldText,
+            goldUI = hud.goldUI,
+            goldPos = hud.goldPos,
+        });
+        hud.Collect.AddClick(manager.GoldAnimate);
+        hud.Double.AddClick(manager.DoubleGold);
+        var sound = run.Hud.Canvas.GetComponent<Presentation.ButtonSound>();
+        if (sound != null)
+        {
+            hud.Collect.AddClick(sound.SoundPressed, "Button");
+            hud.Double.AddClick(sound.SoundPressed, "Button");
+        }
+
+        return manager;
+    }
+
+    /// <summary>The clearer trails the character as a kinematic body, so it meets the static pieces it must remove.</summary>
+    public static void ArmClearer(SceneObject destroyer) => destroyer.Add(new Body { IsKinematic = true, UseGravity = false });
+
+    /// <summary>The first tile's place; the generator hands out its first tile here.</summary>
+    public static SceneObject StartTile(World world) => world.Create("Start Tile", null, new Vector3(FirstTileX, 0f, 0f));
+
+    public static TextLabel WaveLabel(RunKit run) => run.Hud.Wave;
+}
