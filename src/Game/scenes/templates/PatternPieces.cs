@@ -54,9 +54,11 @@ public sealed class PatternPieces
         {
             piecesPerfect = [CoinRow(c), HurdleArc(c), CoinPlatform(c), PadArc(c)],
             piecesPerfectF = [GemRow(c), HighCoins(c), CoinWave(c)],
-            pieces = [Ordinary(TrackPieces.Wall()), Ordinary(TrackPieces.Hurdle()), TrackPieces.Crate(), Ordinary(TrackPieces.SpikeField()), Ordinary(TrackPieces.SpikedPillar()), CoinTrail(c)],
-            piecesF = [HurdleCoins(c), TrackPieces.Crate(), Ordinary(TrackPieces.SpikeField()), CoinTrail(c), CratePair(), WallCoins(c)],
-            piecesHuge = [PillarGate(c), HighWall(), SpikeRun()],
+            // Every lane that draws from one list gets the same piece, so nothing here may be impassable:
+            // walls and pillars stand only among the huge pieces, of which a pattern holds at most one.
+            pieces = [Ordinary(TrackPieces.Hurdle()), TrackPieces.Crate(), Ordinary(TrackPieces.SpikeField()), CoinTrail(c)],
+            piecesF = [HurdleCoins(c), TrackPieces.Crate(), Ordinary(TrackPieces.SpikeField()), CoinTrail(c), CratePair()],
+            piecesHuge = [PillarGate(c), HighWall(), SpikeRun(), WallCoins(c)],
             piecesGround = [RaisedGround(c, 30f, coins: 3), RaisedGround(c, 18f, coins: 0)],
             pieceUnique = [Treasure(c)],
         };
@@ -160,7 +162,7 @@ public sealed class PatternPieces
     private static SceneObject WallCoins(CoinMaker c)
     {
         var root = Ordinary(TrackPieces.Wall(), "Wall Coins");
-        // Coins before the wall lure, coins past it reward the lane change made late.
+        // Coins lead up to the wall: taking them all means leaving the lane late.
         for (var i = 0; i < 3; i++) c.Coin(root, new Vector3(-13f + i * 3.5f, CoinHeight, 0f));
         return root;
     }

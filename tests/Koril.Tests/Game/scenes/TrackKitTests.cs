@@ -178,6 +178,28 @@ public class TrackKitTests
     }
 
     [Fact]
+    public void Every_piece_a_whole_row_can_hold_can_be_jumped_or_dashed_so_a_row_never_closes_all_lanes()
+    {
+        // Lanes drawing from one list get the same piece, so any list but the huge one (at most one a row) may fill
+        // all three lanes: its pieces must be jumpable (deadly parts below the jump's reach) or breakable crates.
+        const float jumpClears = 2.5f;
+        var patterns = TrackKit.Patterns();
+        foreach (var (list, pieces) in Lists(patterns).Where(l => l.List != nameof(PatternPieces.piecesHuge)))
+        {
+            foreach (var piece in pieces)
+            {
+                foreach (var collider in piece.GetComponentsInChildren<Collider>(includeInactive: true))
+                {
+                    var tag = collider.Object.Tag;
+                    if (tag is not ("Death" or "Death2" or "Death3")) continue;
+                    var top = collider.Object.Transform.Position.Y + collider.Center.Y + (collider is BoxCollider box ? box.Size.Y * 0.5f : 0f);
+                    Assert.True(top <= jumpClears, $"{list}: {piece.Name} has a {tag} part {top} high that no jump clears");
+                }
+            }
+        }
+    }
+
+    [Fact]
     public void A_cloned_coin_is_wired_to_its_own_parts_and_to_the_scene_sound_player()
     {
         var world = Worlds.New();
