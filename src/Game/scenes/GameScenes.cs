@@ -16,8 +16,10 @@ public static class GameScenes
     public static SceneRegistry CreateRegistry() => new SceneRegistry()
         .Add(EndlessScene.Name, EndlessScene.Build)
         .Add(BackupScene.Name, BackupScene.Build)
+        .Add(GauntletScene.Name, GauntletScene.Build)
         .Add(Demo, DemoScene.Build)
-        .Add(ArtPreviewScene.Name, ArtPreviewScene.Build); // a showroom of the run's pieces, no behaviours
+        .Add(ArtPreviewScene.Name, ArtPreviewScene.Build) // showrooms of the run's pieces, no behaviours
+        .Add(TrackKitPreview.Name, TrackKitPreview.Build);
 
     /// <summary>The main menu once it exists; until then the run.</summary>
     public static string DefaultScene(SceneRegistry scenes) =>
