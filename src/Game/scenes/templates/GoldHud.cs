@@ -87,8 +87,8 @@ public sealed class GoldHud
     private static (SceneObject Purse, SceneObject Text) Purse(SceneObject endPanel)
     {
         var purse = endPanel.CreateChild("Purse");
-        // A tab above the panel's top right corner, clear of the title.
-        purse.Add(new UiRect { AnchorMin = Vector2.One, AnchorMax = Vector2.One, Pivot = new Vector2(1f, 0f), AnchoredPosition = new Vector2(-12f, 8f), Size = PurseSize });
+        // A tab under the panel's bottom right corner, clear of the title and of the new-highscore banner.
+        purse.Add(new UiRect { AnchorMin = new Vector2(1f, 0f), AnchorMax = new Vector2(1f, 0f), Pivot = new Vector2(1f, 1f), AnchoredPosition = new Vector2(-12f, -8f), Size = PurseSize });
         purse.Add(new UiImage { Sprite = Sprite.Panel(16f, 0f), Tint = Palette.PanelFill });
         var coin = purse.CreateChild("Coin");
         coin.Add(new UiRect { AnchorMin = new Vector2(0f, 0.5f), AnchorMax = new Vector2(0f, 0.5f), Pivot = new Vector2(0f, 0.5f), AnchoredPosition = new Vector2(8f, 0f), Size = new Vector2(36f, 36f) });

@@ -94,7 +94,7 @@ public static class HudWidgets
     public static Animator NewHighBanner(SceneObject parent)
     {
         var banner = parent.CreateChild("New Highscore");
-        banner.Add(new UiRect { AnchorMin = new Vector2(0.5f, 1f), AnchorMax = new Vector2(0.5f, 1f), Pivot = new Vector2(0.5f, 0.5f), AnchoredPosition = new Vector2(0f, -118f), Size = new Vector2(500f, 76f) });
+        banner.Add(new UiRect { AnchorMin = new Vector2(0.5f, 1f), AnchorMax = new Vector2(0.5f, 1f), Pivot = new Vector2(0.5f, 0.5f), AnchoredPosition = new Vector2(0f, -50f), Size = new Vector2(480f, 72f) });
         banner.Add(new UiImage { Sprite = Sprite.Panel(24f, 4f), Tint = Palette.BannerFill });
         banner.Transform.LocalScale = Vector3.Zero;
         var text = banner.CreateChild("Text");
