@@ -268,6 +268,12 @@ public class UiSystemTests
         var on = UiScenes.CenterOf(world, button);
         world.Input.PointerMove(on);
         world.Run(5);
+        for (var i = 0; i < 30; i++)
+        {
+            world.Input.PointerMove(on + new Vector2(i % 3, 0f));
+            world.Tick(Worlds.Frame);
+        }
+
         var before = GC.GetAllocatedBytesForCurrentThread();
 
         for (var i = 0; i < 30; i++)

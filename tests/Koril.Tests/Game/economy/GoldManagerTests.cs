@@ -153,7 +153,9 @@ public sealed class GoldManagerTests
     public void Steady_frames_leave_the_label_alone_and_allocate_nothing()
     {
         var (world, gold, _) = Run(goldEarned: 7);
-        world.Run(3, Dt);
+
+        // Long enough for every path a frame takes to have run once (first runs may set up caches).
+        world.Run(120, Dt);
         var version = Label(gold).TextVersion;
 
         var before = GC.GetAllocatedBytesForCurrentThread();

@@ -38,7 +38,7 @@ public sealed class ShopGoldTests
         var text = world.Create("GoldText");
         text.Add(new TextLabel());
         world.Create("Shop").Add(new ShopGold { goldText = text });
-        world.Run(3);
+        world.Run(120); // every path a frame takes runs once before the count
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         world.Run(120);

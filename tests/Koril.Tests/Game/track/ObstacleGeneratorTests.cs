@@ -138,7 +138,7 @@ public sealed class ObstacleGeneratorTests
         generator.moveSpeed = 10f;
         generator.moveSpeedMax = 20f;
         generator.reductionRateM = 1f;
-        world.Run(3, world.Time.FixedDelta); // the first row
+        world.Run(100, world.Time.FixedDelta); // the first row, then steps like the counted ones
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         world.Run(200, world.Time.FixedDelta);
