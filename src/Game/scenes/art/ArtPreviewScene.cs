@@ -1,8 +1,10 @@
 using System.Numerics;
 using Koril.Game.Scenes.Templates;
+using Koril.Game.Track;
 using Koril.Platform;
 using Koril.Platform.Rendering;
 using Koril.Platform.Scenes;
+using Koril.Platform.UI;
 
 namespace Koril.Game.Scenes.Art;
 
@@ -47,6 +49,9 @@ public static class ArtPreviewScene
         world.Add(hero.Root);
         hero.Root.Transform.Position = new Vector3(0f, CharacterTemplate.ColliderRadius, 0f);
 
+        // Drag anywhere off the panels to spin the ninja round, as a skin preview will.
+        hero.Root.Add(new ObjectRotatingControl { rotateSpeed = 0.6f });
+
         var shielded = CharacterTemplate.Build("Shielded");
         shielded.Body.IsKinematic = true;
         shielded.Shield.SetActive(true);
@@ -70,6 +75,24 @@ public static class ArtPreviewScene
         hud.EndPanel.High.Text = HudWidgets.HighPrefix + "1290";
         hud.EndPanel.Panel.SetActive(true);
         hud.NewHigh.SetBool(HudArt.BannerFlag, true);
+
+        // A striped puzzle block beside the track that two buttons turn a quarter at a time.
+        var block = world.Create("Turning Block", null, new Vector3(14f, 4.5f, -10f));
+        block.Add(new MeshRenderer(MeshFactory.RoundedBox(new Vector3(3f, 3f, 3f), 0.35f), GameArt.Warning));
+        var rubik = block.Add(new RubikEffect { RotateSpeed = 240f });
+        TurnButton(canvas, "Turn Up", "Turn up", new Vector2(120f, 60f), () => rubik.rotateSide(true));
+        TurnButton(canvas, "Turn Down", "Turn down", new Vector2(340f, 60f), () => rubik.rotateSide(false));
+    }
+
+    private static void TurnButton(SceneObject canvas, string name, string text, Vector2 at, Action click)
+    {
+        var obj = canvas.CreateChild(name);
+        obj.Add(UiRect.At(Vector2.Zero, at, new Vector2(200f, 60f)));
+        obj.Add(new UiImage { Sprite = Sprite.Panel(16f, 3f), Tint = Palette.ButtonSave });
+        obj.Add(new UiButton()).AddClick(click);
+        var caption = obj.CreateChild("Caption");
+        caption.Add(UiRect.Fill());
+        caption.Add(new TextLabel { Text = text, FontSize = 28f, Bold = true, Color = Palette.TextDark, Outline = false });
     }
 
     private static void Place(World world, SceneObject template, Vector3 at, SceneObject parent) =>
