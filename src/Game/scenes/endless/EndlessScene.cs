@@ -25,12 +25,7 @@ public static class EndlessScene
 
     public static void Build(World world)
     {
-        var run = RunKit.Build(world, Name, ModeIndices.Endless);
-        var kit = TrackKit.Build(run.Sounds);
-        var pools = GeneratedTrack.Pools(world, kit);
-        GeneratedTrack.ArmClearer(run.Destroyer);
-        GeneratedTrack.Scenery(world, pools, run.Generator, run.Character.Root.Transform);
-        GeneratedTrack.Gold(world, run);
+        var (run, kit) = GeneratedTrack.Build(world, Name, ModeIndices.Endless);
 
         var lists = kit.PatternLists;
         run.Generator.Add(new PandOGenerator

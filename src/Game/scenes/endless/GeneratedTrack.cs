@@ -32,6 +32,18 @@ public static class GeneratedTrack
     /// <summary>Where the first tile starts, a little behind the character's feet.</summary>
     public const float FirstTileX = -10f;
 
+    /// <summary>A run on a pooled, generated track: the run kit, the track kit, the pools, the scenery chains and the gold.</summary>
+    public static (RunKit Run, TrackKit Kit) Build(World world, string sceneName, int levelIndex)
+    {
+        var run = RunKit.Build(world, sceneName, levelIndex);
+        var kit = TrackKit.Build(run.Sounds);
+        var pools = Pools(world, kit);
+        ArmClearer(run.Destroyer);
+        Scenery(world, pools, run.Generator, run.Character.Root.Transform);
+        Gold(world, run);
+        return (run, kit);
+    }
+
     public static ObjectPooler Pools(World world, TrackKit kit)
     {
         var obj = world.Create("Pools");

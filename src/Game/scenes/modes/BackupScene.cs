@@ -27,12 +27,7 @@ public static class BackupScene
 
     public static void Build(World world)
     {
-        var run = RunKit.Build(world, Name, ModeIndices.Backup);
-        var kit = TrackKit.Build(run.Sounds);
-        var pools = GeneratedTrack.Pools(world, kit);
-        GeneratedTrack.ArmClearer(run.Destroyer);
-        GeneratedTrack.Scenery(world, pools, run.Generator, run.Character.Root.Transform);
-        GeneratedTrack.Gold(world, run);
+        var (run, kit) = GeneratedTrack.Build(world, Name, ModeIndices.Backup);
 
         var wave = run.Hud.Wave.Object;
         wave.SetActive(false);
