@@ -8,23 +8,33 @@ namespace Koril.Bench;
 /// <summary>Where a frame of the benchmark-sized demo scene goes, phase by phase (a guide, not a figure to track).</summary>
 internal static class FrameProfile
 {
-    public static void Run(int frames)
+    public static void Run(int frames, string scene)
     {
-        var world = new Koril.Platform.World(new WorldOptions { Seed = 7 });
-        world.Time.FixedDelta = 0.02f;
-        DemoScene.Build(world, DemoScene.Benchmark);
-        for (var i = 0; i < 300; i++) world.Tick(0.02f);
+        var world = new Koril.Platform.World(new WorldOptions { Seed = 7, Scenes = Koril.Game.Scenes.GameScenes.CreateRegistry() });
+        if (scene == "Demo")
+        {
+            world.Time.FixedDelta = 0.02f;
+            DemoScene.Build(world, DemoScene.Benchmark);
+        }
+        else
+        {
+            Koril.Game.Scenes.GameScenes.AttachBot(world, restartDelay: 2f);
+            world.BuildScene(scene);
+        }
+
+        var step = world.Time.FixedDelta;
+        for (var i = 0; i < 300; i++) world.Tick(step);
         var t = new long[8];
         for (var i = 0; i < frames; i++)
         {
             var a = Stopwatch.GetTimestamp();
-            world.Input.BeginFrame(0.02f);
+            world.Input.BeginFrame(step);
             world.Ui.ProcessInput(world.Input, world.Screen);
             var b = Stopwatch.GetTimestamp();
             world.Time.InStep = true;
             world.Behaviours.RunAll(Behaviour.Hook.Step);
             var c = Stopwatch.GetTimestamp();
-            world.Physics.Step(0.02f);
+            world.Physics.Step(step);
             var d = Stopwatch.GetTimestamp();
             world.Time.InStep = false;
             world.Physics.DispatchEvents();
@@ -42,6 +52,17 @@ internal static class FrameProfile
             t[5] += g - f;
         }
 
+        var counts = new Dictionary<string, int>();
+        foreach (var o in world.Objects)
+        {
+            if (!o.ActiveInHierarchy) continue;
+            foreach (var c in o.Components)
+            {
+                if (c is Behaviour b) counts[b.GetType().Name] = counts.GetValueOrDefault(b.GetType().Name) + 1;
+            }
+        }
+
+        Console.WriteLine(string.Join(", ", counts.OrderByDescending(p => p.Value).Select(p => $"{p.Key} {p.Value}")));
         string[] names = { "input+ui", "step hooks", "physics step", "dispatch", "frame hooks+seq", "end frame" };
         for (var i = 0; i < 6; i++) Console.WriteLine($"{names[i]}: {t[i] * 1e6 / Stopwatch.Frequency / frames:0.0} us");
     }

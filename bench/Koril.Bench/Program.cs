@@ -25,7 +25,7 @@ public static class Program
                 AllocationSampler.Run(600);
                 return 0;
             case "profile":
-                FrameProfile.Run(steps);
+                FrameProfile.Run(steps, args.Length > 2 ? args[2] : "Demo");
                 return 0;
             case "physics":
                 Print(PhysicsBench.Run(steps));
