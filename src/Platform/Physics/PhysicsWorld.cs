@@ -308,11 +308,20 @@ public sealed class PhysicsWorld
     private void FindTriggerPairs()
     {
         var tree = jitter.DynamicTree;
+        var staticTriggers = false;
+
+        // 1. Triggers that move look around themselves.
         for (var t = 0; t < triggers.Count; t++)
         {
             var trigger = triggers[t];
             var shape = trigger.Shape!;
             var rb = shape.RigidBody;
+            if (rb.MotionType == MotionType.Static)
+            {
+                staticTriggers = true;
+                continue;
+            }
+
             var position = rb.Position;
             var orientation = rb.Orientation;
             shape.CalculateBoundingBox(in orientation, in position, out var box);
@@ -320,21 +329,40 @@ public sealed class PhysicsWorld
             tree.Query(candidates, in box);
             for (var i = 0; i < candidates.Count; i++)
             {
-                if (candidates[i] is not RigidBodyShape otherShape || otherShape is not IColliderShape owned) continue;
-                var other = owned.Owner;
-                var otherRb = otherShape.RigidBody;
-                if (other == trigger || otherRb == rb) continue;
-                if (rb.MotionType == MotionType.Static && otherRb.MotionType == MotionType.Static) continue;
-                if (!LayersCollide(trigger.Object.Layer, other.Object.Layer)) continue;
-                var key = PairKey(trigger.Id, other.Id);
-                if (pairs.Contains(key)) continue;
-                var otherPosition = otherRb.Position;
-                var otherOrientation = otherRb.Orientation;
-                otherShape.CalculateBoundingBox(in otherOrientation, in otherPosition, out var otherBox);
-                if (JBoundingBox.Disjoint(in box, in otherBox)) continue;
-                if (!NarrowPhase.Overlap(in shape, in otherShape, in orientation, in otherOrientation, in position, in otherPosition)) continue;
-                pairs.Add(key);
-                pairList.Add(trigger.Id < other.Id ? new TriggerPair(key, trigger, other) : new TriggerPair(key, other, trigger));
+                if (candidates[i] is RigidBodyShape otherShape && otherShape is IColliderShape owned) TryPair(trigger, shape, in box, owned.Owner, otherShape);
+            }
+        }
+
+        // 2. Static triggers (coins, sensors, hazards: most of them) only ever meet moving shapes, and those are few:
+        //    each moving solid shape looks for the static triggers around it, rather than every trigger searching.
+        if (staticTriggers)
+        {
+            for (var b = 0; b < bodies.Count; b++)
+            {
+                var moving = bodies[b].Rigid;
+                if (moving == null) continue;
+                var shapes = moving.Shapes;
+                for (var k = 0; k < shapes.Count; k++)
+                {
+                    var movingShape = shapes[k];
+                    if (movingShape is not IColliderShape solidShape || solidShape.Owner.IsTrigger) continue;
+                    var solid = solidShape.Owner;
+                    var position = moving.Position;
+                    var orientation = moving.Orientation;
+                    movingShape.CalculateBoundingBox(in orientation, in position, out var box);
+                    candidates.Clear();
+                    tree.Query(candidates, in box);
+                    for (var i = 0; i < candidates.Count; i++)
+                    {
+                        if (candidates[i] is not RigidBodyShape triggerShape || triggerShape is not IColliderShape triggerOwner) continue;
+                        var trigger = triggerOwner.Owner;
+                        if (!trigger.IsTrigger || triggerShape.RigidBody.MotionType != MotionType.Static) continue;
+                        var triggerPosition = triggerShape.RigidBody.Position;
+                        var triggerOrientation = triggerShape.RigidBody.Orientation;
+                        triggerShape.CalculateBoundingBox(in triggerOrientation, in triggerPosition, out var triggerBox);
+                        TryPair(trigger, triggerShape, in triggerBox, solid, movingShape);
+                    }
+                }
             }
         }
 
@@ -351,6 +379,27 @@ public sealed class PhysicsWorld
         (lastPairList, pairList) = (pairList, lastPairList);
         pairs.Clear();
         pairList.Clear();
+    }
+
+    // Records the pair if the two overlap now and may meet at all.
+    private void TryPair(Collider trigger, RigidBodyShape shape, in JBoundingBox box, Collider other, RigidBodyShape otherShape)
+    {
+        var rb = shape.RigidBody;
+        var otherRb = otherShape.RigidBody;
+        if (other == trigger || otherRb == rb) return;
+        if (rb.MotionType == MotionType.Static && otherRb.MotionType == MotionType.Static) return;
+        if (!LayersCollide(trigger.Object.Layer, other.Object.Layer)) return;
+        var key = PairKey(trigger.Id, other.Id);
+        if (pairs.Contains(key)) return;
+        var position = rb.Position;
+        var orientation = rb.Orientation;
+        var otherPosition = otherRb.Position;
+        var otherOrientation = otherRb.Orientation;
+        otherShape.CalculateBoundingBox(in otherOrientation, in otherPosition, out var otherBox);
+        if (JBoundingBox.Disjoint(in box, in otherBox)) return;
+        if (!NarrowPhase.Overlap(in shape, in otherShape, in orientation, in otherOrientation, in position, in otherPosition)) return;
+        pairs.Add(key);
+        pairList.Add(trigger.Id < other.Id ? new TriggerPair(key, trigger, other) : new TriggerPair(key, other, trigger));
     }
 
     private static ulong PairKey(int a, int b) => a < b ? ((ulong)(uint)a << 32) | (uint)b : ((ulong)(uint)b << 32) | (uint)a;
