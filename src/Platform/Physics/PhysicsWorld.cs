@@ -56,6 +56,10 @@ public sealed class PhysicsWorld
     private HashSet<ulong> lastPairs = new(64);
     private List<TriggerPair> pairList = new(64);
     private List<TriggerPair> lastPairList = new(64);
+    // The static triggers of this step and their boxes; they grow with the scene, never within a steady step.
+    private JBoundingBox[] staticTriggerBoxes = new JBoundingBox[64];
+    private int[] staticTriggerIndex = new int[64];
+    private int staticTriggerCount;
     private int nextId = 1;
     private bool inStep;
     private Body? sweepBody;
@@ -334,9 +338,28 @@ public sealed class PhysicsWorld
         }
 
         // 2. Static triggers (coins, sensors, hazards: most of them) only ever meet moving shapes, and those are few:
-        //    each moving solid shape looks for the static triggers around it, rather than every trigger searching.
+        //    each moving solid shape is tested against the static triggers' boxes, with no tree search at all.
         if (staticTriggers)
         {
+            staticTriggerCount = 0;
+            for (var t = 0; t < triggers.Count; t++)
+            {
+                var shape = triggers[t].Shape!;
+                var rb = shape.RigidBody;
+                if (rb.MotionType != MotionType.Static) continue;
+                if (staticTriggerCount == staticTriggerBoxes.Length)
+                {
+                    Array.Resize(ref staticTriggerBoxes, staticTriggerBoxes.Length * 2);
+                    Array.Resize(ref staticTriggerIndex, staticTriggerIndex.Length * 2);
+                }
+
+                var position = rb.Position;
+                var orientation = rb.Orientation;
+                shape.CalculateBoundingBox(in orientation, in position, out staticTriggerBoxes[staticTriggerCount]);
+                staticTriggerIndex[staticTriggerCount] = t;
+                staticTriggerCount++;
+            }
+
             for (var b = 0; b < bodies.Count; b++)
             {
                 var moving = bodies[b].Rigid;
@@ -346,21 +369,14 @@ public sealed class PhysicsWorld
                 {
                     var movingShape = shapes[k];
                     if (movingShape is not IColliderShape solidShape || solidShape.Owner.IsTrigger) continue;
-                    var solid = solidShape.Owner;
                     var position = moving.Position;
                     var orientation = moving.Orientation;
                     movingShape.CalculateBoundingBox(in orientation, in position, out var box);
-                    candidates.Clear();
-                    tree.Query(candidates, in box);
-                    for (var i = 0; i < candidates.Count; i++)
+                    for (var i = 0; i < staticTriggerCount; i++)
                     {
-                        if (candidates[i] is not RigidBodyShape triggerShape || triggerShape is not IColliderShape triggerOwner) continue;
-                        var trigger = triggerOwner.Owner;
-                        if (!trigger.IsTrigger || triggerShape.RigidBody.MotionType != MotionType.Static) continue;
-                        var triggerPosition = triggerShape.RigidBody.Position;
-                        var triggerOrientation = triggerShape.RigidBody.Orientation;
-                        triggerShape.CalculateBoundingBox(in triggerOrientation, in triggerPosition, out var triggerBox);
-                        TryPair(trigger, triggerShape, in triggerBox, solid, movingShape);
+                        if (JBoundingBox.Disjoint(in box, in staticTriggerBoxes[i])) continue;
+                        var trigger = triggers[staticTriggerIndex[i]];
+                        TryPair(trigger, trigger.Shape!, in staticTriggerBoxes[i], solidShape.Owner, movingShape);
                     }
                 }
             }
