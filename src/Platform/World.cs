@@ -193,11 +193,21 @@ public sealed class World
     }
 
     /// <summary>First active component of type <typeparamref name="T"/> in the scene, or null.</summary>
-    public T? FindComponent<T>() where T : class
+    public T? FindComponent<T>() where T : class => FindComponent<T>(static _ => true);
+
+    /// <summary>First component of type <typeparamref name="T"/> on an active object that <paramref name="accept"/> takes, or null.
+    /// Pass a static lambda: frame code calls this, and a capturing one would allocate.</summary>
+    public T? FindComponent<T>(Func<T, bool> accept) where T : class
     {
-        foreach (var o in objects)
+        for (var i = 0; i < objects.Count; i++)
         {
-            if (o.ActiveInHierarchy && o.GetComponent<T>() is { } c) return c;
+            var o = objects[i];
+            if (!o.ActiveInHierarchy) continue;
+            var components = o.Components;
+            for (var c = 0; c < components.Count; c++)
+            {
+                if (components[c] is T t && accept(t)) return t;
+            }
         }
 
         return null;

@@ -51,19 +51,7 @@ public sealed class Camera : Component
     public static Camera? Main(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var objects = world.Objects;
-        for (var i = 0; i < objects.Count; i++)
-        {
-            var o = objects[i];
-            if (!o.ActiveInHierarchy) continue;
-            var components = o.Components;
-            for (var c = 0; c < components.Count; c++)
-            {
-                if (components[c] is Camera { Enabled: true } camera) return camera;
-            }
-        }
-
-        return null;
+        return world.FindComponent<Camera>(static camera => camera.Enabled);
     }
 
     /// <summary>

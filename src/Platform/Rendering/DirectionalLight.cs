@@ -23,18 +23,6 @@ public sealed class DirectionalLight : Component
     public static DirectionalLight? Find(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var objects = world.Objects;
-        for (var i = 0; i < objects.Count; i++)
-        {
-            var o = objects[i];
-            if (!o.ActiveInHierarchy) continue;
-            var components = o.Components;
-            for (var c = 0; c < components.Count; c++)
-            {
-                if (components[c] is DirectionalLight { Enabled: true } light) return light;
-            }
-        }
-
-        return null;
+        return world.FindComponent<DirectionalLight>(static light => light.Enabled);
     }
 }

@@ -6,7 +6,6 @@ using Koril.Game.Track;
 using Koril.Platform;
 using Koril.Platform.Physics;
 using Koril.Platform.Scenes;
-using Koril.Platform.UI;
 
 namespace Koril.Game.Scenes.Endless;
 
@@ -32,6 +31,14 @@ public static class GeneratedTrack
     /// <summary>Where the first tile starts, a little behind the character's feet.</summary>
     public const float FirstTileX = -10f;
 
+    // The slow tile pace shortens toward this floor while the newest tile is far ahead.
+    public const float TileCooldownFloor = 0.3f;
+    public const float TileCooldownShrink = 0.5f;
+
+    // How far ahead of its piece a minion of a wave walks in.
+    public const float WalkerMin = 6f;
+    public const float WalkerMax = 14f;
+
     /// <summary>A run on a pooled, generated track: the run kit, the track kit, the pools, the scenery chains and the gold.</summary>
     public static (RunKit Run, TrackKit Kit) Build(World world, string sceneName, int levelIndex)
     {
@@ -42,6 +49,36 @@ public static class GeneratedTrack
         Scenery(world, pools, run.Generator, run.Character.Root.Transform);
         Gold(world, run);
         return (run, kit);
+    }
+
+    /// <summary>
+    /// Puts a pattern generator on the run's generator holder with everything both generators share: the pooled
+    /// tile chain from the start tile, the piece lists, the raised ground's offset and the minion wave. The mode
+    /// sets its own cadence and wave label.
+    /// </summary>
+    public static T Generator<T>(World world, RunKit run, TrackKit kit, T generator) where T : PatternGenerator
+    {
+        var lists = kit.PatternLists;
+        generator.SpawnTile = TilePool;
+        generator.CurrentTile = StartTile(world);
+        generator.player = run.Character.Root.Transform;
+        generator.capRange = CapRange;
+        generator.cooldownMaxT = TileCooldownFloor;
+        generator.reductionRateT = TileCooldownShrink;
+        generator.piecesPerfect = lists.piecesPerfect;
+        generator.piecesPerfectF = lists.piecesPerfectF;
+        generator.pieces = lists.pieces;
+        generator.piecesF = lists.piecesF;
+        generator.piecesHuge = lists.piecesHuge;
+        generator.piecesGround = lists.piecesGround;
+        generator.groundAddX = PatternPieces.GroundAdd.X;
+        generator.groundAddY = PatternPieces.GroundAdd.Y;
+        generator.groundAddZ = PatternPieces.GroundAdd.Z;
+        generator.walkerToggle = true;
+        generator.walker = kit.WalkerTemplate;
+        generator.minW = WalkerMin;
+        generator.maxW = WalkerMax;
+        return run.Generator.Add(generator);
     }
 
     public static ObjectPooler Pools(World world, TrackKit kit)
@@ -112,6 +149,4 @@ public static class GeneratedTrack
 
     /// <summary>The first tile's place; the generator hands out its first tile here.</summary>
     public static SceneObject StartTile(World world) => world.Create("Start Tile", null, new Vector3(FirstTileX, 0f, 0f));
-
-    public static TextLabel WaveLabel(RunKit run) => run.Hud.Wave;
 }
