@@ -17,9 +17,11 @@ public static class GameScenes
         .Add(EndlessScene.Name, EndlessScene.Build)
         .Add(BackupScene.Name, BackupScene.Build)
         .Add(GauntletScene.Name, GauntletScene.Build)
+        .Add(PracticeScene.Name, PracticeScene.Build) // walked with the keyboard
         .Add(Demo, DemoScene.Build)
         .Add(ArtPreviewScene.Name, ArtPreviewScene.Build) // showrooms of the run's pieces, no behaviours
-        .Add(TrackKitPreview.Name, TrackKitPreview.Build);
+        .Add(TrackKitPreview.Name, TrackKitPreview.Build)
+        .Add(EnemyPreview.Name, EnemyPreview.Build);
 
     /// <summary>The main menu once it exists; until then the run.</summary>
     public static string DefaultScene(SceneRegistry scenes) =>

@@ -24,7 +24,7 @@ public sealed class AudioSource : Component
 
     public bool Mute;
 
-    /// <summary>Plays <see cref="Clip"/> each time the object becomes active in the scene.</summary>
+    /// <summary>Plays <see cref="Clip"/> each time the object becomes active in the scene or the source is enabled again.</summary>
     public bool PlayOnBegin;
 
     private bool enabled = true;
@@ -32,7 +32,9 @@ public sealed class AudioSource : Component
     private double oneShotUntil;
     private bool missingClipReported;
 
-    /// <summary>False stops the source and makes it ignore play calls until enabled again.</summary>
+    /// <summary>False stops the source and makes it ignore play calls until enabled again. Switching it back on
+    /// plays <see cref="Clip"/> again when <see cref="PlayOnBegin"/> is set, as becoming active does, so a loop
+    /// toggled with what it accompanies (a minion's footsteps) comes back with it.</summary>
     public bool Enabled
     {
         get => enabled;
@@ -41,6 +43,7 @@ public sealed class AudioSource : Component
             if (enabled == value) return;
             if (!value) Stop();
             enabled = value;
+            if (value && PlayOnBegin) Play();
         }
     }
 

@@ -21,6 +21,10 @@ public static class CharacterAnimations
     public const string Dead2 = "Dead2";
     public const string Dead3 = "Dead3";
     public const string Revive = "Revive";
+    public const string Idle = "Idle";
+
+    /// <summary>Cleared by the keyboard walker while it stands still; on from the start, so run scenes never idle.</summary>
+    public const string RunningFlag = "isRunning";
 
     /// <summary>Every trigger the run controller sets on the model.</summary>
     public static readonly string[] Triggers = ["isJumping", "isDash", "isFlipLeft", "isFlipRight", "Dead", "Dead2", "Dead3", "Revive", "Slash"];
@@ -56,6 +60,7 @@ public static class CharacterAnimations
         var c = new AnimatorController("Koril");
         foreach (var t in Triggers) c.AddTrigger(t);
         c.AddBool(DownFlag);
+        c.AddBool(RunningFlag, true);
 
         var run = c.AddState(Run, RunClip());
         c.AddState(Jump, JumpClip());
@@ -66,7 +71,10 @@ public static class CharacterAnimations
         c.AddState(Dead2, Dead2Clip());
         c.AddState(Dead3, Dead3Clip());
         c.AddState(Revive, ReviveClip());
+        c.AddState(Idle, IdleClip());
         c.DefaultState = run;
+        c.AddTransition(Run, Idle).WhenBool(RunningFlag, false).WithDuration(0.2f);
+        c.AddTransition(Idle, Run).WhenBool(RunningFlag, true).WithDuration(0.12f);
 
         // Deaths first: a death and an action in the same frame end in the death.
         c.AddAnyStateTransition(Dead).WhenTrigger("Dead").WhenBool(DownFlag, false).WithDuration(0.06f);
@@ -113,6 +121,17 @@ public static class CharacterAnimations
         foreach (var at in new[] { h / 2f, h + h / 2f }) k.Move(Body, at, 0, 0.04f, 0).Move(LegL, at, 0, 0.04f, 0).Move(LegR, at, 0, 0.04f, 0);
         foreach (var at in new[] { 0f, h, t }) k.Rot(Head, at, 0, 0, 10);
         k.Rot(Tail, 0f, 0, 8, 14).Rot(Tail, h / 2f, 0, -6, 4).Rot(Tail, h, 0, 6, 16).Rot(Tail, h + h / 2f, 0, -8, 2).Rot(Tail, t, 0, 8, 14);
+        return k.Done();
+    }
+
+    // Standing at ease: breathing, the scarf tail stirring, a glance aside.
+    private static AnimationClip IdleClip()
+    {
+        const float t = 2f;
+        var k = new Sketch(Idle, t, loop: true).Up();
+        foreach (var at in new[] { 0f, t }) k.Rot(HandL, at, -8, 0, -6).Rot(HandR, at, 8, 0, -6).Rot(Tail, at, 0, 6, 10);
+        k.Move(Body, t / 2f, 0, 0.04f, 0).Rot(HandL, t / 2f, -10, 0, -4).Rot(HandR, t / 2f, 10, 0, -4);
+        k.Rot(Head, t * 0.3f, 0, 12, 2).Rot(Head, t * 0.7f, 0, -8, 0).Rot(Tail, t / 2f, 0, -8, 18);
         return k.Done();
     }
 

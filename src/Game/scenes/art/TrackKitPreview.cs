@@ -58,7 +58,8 @@ public static class TrackKitPreview
 
         for (var lane = 0; lane < 3; lane++)
         {
-            world.Clone(kit.WalkerTemplate, new Vector3(22f + lane * 3f, 0f, PieceSizes.LaneZ[lane]), Quaternion.Identity, track.Transform);
+            var minion = world.Clone(kit.WalkerTemplate, new Vector3(22f + lane * 3f, 0f, PieceSizes.LaneZ[lane]), Quaternion.Identity, track.Transform);
+            EnemyPreview.Pose(minion, lane == 0 ? null : EnemyPreview.MinionStates[lane]);
         }
 
         world.Clone(kit.GauntletTemplates.Segment, new Vector3(-40f, 0f, 40f), Quaternion.Identity, track.Transform);

@@ -35,9 +35,9 @@ public static class GeneratedTrack
     public const float TileCooldownFloor = 0.3f;
     public const float TileCooldownShrink = 0.5f;
 
-    // How far ahead of its piece a minion of a wave walks in.
-    public const float WalkerMin = 6f;
-    public const float WalkerMax = 14f;
+    // How far ahead of its piece a minion of a wave walks in: past the piece's mark, still on the piece's tile.
+    public const float WalkerMin = 6.5f;
+    public const float WalkerMax = 9.5f;
 
     /// <summary>A run on a pooled, generated track: the run kit, the track kit, the pools, the scenery chains and the gold.</summary>
     public static (RunKit Run, TrackKit Kit) Build(World world, string sceneName, int levelIndex)

@@ -31,6 +31,8 @@ public static class GauntletScene
         public const float CoinTrailEvery = 170f;
         public const float CrateEvery = 5.5f;
         public const float SceneryInterval = 1.4f;
+        public const float OgreEvery = 21f;
+        public const float OgreEdgeZ = 10f;
     }
 
     public static void Build(World world)
@@ -86,6 +88,17 @@ public static class GauntletScene
             moveSpeedMax = Pace.DropperSpeed,
             onCooldown = true,
             cooldown = Pace.CrateEvery,
+        });
+
+        // The brute stands at the left edge now and then, smashing into the nearest lane and swiping at passers-by;
+        // at the edge it never closes a lane the rows count on.
+        world.Create("Ogre Dropper", holder, new Vector3(Pace.DropperLead + 120f, 0f, Pace.OgreEdgeZ)).Add(new MovingGenerate
+        {
+            obj = OgreTemplate.BuildBrute(run.Sounds),
+            moveSpeed = Pace.DropperSpeed,
+            moveSpeedMax = Pace.DropperSpeed,
+            onCooldown = true,
+            cooldown = Pace.OgreEvery,
         });
 
         foreach (var left in new[] { true, false })

@@ -117,4 +117,17 @@ internal static class EnemySounds
         var flutter = LowPass(Tone(Waveform.Noise, hz, samples.Length / (float)SampleRate, 1f, seed), hz * 2f);
         for (var i = 0; i < samples.Length && i < flutter.Length; i++) samples[i] *= 0.65f + 0.8f * flutter[i];
     }
+    /// <summary>The minion's pattering feet, two soft steps a waddle; loops on the minion's own source while it walks.</summary>
+    public static float[] MinionSteps()
+    {
+        const float length = 0.5f;
+        var sound = new float[Samples(length)];
+        foreach (var at in new[] { 0f, 0.25f })
+        {
+            Place(sound, Decay(Glide(Waveform.Sine, t => 150f + 120f * MathF.Exp(-t * 40f), 0.08f), 0.025f), at, 0.5f);
+            Place(sound, Decay(Filter(Hiss(0.06f, 201), FilterMode.Band, 1400f, 1.2f), 0.015f), at + 0.005f, 0.18f);
+        }
+
+        return sound;
+    }
 }

@@ -45,6 +45,11 @@ public static class GameSounds
         e => new Lazy<AudioClip>(() => SoundKit.Finish(e.Name, e.Build())),
         StringComparer.Ordinal);
 
+    private static readonly Lazy<AudioClip> minionSteps = new(() => SoundKit.Finish("MinionSteps", EnemySounds.MinionSteps(), 0f));
+
+    /// <summary>A minion's footsteps, made to loop: not one of the named effects, it plays on the minion's own source.</summary>
+    public static AudioClip MinionSteps => minionSteps.Value;
+
     /// <summary>The effect names, as passed to <c>Smanager.PlaySound</c>; each clip is named after its effect.</summary>
     public static IReadOnlyList<string> Names { get; } = Array.ConvertAll(effects, e => e.Name);
 

@@ -9,7 +9,7 @@ namespace Koril.Game.Scenes.Templates;
 
 /// <summary>
 /// The run character without its behaviours: a root tagged "Player" on the character layer with a body and a sphere
-/// collider (the controller's `rb` and `groundCheck`), the "Koril" model, a point ahead of the chest where
+/// collider (the controller's `rb` and `groundCheck`), the "Koril" model with the sensor enemies feel for, a point ahead of the chest where
 /// shuriken appear, and the invincibility bubble, hidden. The scene adds the controller to <see cref="Root"/>.
 /// </summary>
 public sealed class CharacterTemplate
@@ -61,6 +61,10 @@ public sealed class CharacterTemplate
         var body = root.Add(new Body { Mass = 1f, FreezeRotation = true });
         var collider = root.Add(new SphereCollider { Radius = ColliderRadius });
         var model = CharacterModel.BuildModel(root);
+
+        // What enemies feel for: a sensor on "Koril" that only their volumes meet.
+        model.Root.Layer = Layers.Sense;
+        model.Root.Add(new SphereCollider { Radius = ColliderRadius, IsTrigger = true });
 
         var shootPos = root.CreateChild(ShootPosName, ShootOffset);
         var shield = root.CreateChild(ShieldName, new Vector3(0f, 0.15f, 0f));

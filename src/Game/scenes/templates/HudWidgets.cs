@@ -146,7 +146,7 @@ public static class HudWidgets
         return button;
     }
 
-    private static TextLabel Label(SceneObject parent, string name, string text, UiRect rect, float size, Color color, TextAlignment alignment, bool bold)
+    internal static TextLabel Label(SceneObject parent, string name, string text, UiRect rect, float size, Color color, TextAlignment alignment, bool bold)
     {
         var obj = parent.CreateChild(name);
         obj.Add(rect);

@@ -14,7 +14,7 @@ namespace Koril.Game.Scenes.Templates;
 /// clearer removes it by (crates also burst on a slash). Perfect pieces pay (coin rows and arcs, a platform with
 /// coins on top, a launch with coins along the flight); ordinary ones are the everyday hazards; the F lists are
 /// variants, and the first four of <see cref="piecesF"/> leave room for a minion to walk ahead of them in the lane;
-/// huge pieces close a lane for longer; ground pieces raise the lane onto a block to jump onto; the unique piece is treasure.
+/// huge pieces close a lane for longer (one of them is the ogre); ground pieces raise the lane onto a block to jump onto; the unique piece is treasure.
 /// </summary>
 public sealed class PatternPieces
 {
@@ -31,6 +31,11 @@ public sealed class PatternPieces
 
     /// <summary>What a ground piece lifts the generator's next piece by: the raised ground's top.</summary>
     public static readonly Vector3 GroundAdd = new(0f, TileArt.RaisedHeight, 0f);
+
+    /// <summary>The marks minions read: hop here, hop here one time in a few, sit down here.</summary>
+    public const string JumperTag = "Jumper";
+    public const string MaybeJumperTag = "Jumper1.5";
+    public const string RestTag = "Rest";
 
     /// <summary>How many of <see cref="piecesF"/>, from the first, leave room for a walker in front of them.</summary>
     public const int WalkerRoom = 4;
@@ -57,8 +62,14 @@ public sealed class PatternPieces
             // Every lane that draws from one list gets the same piece, so nothing here may be impassable:
             // walls and pillars stand only among the huge pieces, of which a pattern holds at most one.
             pieces = [Ordinary(TrackPieces.Hurdle()), TrackPieces.Crate(), Ordinary(TrackPieces.SpikeField()), CoinTrail(c)],
-            piecesF = [HurdleCoins(c), TrackPieces.Crate(), Ordinary(TrackPieces.SpikeField()), CoinTrail(c), CratePair()],
-            piecesHuge = [PillarGate(c), HighWall(), SpikeRun(), WallCoins(c)],
+            // Minions walk at the first four from beyond them: marks there make them hop the hurdle and the crate,
+            // sometimes the spikes, and sit down for good among the coins.
+            piecesF =
+            [
+                Marked(HurdleCoins(c), JumperTag, 4.5f), Marked(TrackPieces.Crate(), JumperTag, 5.5f),
+                Marked(Ordinary(TrackPieces.SpikeField()), MaybeJumperTag, 5f), Marked(CoinTrail(c), RestTag, 2f), CratePair(),
+            ],
+            piecesHuge = [PillarGate(c), HighWall(), SpikeRun(), WallCoins(c), OgreTemplate.Build(smanager)],
             piecesGround = [RaisedGround(c, 30f, coins: 3), RaisedGround(c, 18f, coins: 0)],
             pieceUnique = [Treasure(c)],
         };
@@ -282,6 +293,16 @@ public sealed class PatternPieces
             var t = flight * (k + 0.5f) / count;
             yield return new Vector3(x + RunSpeed * t, top + fall * t - 0.5f * FallAcceleration * t * t, 0f);
         }
+    }
+
+    // A mark on the far side of a piece, where a minion walking toward the runner meets it first.
+    private static SceneObject Marked(SceneObject piece, string tag, float x)
+    {
+        var mark = piece.CreateChild(tag + " Mark", new Vector3(x, 0.5f, 0f));
+        mark.Tag = tag;
+        mark.Layer = Layers.Marks;
+        mark.Add(new BoxCollider { Size = new Vector3(1f, 1f, 3f), IsTrigger = true });
+        return piece;
     }
 
     private static SceneObject Ordinary(SceneObject piece, string? name = null)

@@ -22,6 +22,10 @@ public sealed class RunKit
     /// <summary>Physics steps at the display's pace, so the run moves smoothly on a 60 Hz screen.</summary>
     public const float StepSeconds = 1f / 60f;
 
+    // The floor of the chasm under the track: deep below the lowest piece and longer than any run.
+    private const float VoidDepth = -60f;
+    private const float VoidLength = 4_000_000f;
+
     public static class Run
     {
         public const float Speed = 40f;
@@ -69,6 +73,7 @@ public sealed class RunKit
     public static RunKit Build(World world, string sceneName, int levelIndex)
     {
         world.Time.FixedDelta = StepSeconds;
+        Layers.ConfigureSensing(world.Physics);
         ProgressObjects.Ensure(world);
         SoundLibrary.Register(world);
 
@@ -84,7 +89,13 @@ public sealed class RunKit
         var generator = world.Create("Generators");
         var destroyer = world.Create("Destroyer", null, new Vector3(-30f, 2f, 0f));
         destroyer.Tag = "Destroyer";
-        destroyer.Add(new BoxCollider { Size = new Vector3(2f, 12f, 30f), IsTrigger = true });
+        // Tall enough to reach the beam of a gate standing on raised ground.
+        destroyer.Add(new BoxCollider { Size = new Vector3(2f, 30f, 30f), IsTrigger = true });
+
+        // Far under the track, a clearer for whatever falls off it (a minion pushed over the edge), however long the run.
+        var chasm = world.Create("Chasm Floor", null, new Vector3(VoidLength * 0.5f - 1000f, VoidDepth, 0f));
+        chasm.Tag = "Destroyer";
+        chasm.Add(new BoxCollider { Size = new Vector3(VoidLength, 4f, 400f), IsTrigger = true });
 
         var canvas = HudWidgets.Canvas();
         world.Add(canvas);
@@ -119,10 +130,24 @@ public sealed class RunKit
 
         var slash = world.Create("Slash", character.Root, new Vector3(1.6f, 0.2f, 0f));
         slash.Tag = "Slash";
+        slash.Layer = Layers.Slash;
         slash.Add(new BoxCollider { Size = new Vector3(2.4f, 2.6f, 2.6f), IsTrigger = true });
         slash.Add(new SlashSystem { anim = character.Animator });
         slash.SetActive(false);
         character.Root.Add(new DashSlashWindow { controller = controller, slashVolume = slash });
+
+        // Feelers a lane to each side, just under the soles, that tell the controller where ground lies beside it.
+        // They follow the character as bodies of their own, so what they touch is told to them and not to the controller.
+        foreach (var left in new[] { true, false })
+        {
+            var offset = new Vector3(0f, -CharacterTemplate.ColliderRadius, left ? PieceSizes.LaneWidth : -PieceSizes.LaneWidth);
+            var side = world.Create(left ? "Ground Left" : "Ground Right", null, character.Root.Transform.Position + offset);
+            side.Layer = Layers.Feeler;
+            side.Add(new Body { IsKinematic = true, UseGravity = false });
+            side.Add(new BoxCollider { Size = new Vector3(1f, 0.4f, 1f), IsTrigger = true });
+            side.Add(new LeftRightDetect { leftT = left, rightT = !left });
+            side.Add(new FollowTarget { target = character.Root.Transform, followAll = true, offset = offset });
+        }
 
         destroyer.Add(new FollowTarget { target = character.Root.Transform, offsetX = -30f });
         BuildCamera(world, character.Root.Transform);
@@ -175,7 +200,7 @@ public sealed class RunKit
         return new RunKit(controller, character, hud, generator, destroyer, sounds, score);
     }
 
-    private static Smanager BuildSounds(World world)
+    internal static Smanager BuildSounds(World world)
     {
         var obj = world.Create("Sounds");
         var source = obj.Add(new AudioSource());
@@ -184,20 +209,20 @@ public sealed class RunKit
         return smanager;
     }
 
-    private static void BuildMusic(World world)
+    internal static void BuildMusic(World world)
     {
         var obj = world.Create("Music");
         obj.Add(new AudioSource { Clip = world.Audio.Resources.Load(SoundLibrary.MusicPath), Loop = true, Volume = 0.45f, PlayOnBegin = true });
     }
 
-    private static void BuildLight(World world)
+    internal static void BuildLight(World world)
     {
         var sun = world.Create("Sun", null, new Vector3(0f, 30f, 0f));
         sun.Transform.LookAt(new Vector3(12f, 0f, -9f));
         sun.Add(new DirectionalLight { Intensity = 1.05f });
     }
 
-    private static void BuildCamera(World world, Transform target)
+    internal static void BuildCamera(World world, Transform target)
     {
         var camera = world.Create("Main Camera", null, new Vector3(-11f, 7f, 0f));
         camera.Add(new Camera

@@ -11,8 +11,8 @@ using Koril.Platform.Scenes;
 namespace Koril.Game.Scenes.Templates;
 
 /// <summary>
-/// The templates a generated track is built from: the pooled tile, the pattern lists, coins, the walking minion,
-/// the side scenery chain and the gauntlet pieces. Templates are built before the scene, so the coins' sound player
+/// The templates a generated track is built from: the pooled tile, the pattern lists, coins, the red minion,
+/// the side scenery chain and the gauntlet pieces. Templates are built before the scene, so the sound player of the coins and minions
 /// is handed in: <see cref="Build"/> makes everything at once with it set (a clone keeps a reference that points
 /// outside its template as it is). Meshes and materials are shared by every template and clone.
 /// </summary>
@@ -50,6 +50,7 @@ public sealed class TrackKit
 
     public SceneObject BonusCoinTemplate { get; }
 
+    /// <summary>The red minion the pattern generators' waves bring (their `walker`).</summary>
     public SceneObject WalkerTemplate { get; }
 
     public GauntletPieces GauntletTemplates { get; }
@@ -59,7 +60,7 @@ public sealed class TrackKit
 
     /// <summary>Every template of a generated run, the coins playing "MoneyGain" through <paramref name="smanager"/>.</summary>
     public static TrackKit Build(Smanager? smanager) =>
-        new(Tile(), Patterns(smanager), Coin(smanager), BonusCoin(smanager), Walker(), Gauntlet(smanager));
+        new(Tile(), Patterns(smanager), Coin(smanager), BonusCoin(smanager), MinionTemplate.Build(smanager), Gauntlet(smanager));
 
     /// <summary>The pattern lists; see <see cref="PatternPieces"/>.</summary>
     public static PatternPieces Patterns(Smanager? smanager = null) => PatternPieces.Build(smanager);
@@ -106,25 +107,6 @@ public sealed class TrackKit
         var gem = Pickup("Bonus Gem", CoinArt.Gem, CoinArt.GemMaterial, CoinArt.GemController, GemTriggerRadius, BonusValue, smanager);
         gem.Add(new GoldSpawnRate { rate = rate });
         return gem;
-    }
-
-    /// <summary>
-    /// A red minion facing the runner, waddling on the spot: deadly to touch ("Death" on the deadly layer, one box),
-    /// removed by the track clearer. It has no brain of its own yet.
-    /// </summary>
-    public static SceneObject Walker()
-    {
-        var root = new SceneObject("Walker") { Tag = TrackPieces.WallTag, Layer = Layers.Deadly };
-        root.Add(new BoxCollider { Size = new Vector3(1.4f, 2f, 1.6f), Center = new Vector3(0f, 1f, 0f) });
-        var body = root.CreateChild(WalkerArt.BodyName, WalkerArt.BodyAt);
-        body.Add(new MeshRenderer(WalkerArt.Body, GameArt.VertexLit) { CastShadow = false });
-        var legL = root.CreateChild(WalkerArt.LegLName, WalkerArt.LegLAt);
-        legL.Add(new MeshRenderer(WalkerArt.Leg, GameArt.VertexLit) { CastShadow = false });
-        var legR = root.CreateChild(WalkerArt.LegRName, WalkerArt.LegRAt);
-        legR.Add(new MeshRenderer(WalkerArt.Leg, GameArt.VertexLit) { CastShadow = false });
-        root.Add(new Animator { Controller = WalkerArt.Controller });
-        root.Add(new Manualdes { destroyOnDestroyer = true });
-        return root;
     }
 
     /// <summary>

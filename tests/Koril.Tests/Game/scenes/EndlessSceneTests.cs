@@ -26,6 +26,7 @@ public class EndlessSceneTests(ITestOutputHelper output)
         var world = Endless(seed: 11, out var bot);
         var player = PlayerController.Instance!;
         var startX = player.Transform.Position.X;
+        var destroyer = world.FindWithTag("Destroyer")!;
         var mostMana = 0;
         var mostShuriken = 0;
         var frames = 0;
@@ -46,7 +47,6 @@ public class EndlessSceneTests(ITestOutputHelper output)
 
         // Hands off the controls: the next obstacle ends the run.
         bot.playing = false;
-        var destroyer = world.FindWithTag("Destroyer")!;
         for (var i = 0; i < 60 * 30 && !player.isDead; i++) world.Tick(Worlds.Frame);
 
         Assert.True(player.isDead);

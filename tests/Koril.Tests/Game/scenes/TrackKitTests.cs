@@ -150,7 +150,7 @@ public class TrackKitTests
 
         Assert.True(patterns.piecesF.Length >= PatternPieces.WalkerRoom);
         var gauntlet = TrackKit.Gauntlet();
-        foreach (var piece in gauntlet.piecesPerfect.Concat(gauntlet.pieces).Append(gauntlet.Segment).Append(gauntlet.Floor).Append(gauntlet.Drop).Append(gauntlet.DropHazard).Append(TrackKit.Walker()))
+        foreach (var piece in gauntlet.piecesPerfect.Concat(gauntlet.pieces).Append(gauntlet.Segment).Append(gauntlet.Floor).Append(gauntlet.Drop).Append(gauntlet.DropHazard).Append(MinionTemplate.Build(null)).Append(OgreTemplate.Build(null)).Append(OgreTemplate.BuildBrute(null)))
         {
             Assert.True(piece.GetComponent<Manualdes>() is { destroyOnDestroyer: true }, piece.Name);
         }
@@ -243,28 +243,6 @@ public class TrackKitTests
         Assert.Equal(Vector3.Zero, coin.Transform.LocalPosition);
     }
 
-    [Fact]
-    public void The_walker_is_a_deadly_red_minion_that_walks_in_place()
-    {
-        var world = Worlds.New();
-        var walker = world.Clone(TrackKit.Walker());
-        var leg = walker.FindChild(WalkerArt.LegLName)!;
-        var angles = new List<Quaternion>();
-        for (var i = 0; i < 20; i++)
-        {
-            world.Run(1);
-            angles.Add(leg.Transform.LocalRotation);
-        }
-
-        Assert.Equal("Death", walker.Tag);
-        Assert.Equal(Layers.Deadly, walker.Layer);
-        Assert.IsType<BoxCollider>(Assert.Single(walker.GetComponentsInChildren<Collider>()));
-        Assert.True(walker.GetComponent<Animator>()!.IsInState(WalkerArt.WalkState));
-        Assert.True(angles.Distinct().Count() > 5, "the legs do not move");
-        Assert.Equal(Vector3.Zero, walker.Transform.Position);
-        Assert.True(Draws(walker) <= 3);
-    }
-
     [Theory]
     [InlineData(0, true)]
     [InlineData(1, false)]
@@ -310,12 +288,18 @@ public class TrackKitTests
     {
         var patterns = TrackKit.Patterns();
         var worst = Lists(patterns).Where(l => l.List != nameof(PatternPieces.pieceUnique)).SelectMany(l => l.Pieces).Max(Draws);
-        var obstacles = patterns.pieces.Concat(patterns.piecesHuge).Where(p => p.GetComponentsInChildren<ConsumeCoin>(includeInactive: true).Count == 0).Max(Draws);
+        var obstacles = patterns.pieces.Concat(patterns.piecesHuge)
+            .Where(p => p.GetComponentsInChildren<ConsumeCoin>(includeInactive: true).Count == 0 && p.GetComponentsInChildren<Animator>(includeInactive: true).Count == 0)
+            .Max(Draws);
 
         // Coins cost a draw each: a row of three lanes, at most two of them rich in coins, stays near twenty.
         Assert.True(worst <= 11, $"a piece costs {worst} draws");
         Assert.True(obstacles <= 2, $"an obstacle costs {obstacles} draws");
         Assert.True(Draws(patterns.pieceUnique[0]) <= 24);
         Assert.True(Draws(TrackKit.Tile()) == 1 && Draws(TrackKit.Coin()) == 1);
+
+        // Enemies move their parts, so each part is a draw: still a handful, and the ogre is rare.
+        Assert.True(Draws(MinionTemplate.Build(null)) <= 9, "a minion costs too many draws");
+        Assert.True(Draws(OgreTemplate.Build(null)) <= 12, "the ogre costs too many draws");
     }
 }

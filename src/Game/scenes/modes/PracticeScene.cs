@@ -1,0 +1,111 @@
+using System.Numerics;
+using Koril.Game.Presentation;
+using Koril.Game.Run;
+using Koril.Game.Scenes.Art;
+using Koril.Game.Scenes.Templates;
+using Koril.Platform;
+using Koril.Platform.Physics;
+using Koril.Platform.Rendering;
+using Koril.Platform.Scenes;
+using Koril.Platform.UI;
+
+namespace Koril.Game.Scenes.Modes;
+
+/// <summary>
+/// A short course to walk with the keyboard: the ninja walks and backs up with Up/Down, changes lane with
+/// Left/Right and jumps with Space, past a hurdle, a crate, a spike field, a red minion and the ogre. Nothing
+/// ends the walk; a drifting lantern scatters petals along the way and a wisp keeps its distance behind.
+/// </summary>
+public static class PracticeScene
+{
+    public const string Name = "Practice";
+    public const string Hint = "Up/Down walk   Left/Right change lane   Space jump   Esc pause";
+
+    public const int Tiles = 12;
+    public const float WalkSpeed = 12f;
+    public const float JumpForce = 9f;
+    public const float GravityMultiplier = 1.5f;
+
+    /// <summary>Where things stand along the course (x) and in which lane (z).</summary>
+    public static readonly Vector3 HurdleAt = new(40f, 0f, 0f);
+    public static readonly Vector3 CrateAt = new(62f, 0f, -6f);
+    public static readonly Vector3 SpikesAt = new(84f, 0f, 6f);
+    public static readonly Vector3 MinionAt = new(120f, 0f, 0f);
+    public static readonly Vector3 OgreAt = new(185f, 0f, 6f);
+
+    public static void Build(World world)
+    {
+        world.Time.FixedDelta = RunKit.StepSeconds;
+        Layers.ConfigureSensing(world.Physics);
+        ProgressObjects.Ensure(world);
+        Sound.SoundLibrary.Register(world);
+        var sounds = RunKit.BuildSounds(world);
+        RunKit.BuildMusic(world);
+        RunKit.BuildLight(world);
+
+        for (var i = 0; i < Tiles; i++)
+        {
+            world.Clone(TrackPieces.GroundTile(), new Vector3(-20f + i * PieceSizes.Tile.X + PieceSizes.Tile.X * 0.5f, 0f, 0f), Quaternion.Identity);
+            foreach (var left in new[] { true, false })
+            {
+                world.Clone(TrackKit.SceneryStrip(i, left), TrackKit.SceneryStart(-20f + i * PieceSizes.Tile.X, left), Quaternion.Identity);
+            }
+        }
+
+        world.Clone(TrackPieces.Hurdle(), HurdleAt, Quaternion.Identity);
+        world.Clone(TrackPieces.Crate(), CrateAt, Quaternion.Identity);
+        world.Clone(TrackPieces.SpikeField(), SpikesAt, Quaternion.Identity);
+        world.Clone(MinionTemplate.Build(sounds), MinionAt, Quaternion.Identity);
+        world.Clone(OgreTemplate.Build(sounds), OgreAt, Quaternion.Identity);
+
+        var walker = BuildWalker(world);
+        RunKit.BuildCamera(world, walker.Transform);
+        BuildCompanions(world, walker.Transform);
+        BuildHud(world, sounds);
+    }
+
+    private static SceneObject BuildWalker(World world)
+    {
+        var character = CharacterTemplate.Build("Player");
+        character.Root.Transform.LocalPosition = new Vector3(0f, CharacterTemplate.ColliderRadius + 0.05f, 0f);
+        character.Root.Add(new PlayerCntrolonpc
+        {
+            speed = WalkSpeed,
+            jumpForce = JumpForce,
+            gravityMultyplier = GravityMultiplier,
+            checkRadius = RunKit.Run.CheckRadius,
+            whatIsGround = Layers.GroundMask,
+        });
+        world.Add(character.Root);
+        return character.Root;
+    }
+
+    // A paper lantern drifting down the left side of the course, dropping glowing petals, and a wisp that hangs back.
+    private static void BuildCompanions(World world, Transform walker)
+    {
+        var petal = new SceneObject("Petal");
+        petal.Add(new MeshRenderer(PracticeArt.Petal, PracticeArt.Glow) { CastShadow = false });
+        petal.Add(new Koril.Game.Track.Autodes { desTime = 6f });
+
+        var lantern = world.Create("Lantern", null, new Vector3(-10f, 4.5f, 10.5f));
+        lantern.Add(new MeshRenderer(PracticeArt.Lantern, PracticeArt.Glow) { CastShadow = false });
+        lantern.Add(new KeepMoving { obj = petal, cooldown = 0.6f });
+
+        var wisp = world.Create("Wisp", null, new Vector3(-16f, 3.2f, -2.5f));
+        wisp.Add(new MeshRenderer(PracticeArt.Wisp, PracticeArt.Glow) { CastShadow = false });
+        wisp.Add(new MoveAlong { capRange = true, target = walker, capDis = 9f });
+    }
+
+    private static void BuildHud(World world, Smanager sounds)
+    {
+        var canvas = HudWidgets.Canvas();
+        world.Add(canvas);
+        HudWidgets.Label(canvas, "Title", Name, UiRect.At(new Vector2(0f, 1f), new Vector2(36f, -16f), new Vector2(480f, 70f)), 56f, Palette.Text, TextAlignment.TopLeft, bold: true);
+        HudWidgets.Label(canvas, "Hint", Hint, UiRect.At(new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(1200f, 40f)), 28f, Palette.Text, TextAlignment.MiddleCenter, bold: true);
+        var (pausePanel, resume) = HudWidgets.PausePanel(canvas);
+        var pause = canvas.Add(new PauseToggle { panel = pausePanel });
+        resume.AddClick(pause.Resume);
+        var buttonSound = canvas.Add(new ButtonSound { Smanager = sounds });
+        resume.AddClick(buttonSound.SoundPressed, "Button");
+    }
+}
