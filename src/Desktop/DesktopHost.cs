@@ -36,12 +36,15 @@ public static class DesktopHost
         world.BuildScene(scene);
         var frame = 0;
         var captured = false;
+
+        // A capture steps the game a fixed sixtieth a frame, so the same seed and frame count show the same moment.
+        float? captureStep = options.Screenshot != null ? HeadlessRunner.FrameSeconds : null;
         while (!WindowShouldClose())
         {
             if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
             world.Screen.SetSize(GetRenderWidth(), GetRenderHeight());
             input.Poll(world);
-            world.Update(GetFrameTime());
+            world.Update(captureStep ?? GetFrameTime());
 
             BeginDrawing();
             ClearBackground(Color.Black);
