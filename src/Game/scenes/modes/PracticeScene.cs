@@ -14,7 +14,7 @@ namespace Koril.Game.Scenes.Modes;
 /// <summary>
 /// A short course to walk with the keyboard: the ninja walks and backs up with Up/Down, changes lane with
 /// Left/Right and jumps with Space, past a hurdle, a crate, a spike field, a red minion and the ogre. Nothing
-/// ends the walk; a drifting lantern scatters petals along the way and a wisp keeps its distance behind.
+/// ends the walk; a drifting lantern scatters petals along the way.
 /// </summary>
 public static class PracticeScene
 {
@@ -60,7 +60,7 @@ public static class PracticeScene
 
         var walker = BuildWalker(world);
         RunKit.BuildCamera(world, walker.Transform);
-        BuildCompanions(world, walker.Transform);
+        BuildLantern(world);
         BuildHud(world, sounds);
     }
 
@@ -80,8 +80,8 @@ public static class PracticeScene
         return character.Root;
     }
 
-    // A paper lantern drifting down the left side of the course, dropping glowing petals, and a wisp that hangs back.
-    private static void BuildCompanions(World world, Transform walker)
+    // A paper lantern drifting down the left side of the course, dropping glowing petals.
+    private static void BuildLantern(World world)
     {
         var petal = new SceneObject("Petal");
         petal.Add(new MeshRenderer(PracticeArt.Petal, PracticeArt.Glow) { CastShadow = false });
@@ -90,10 +90,6 @@ public static class PracticeScene
         var lantern = world.Create("Lantern", null, new Vector3(-10f, 4.5f, 10.5f));
         lantern.Add(new MeshRenderer(PracticeArt.Lantern, PracticeArt.Glow) { CastShadow = false });
         lantern.Add(new KeepMoving { obj = petal, cooldown = 0.6f });
-
-        var wisp = world.Create("Wisp", null, new Vector3(-16f, 3.2f, -2.5f));
-        wisp.Add(new MeshRenderer(PracticeArt.Wisp, PracticeArt.Glow) { CastShadow = false });
-        wisp.Add(new MoveAlong { capRange = true, target = walker, capDis = 9f });
     }
 
     private static void BuildHud(World world, Smanager sounds)

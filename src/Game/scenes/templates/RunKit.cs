@@ -5,6 +5,7 @@ using Koril.Game.Run;
 using Koril.Game.Scenes.Art;
 using Koril.Game.Scenes.Sound;
 using Koril.Platform;
+using Koril.Platform.Animation;
 using Koril.Platform.Audio;
 using Koril.Platform.Physics;
 using Koril.Platform.Rendering;
@@ -21,6 +22,11 @@ public sealed class RunKit
 {
     /// <summary>Physics steps at the display's pace, so the run moves smoothly on a 60 Hz screen.</summary>
     public const float StepSeconds = 1f / 60f;
+
+    // Where the cranes fly: ahead of the character, high and a little to the left, spread a few units apart.
+    private static readonly Vector3 FlockLead = new(52f, 13f, 7f);
+    private const float FlockDistance = 4f;
+    private const float FlockSpacing = 5f;
 
     // The floor of the chasm under the track: deep below the lowest piece and longer than any run.
     private const float VoidDepth = -60f;
@@ -150,6 +156,7 @@ public sealed class RunKit
         }
 
         destroyer.Add(new FollowTarget { target = character.Root.Transform, offsetX = -30f });
+        BuildFlock(world, character.Root.Transform);
         BuildCamera(world, character.Root.Transform);
 
         var score = canvas.Add(new Score
@@ -220,6 +227,26 @@ public sealed class RunKit
         var sun = world.Create("Sun", null, new Vector3(0f, 30f, 0f));
         sun.Transform.LookAt(new Vector3(12f, 0f, -9f));
         sun.Add(new DirectionalLight { Intensity = 1.05f });
+    }
+
+    // Three cranes in a V high over the track ahead, each holding its distance behind a lead that keeps ahead of the
+    // character; when the character stops, the lead stops, and the cranes overtake it and fly off into the haze.
+    private static void BuildFlock(World world, Transform character)
+    {
+        var lead = world.Create("Flock Lead", null, character.Position + FlockLead);
+        lead.Add(new FollowTarget { target = character, followAll = true, offset = FlockLead });
+        for (var i = 0; i < 3; i++)
+        {
+            var side = i == 0 ? 0f : i == 1 ? 1f : -1f;
+            var at = character.Position + FlockLead + new Vector3(-FlockSpacing * Math.Abs(side) - FlockDistance, -Math.Abs(side) * 0.6f, side * FlockSpacing);
+            var crane = world.Create("Crane", null, at);
+            crane.Transform.LocalScale = new Vector3(1.8f);
+            crane.Add(new MeshRenderer(BirdArt.Body, GameArt.VertexLit) { CastShadow = false });
+            world.Create(BirdArt.WingLName, crane, new Vector3(0.1f, 0.05f, 0.2f)).Add(new MeshRenderer(BirdArt.WingL, GameArt.VertexLit) { CastShadow = false });
+            world.Create(BirdArt.WingRName, crane, new Vector3(0.1f, 0.05f, -0.2f)).Add(new MeshRenderer(BirdArt.WingR, GameArt.VertexLit) { CastShadow = false });
+            crane.Add(new Animator { Controller = BirdArt.Controller });
+            crane.Add(new MoveAlong { capRange = true, target = lead.Transform, capDis = FlockDistance + FlockSpacing * Math.Abs(side) * 1.2f });
+        }
     }
 
     internal static void BuildCamera(World world, Transform target)
