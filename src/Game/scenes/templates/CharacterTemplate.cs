@@ -21,8 +21,9 @@ public sealed class CharacterTemplate
     /// <summary>The sphere collider's radius; the model's soles sit this far below the root.</summary>
     public const float ColliderRadius = -CharacterModel.FeetY;
 
-    /// <summary>Where thrown shuriken appear, from the root: ahead of the chest.</summary>
-    public static readonly Vector3 ShootOffset = new(1.3f, 0.25f, 0f);
+    /// <summary>Where thrown shuriken appear, from the root: ahead of the chest, clear of the character's own sphere
+    /// (a shuriken born touching it would count that as its hit and fall short).</summary>
+    public static readonly Vector3 ShootOffset = new(1.5f, 0.25f, 0f);
 
     private CharacterTemplate(SceneObject root, CharacterModel model, Body body, SphereCollider collider, SceneObject shootPos, SceneObject shield)
     {

@@ -24,7 +24,7 @@ public static class Layers
     /// <summary>The "Jumper", "Jumper1.5" and "Rest" marks laid on the track for minions.</summary>
     public const int Marks = 13;
 
-    /// <summary>The ogre's zones and weak points and the minion's head: they meet the character and shuriken only.</summary>
+    /// <summary>The ogre's zones and the minion's head: they meet the character's layer only.</summary>
     public const int EnemyZone = 14;
 
     /// <summary>The feelers beside the character that look for ground, and meet nothing else.</summary>
@@ -32,6 +32,12 @@ public static class Layers
 
     /// <summary>The dash's slash volume: it meets only deadly things, so enemy zones never see it.</summary>
     public const int Slash = 16;
+
+    /// <summary>Thrown shuriken: they meet the character's layer (coins) and the weak spots, and pass the ogre's zones.</summary>
+    public const int Projectile = 17;
+
+    /// <summary>The ogre's weak points and the zone where it swats at shuriken: shuriken meet them, nothing else does.</summary>
+    public const int WeakSpot = 18;
 
     /// <summary>The mask for the controller's ground test.</summary>
     public const int GroundMask = 1 << Ground;
@@ -50,6 +56,8 @@ public static class Layers
             physics.SetLayerCollision(EnemyZone, layer, layer == Character);
             physics.SetLayerCollision(Feeler, layer, layer == Ground);
             physics.SetLayerCollision(Slash, layer, layer == Deadly);
+            physics.SetLayerCollision(Projectile, layer, layer is Character or WeakSpot);
+            physics.SetLayerCollision(WeakSpot, layer, layer == Projectile);
         }
     }
 }

@@ -40,7 +40,8 @@ public static class OgreTemplate
 
     /// <summary>
     /// The ogre met on the endless track. Far off it roars and starts watching the runner; nearer, it smashes the
-    /// ground ahead with its heading held through the blow, then watches again; it swats at shuriken in front of it.
+    /// ground ahead with its heading held while the runner goes by (the smashed ground turns with it, so it must not
+    /// swing into the next lane), and only then looks round again; it swats at shuriken in front of it.
     /// </summary>
     public static SceneObject Build(Smanager? smanager)
     {
@@ -49,9 +50,8 @@ public static class OgreTemplate
         Zone(root, "Sight", new Vector3(-50f, 3f, 0f), new Vector3(40f, 6f, ZoneWidth))
             .Add(new Attack2 { red = body, atk = OgreArt.RoarTrigger, anim = anim });
         Zone(root, "Reach", new Vector3(-18f, 3f, 0f), new Vector3(16f, 6f, ZoneWidth))
-            .Add(new OgreAttack { red = body, atk = OgreArt.SmashTrigger, anim = anim, look = look, charge = 0.05f, charge2 = 1.4f });
-        Zone(root, "Swat", new Vector3(-3f, 2.6f, 0f), new Vector3(2.4f, 4.4f, 4f))
-            .Add(new OgreAttack3 { deflect = OgreArt.SwatTrigger, anim = anim, Smanager = smanager });
+            .Add(new OgreAttack { red = body, atk = OgreArt.SmashTrigger, anim = anim, look = look, charge = 0.05f, charge2 = 3f });
+        SwatZone(root, anim, smanager);
         return root;
     }
 
@@ -73,8 +73,7 @@ public static class OgreTemplate
                 .Add(new OgreAttack4 { red = body, atk = OgreArt.SwipeTrigger, anim = anim, Smanager = smanager, charge = 0.4f });
         }
 
-        Zone(root, "Swat", new Vector3(-3f, 2.6f, 0f), new Vector3(2.4f, 4.4f, 4f))
-            .Add(new OgreAttack3 { deflect = OgreArt.SwatTrigger, anim = anim, Smanager = smanager });
+        SwatZone(root, anim, smanager);
         return root;
     }
 
@@ -139,12 +138,20 @@ public static class OgreTemplate
     private static void WeakPoint(SceneObject part, string name, Vector3 at, float scale, Animator anim, Smanager? smanager, SceneObject floating, SceneObject sparkle)
     {
         var gem = part.CreateChild(name, at);
-        gem.Layer = Layers.EnemyZone;
+        gem.Layer = Layers.WeakSpot;
         gem.Transform.LocalScale = new Vector3(scale);
         gem.Add(new MeshRenderer(OgreArt.Gem, OgreArt.GemMaterial) { CastShadow = false });
         gem.Add(new BoxCollider { Size = new Vector3(1.6f, 1.8f, 1.6f) / scale, IsTrigger = true });
         gem.Add(new weakPoint { Smanager = smanager, anim = anim, floatingText = floating });
         gem.Add(new spawnEffect { theEffect = sparkle, place = "Proj" });
+    }
+
+    // In front of its chest: shuriken flying through draw a swat now and then.
+    private static void SwatZone(SceneObject root, Animator anim, Smanager? smanager)
+    {
+        var zone = Zone(root, "Swat", new Vector3(-3f, 2.6f, 0f), new Vector3(2.4f, 4.4f, 4f));
+        zone.Layer = Layers.WeakSpot;
+        zone.Add(new OgreAttack3 { deflect = OgreArt.SwatTrigger, anim = anim, Smanager = smanager });
     }
 
     private static SceneObject Zone(SceneObject root, string name, Vector3 at, Vector3 size)

@@ -268,7 +268,8 @@ public sealed class RunKit
 
     private static SceneObject ShurikenTemplate()
     {
-        var obj = new SceneObject("Shuriken") { Tag = "Proj", Layer = Layers.Character };
+        // Its own layer, so the ogre's wide zones do not count as what it hit and cut its flight short.
+        var obj = new SceneObject("Shuriken") { Tag = "Proj", Layer = Layers.Projectile };
         obj.Add(new Body { UseGravity = false, Mass = 0.2f });
         obj.Add(new SphereCollider { Radius = 0.45f, IsTrigger = true });
         obj.Add(new MeshRenderer(MeshKit.Star(4, 0.45f, 0.16f, 0.08f), GameArt.Steel));
