@@ -209,7 +209,7 @@ public sealed class Body : Component
         World?.Physics.BodyStateChanged(this);
     }
 
-    internal override void TransformChanged()
+    internal override void TransformChanged(Transform origin, bool scaled)
     {
         if (Rigid != null) World?.Physics.MoveBody(this, Transform.Position, Transform.Rotation);
     }

@@ -141,9 +141,13 @@ public abstract class Collider : Component
         World?.Physics.ColliderStateChanged(this);
     }
 
-    internal override void TransformChanged()
+    internal override void TransformChanged(Transform origin, bool scaled)
     {
-        if (Shape != null) World?.Physics.ColliderMoved(this);
+        if (Shape == null) return;
+
+        // The body moved (or something above it) and took this collider along: its place on the body is the same.
+        if (!scaled && AttachedTo != null && AttachedTo.Transform.IsOrIsBelow(origin)) return;
+        World?.Physics.ColliderMoved(this);
     }
 
     internal override void ResetAfterCopy()

@@ -38,7 +38,7 @@ public abstract class Component
     internal virtual void Created() { }
 
     /// <summary>The owning transform (or an ancestor) moved, by code rather than by the physics step.</summary>
-    internal virtual void TransformChanged() { }
+    internal virtual void TransformChanged(Transform origin, bool scaled) { }
 
     /// <summary>Whether <see cref="TransformChanged"/> should be called: most components don't care.</summary>
     internal virtual bool ListensToTransform => false;

@@ -186,11 +186,11 @@ public sealed class SceneObject
 
     public override string ToString() => $"{Name} [{Tag}]";
 
-    internal void NotifyTransformChanged()
+    internal void NotifyTransformChanged(Transform origin, bool scaled)
     {
         foreach (var c in components)
         {
-            if (c.ListensToTransform) c.TransformChanged();
+            if (c.ListensToTransform) c.TransformChanged(origin, scaled);
         }
     }
 

@@ -34,22 +34,40 @@ public sealed class Transform
 
     internal List<Transform> Children => children;
 
+    // Setting what is already there tells nobody: animators write every keyed part every frame, and most parts
+    // of a pose hold still, so this spares their children and colliders a refresh they do not need.
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; Changed(); }
+        set
+        {
+            if (value == localPosition) return;
+            localPosition = value;
+            Changed(scaled: false);
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); Changed(); }
+        set
+        {
+            var normalized = Quaternion.Normalize(value);
+            if (normalized == localRotation) return;
+            localRotation = normalized;
+            Changed(scaled: false);
+        }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; Changed(); }
+        set
+        {
+            if (value == localScale) return;
+            localScale = value;
+            Changed(scaled: true);
+        }
     }
 
     /// <summary>Local rotation as Euler angles in degrees (applied z, then x, then y).</summary>
@@ -150,10 +168,9 @@ public sealed class Transform
             Rotation = rotation;
             Position = position;
         }
-        else
-        {
-            Changed();
-        }
+
+        // A new parent changes what a collider rides on and the scale it inherits, whatever the local values.
+        Changed(scaled: true);
 
         Object.AfterReparent(oldWorld, wasActive);
     }
@@ -185,7 +202,7 @@ public sealed class Transform
     {
         localPosition = position;
         localRotation = rotation;
-        MarkDirty(notify: false);
+        MarkDirty(notify: false, this, scaled: false);
     }
 
     internal void SetWorldPoseSilently(Vector3 position, Quaternion rotation)
@@ -200,13 +217,26 @@ public sealed class Transform
         SetLocalPoseSilently(Vector3.Transform(position, inverse), Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rotation));
     }
 
-    private void Changed() => MarkDirty(notify: true);
+    private void Changed(bool scaled) => MarkDirty(notify: true, this, scaled);
 
-    private void MarkDirty(bool notify)
+    // Listeners hear which transform moved and whether a scale changed: a collider riding a body that moved as a
+    // whole keeps its place on the body and has nothing to redo.
+    private void MarkDirty(bool notify, Transform origin, bool scaled)
     {
         worldDirty = true;
-        if (notify && Object.TransformListenerCount > 0) Object.NotifyTransformChanged();
-        foreach (var child in children) child.MarkDirty(notify);
+        if (notify && Object.TransformListenerCount > 0) Object.NotifyTransformChanged(origin, scaled);
+        foreach (var child in children) child.MarkDirty(notify, origin, scaled);
+    }
+
+    /// <summary>True when <paramref name="other"/> is this transform or one of its ancestors.</summary>
+    internal bool IsOrIsBelow(Transform other)
+    {
+        for (var t = this; t != null; t = t.parent)
+        {
+            if (t == other) return true;
+        }
+
+        return false;
     }
 
     private void Refresh()

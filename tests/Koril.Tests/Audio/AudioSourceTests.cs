@@ -4,6 +4,7 @@ using Koril.Tests.Harness;
 
 namespace Koril.Tests.Audio;
 
+[Collection(AllocationCollection.Name)]
 public class AudioSourceTests
 {
     private static readonly AudioClip Dash = new("Dash", new float[4410]); // 0.1 s
@@ -197,8 +198,18 @@ public class AudioSourceTests
     [Fact]
     public void A_steady_frame_with_a_loop_and_one_shots_allocates_nothing()
     {
+        // Twice over: the first pass compiles what the measured frames run, so only the second is counted.
+        Measure(out _);
+        var allocated = Measure(out var device);
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(120, device.OneShots);
+    }
+
+    private static long Measure(out CountingDevice device)
+    {
         var (world, _, source) = Scene(s => { s.Clip = Music; s.Loop = true; s.PlayOnBegin = true; });
-        var device = new CountingDevice();
+        device = new CountingDevice();
         world.Audio.Backend = device;
         world.Run(120);
         var before = GC.GetAllocatedBytesForCurrentThread();
@@ -208,8 +219,7 @@ public class AudioSourceTests
             world.Tick(Worlds.Frame);
         }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(120, device.OneShots);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     private sealed class CountingDevice : IAudioBackend

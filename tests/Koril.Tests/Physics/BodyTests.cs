@@ -6,6 +6,7 @@ using static Koril.Tests.Harness.PhysicsScene;
 
 namespace Koril.Tests.Physics;
 
+[Collection(AllocationCollection.Name)]
 public class BodyTests
 {
     [Fact]
@@ -211,14 +212,26 @@ public class BodyTests
     {
         // Every adapter path each step: a teleported body pressing on a wall (sweep), a resting body inside a trigger
         // (stays), a kinematic body running through gates (enters and exits). Jitter's own new contacts stay out of it.
+        // The whole scene runs twice: the first pass compiles every path the measured window takes, which another
+        // test may or may not have done already, so only the second pass is measured.
+        Measure(out _, out _);
+        var allocated = Measure(out var pusher, out var runner);
+
+        Assert.Equal(0, allocated);
+        Assert.InRange(pusher.Transform.Position.X, 5.4f, 5.51f);
+        Assert.Equal(-30f, runner.Transform.Position.X, 2);
+    }
+
+    private long Measure(out SceneObject pusher, out SceneObject runner)
+    {
         var world = NewWorld();
         Floor(world, length: 400f);
         Wall(world, 6f);
-        var pusher = Ball(world, new Vector3(0f, 0.5f, 0f));
+        pusher = Ball(world, new Vector3(0f, 0.5f, 0f));
         pusher.Add(new PositionMover { Speed = new Vector3(10f, 0f, 0f) });
         Ball(world, new Vector3(-10f, 0.5f, 0f), "Sitter");
         Trigger(world, new Vector3(-10f, 1f, 0f), new Vector3(2f, 2f, 2f), "Pad");
-        var runner = Ball(world, new Vector3(-150f, 3f, 0f), "Runner", kinematic: true);
+        runner = Ball(world, new Vector3(-150f, 3f, 0f), "Runner", kinematic: true);
         runner.GetComponent<Body>()!.Velocity = new Vector3(20f, 0f, 0f);
         for (var i = 0; i < 40; i++) Trigger(world, new Vector3(-140f + 3f * i, 3f, 0f), new Vector3(1f, 2f, 8f), "Gate" + i);
         StepPath(world, 100);
@@ -226,10 +239,7 @@ public class BodyTests
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         StepPath(world, 200);
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.InRange(pusher.Transform.Position.X, 5.4f, 5.51f);
-        Assert.Equal(-30f, runner.Transform.Position.X, 2);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     // The step part of a frame: step hooks, physics, contact dispatch.
@@ -251,6 +261,6 @@ public class BodyTests
 
         internal override bool ListensToTransform => true;
 
-        internal override void TransformChanged() => Changes++;
+        internal override void TransformChanged(Transform origin, bool scaled) => Changes++;
     }
 }

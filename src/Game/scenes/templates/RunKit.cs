@@ -45,7 +45,7 @@ public sealed class RunKit
         public const int ShurikenMax = 5;
         public const int ShurikenRegen = 5;
         public const float ShurikenSpeed = 70f;
-        public const float ShurikenLifetime = 3f;
+        public const float ShurikenLifetime = 1.5f;
     }
 
     private RunKit(PlayerController controller, CharacterTemplate character, RunHud hud, SceneObject generator, SceneObject destroyer, Smanager sounds, Score score)
@@ -143,16 +143,13 @@ public sealed class RunKit
         character.Root.Add(new DashSlashWindow { controller = controller, slashVolume = slash });
 
         // Feelers a lane to each side, just under the soles, that tell the controller where ground lies beside it.
-        // They follow the character as bodies of their own, so what they touch is told to them and not to the controller.
+        // Their layer meets only the ground, so nothing else they brush is taken for the character's own contact.
         foreach (var left in new[] { true, false })
         {
-            var offset = new Vector3(0f, -CharacterTemplate.ColliderRadius, left ? PieceSizes.LaneWidth : -PieceSizes.LaneWidth);
-            var side = world.Create(left ? "Ground Left" : "Ground Right", null, character.Root.Transform.Position + offset);
+            var side = world.Create(left ? "Ground Left" : "Ground Right", character.Root, new Vector3(0f, -CharacterTemplate.ColliderRadius, left ? PieceSizes.LaneWidth : -PieceSizes.LaneWidth));
             side.Layer = Layers.Feeler;
-            side.Add(new Body { IsKinematic = true, UseGravity = false });
             side.Add(new BoxCollider { Size = new Vector3(1f, 0.4f, 1f), IsTrigger = true });
             side.Add(new LeftRightDetect { leftT = left, rightT = !left });
-            side.Add(new FollowTarget { target = character.Root.Transform, followAll = true, offset = offset });
         }
 
         destroyer.Add(new FollowTarget { target = character.Root.Transform, offsetX = -30f });
