@@ -11,7 +11,8 @@ namespace Koril.Game.Scenes.Modes;
 /// <summary>
 /// The gauntlet: no patterns that watch the player, only clocks. A chain of segments grows ahead with a row of
 /// obstacles on each new segment, a travelling dropper ahead of the character lays further rows that come more
-/// and more often, two more droppers leave coin trails and crates, and scenery chains along both sides.
+/// and more often, more droppers leave coin trails, crates, red minions and now and then the ogre brute at the edge,
+/// and scenery chains along both sides.
 /// </summary>
 public static class GauntletScene
 {
@@ -32,6 +33,7 @@ public static class GauntletScene
         public const float CrateEvery = 5.5f;
         public const float SceneryInterval = 1.4f;
         public const float OgreEvery = 21f;
+        public const float MinionEvery = 6.5f;
         public const float OgreEdgeZ = 10f;
     }
 
@@ -88,6 +90,16 @@ public static class GauntletScene
             moveSpeedMax = Pace.DropperSpeed,
             onCooldown = true,
             cooldown = Pace.CrateEvery,
+        });
+
+        // Now and then a red minion in the middle lane: it wakes and walks at the runner, to be jumped or dashed.
+        world.Create("Minion Dropper", holder, new Vector3(Pace.DropperLead + 95f, 0f, PieceSizes.LaneZ[1])).Add(new MovingGenerate
+        {
+            obj = MinionTemplate.Build(run.Sounds),
+            moveSpeed = Pace.DropperSpeed,
+            moveSpeedMax = Pace.DropperSpeed,
+            onCooldown = true,
+            cooldown = Pace.MinionEvery,
         });
 
         // The brute stands at the left edge now and then, smashing into the nearest lane and swiping at passers-by;

@@ -57,7 +57,7 @@ public sealed class GauntletPieces
         var patterns = PatternPieces.Build(smanager);
         var kit = new GauntletPieces(BuildSegment(), BuildFloor(), patterns.pieces[^1], TrackPieces.Crate())
         {
-            // A gauntlet has no ground pieces and no minions; its perfect rows are the plain pattern ones.
+            // A gauntlet has no ground pieces (its minions and brute come by droppers); its perfect rows are the plain pattern ones.
             piecesPerfect = patterns.piecesPerfect,
             pieces = patterns.pieces,
         };
