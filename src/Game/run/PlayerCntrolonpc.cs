@@ -12,9 +12,6 @@ namespace Koril.Game.Run;
 /// </summary>
 public sealed class PlayerCntrolonpc : Behaviour
 {
-    // Lane offsets along world z: lane 1, 2 and 3.
-    private const float LaneOffset = 6f;
-
     // ---- configured ----------------------------------------------------------------------------------
 
     public float speed = 10f;
@@ -117,14 +114,7 @@ public sealed class PlayerCntrolonpc : Behaviour
     // ---- operations ----------------------------------------------------------------------------------
 
     /// <summary>True when the ground layers overlap a capsule from the ground sphere's centre down to its bottom.</summary>
-    internal bool isGrounded()
-    {
-        if (groundCheck == null) return false;
-        var bounds = groundCheck.Bounds;
-        var centre = bounds.Center;
-        var bottom = new Vector3(centre.X, bounds.Min.Y, centre.Z);
-        return W.Physics.OverlapCapsule(centre, bottom, groundCheck.Radius * checkRadius, whatIsGround);
-    }
+    internal bool isGrounded() => LaneRules.Grounded(W.Physics, groundCheck, checkRadius, whatIsGround);
 
     // +1 for a right press, -1 for a left one, 0 when "Horizontal" did not go down this frame. The raw axis is the
     // key as pressed; the smoothed one may still be 0 in the press frame.
@@ -149,24 +139,7 @@ public sealed class PlayerCntrolonpc : Behaviour
         }
     }
 
-    private void StepTowardLane()
-    {
-        switch (standingPos)
-        {
-            case 3:
-                if (value < LaneOffset) value += 1f;
-                else if (value > LaneOffset) value = LaneOffset;
-                break;
-            case 2:
-                if (value < 0f) value += 1f;
-                if (value > 0f) value -= 1f;
-                break;
-            case 1:
-                if (value > -LaneOffset) value -= 1f;
-                else if (value < -LaneOffset) value = -LaneOffset;
-                break;
-        }
-    }
+    private void StepTowardLane() => value = LaneRules.StepToward(standingPos, value);
 
     private void Report(string what, string message)
     {

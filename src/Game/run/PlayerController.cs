@@ -19,9 +19,6 @@ public sealed class PlayerController : Behaviour
     private const int CharacterLayer = 0;
     private const int DeadlyLayer = 10;
 
-    // Lane offsets along world z: lane 1, 2 and 3.
-    private const float LaneOffset = 6f;
-
     // What revive and the end of a lift restore.
     private const float RunSpeed = 40f;
     private const float LiftSpeed = 20f;
@@ -262,14 +259,7 @@ public sealed class PlayerController : Behaviour
     // ---- operations ----------------------------------------------------------------------------------
 
     /// <summary>True when the ground layers overlap a capsule from the ground sphere's centre down to its bottom.</summary>
-    internal bool isGrounded()
-    {
-        if (groundCheck == null) return false;
-        var bounds = groundCheck.Bounds;
-        var centre = bounds.Center;
-        var bottom = new Vector3(centre.X, bounds.Min.Y, centre.Z);
-        return W.Physics.OverlapCapsule(centre, bottom, groundCheck.Radius * checkRadius, whatIsGround);
-    }
+    internal bool isGrounded() => LaneRules.Grounded(W.Physics, groundCheck, checkRadius, whatIsGround);
 
     /// <summary>Starts a dash if none is under way and a mana orb pays for it.</summary>
     internal void abilityDash()
@@ -436,24 +426,7 @@ public sealed class PlayerController : Behaviour
             Report("deathScreen", "the end-of-run screen, track clearer or generator is not set; the ones missing are skipped");
     }
 
-    private void StepTowardLane()
-    {
-        switch (standingPos)
-        {
-            case 3:
-                if (value < LaneOffset) value += 1f;
-                else if (value > LaneOffset) value = LaneOffset;
-                break;
-            case 2:
-                if (value < 0f) value += 1f;
-                if (value > 0f) value -= 1f;
-                break;
-            case 1:
-                if (value > -LaneOffset) value -= 1f;
-                else if (value < -LaneOffset) value = -LaneOffset;
-                break;
-        }
-    }
+    private void StepTowardLane() => value = LaneRules.StepToward(standingPos, value);
 
     private void PlaySound(string name)
     {
