@@ -307,8 +307,7 @@ public static class CharacterAnimations
     }
 
     /// <summary>
-    /// A clip in the making: every part starts keyed at its rest pose at both ends, so a key only has to say what
-    /// differs. Positions are offsets from a part's joint; rotations are Euler degrees; all tracks ease.
+    /// A <see cref="ClipSketch"/> of the ninja's parts, with the poses and flags its clips share.
     /// </summary>
     private sealed class Sketch
     {
@@ -325,36 +324,25 @@ public static class CharacterAnimations
             (Tail, CharacterModel.ScarfTailAt),
         ];
 
-        private readonly AnimationClip clip;
+        private readonly ClipSketch clip;
 
-        public Sketch(string name, float length, bool loop = false)
-        {
-            clip = new AnimationClip(name, length, loop);
-            foreach (var (path, at) in parts)
-            {
-                var track = clip.Track(path).Smooth();
-                foreach (var time in new[] { 0f, length })
-                {
-                    track.Position(time, at).Rotation(time, Quaternion.Identity).Scale(time, 1f);
-                }
-            }
-        }
+        public Sketch(string name, float length, bool loop = false) => clip = new ClipSketch(name, length, parts, loop);
 
         public Sketch Move(string path, float time, float x, float y, float z)
         {
-            clip.Track(path).Position(time, RestOf(path) + new Vector3(x, y, z));
+            clip.Move(path, time, x, y, z);
             return this;
         }
 
         public Sketch Rot(string path, float time, float x, float y, float z)
         {
-            clip.Track(path).RotationEuler(time, x, y, z);
+            clip.Rot(path, time, x, y, z);
             return this;
         }
 
         public Sketch Scale(string path, float time, float x, float y, float z)
         {
-            clip.Track(path).Scale(time, new Vector3(x, y, z));
+            clip.Scale(path, time, x, y, z);
             return this;
         }
 
@@ -382,7 +370,7 @@ public static class CharacterAnimations
         /// </summary>
         public Sketch Down()
         {
-            clip.AddCurve(static (a, _) =>
+            clip.Curve(static (a, _) =>
             {
                 if (!a.GetBool(DownFlag)) a.SetBool(DownFlag, true);
                 foreach (var t in staleWhileDown)
@@ -396,23 +384,13 @@ public static class CharacterAnimations
         /// <summary>Standing again: the model may act from this state's first frame.</summary>
         public Sketch Up()
         {
-            clip.AddCurve(static (a, _) =>
+            clip.Curve(static (a, _) =>
             {
                 if (a.GetBool(DownFlag)) a.SetBool(DownFlag, false);
             });
             return this;
         }
 
-        public AnimationClip Done() => clip;
-
-        private static Vector3 RestOf(string path)
-        {
-            foreach (var (p, at) in parts)
-            {
-                if (p == path) return at;
-            }
-
-            return Vector3.Zero;
-        }
+        public AnimationClip Done() => clip.Done();
     }
 }
