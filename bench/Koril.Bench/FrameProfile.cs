@@ -30,6 +30,14 @@ internal static class FrameProfile
             var a = Stopwatch.GetTimestamp();
             world.Input.BeginFrame(step);
             world.Ui.ProcessInput(world.Input, world.Screen);
+
+            // The frame's clock, as the frame loop keeps it: without it frame hooks see no time pass (animators
+            // stand still and the bot never restarts a run).
+            world.Time.FrameCount++;
+            world.Time.UnscaledDelta = step;
+            world.Time.UnscaledElapsedPrecise += step;
+            world.Time.FrameDelta = step * world.Time.Scale;
+            world.Time.ElapsedPrecise += world.Time.FrameDelta;
             var b = Stopwatch.GetTimestamp();
             world.Time.InStep = true;
             world.Behaviours.RunAll(Behaviour.Hook.Step);
