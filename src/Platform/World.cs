@@ -53,6 +53,11 @@ public sealed class World
 
     public Preferences Prefs { get; }
 
+    // The main camera as last looked up, and the frame it was looked up in.
+    internal Rendering.Camera? MainCamera { get; set; }
+
+    internal long MainCameraFrame { get; set; } = -1;
+
     public SceneRegistry Scenes { get; }
 
     public GameServicesSet Services { get; }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Reflection;
+using Koril.Platform.Rendering;
 using Koril.Platform.Scenes;
 
 namespace Koril.Platform.Animation;
@@ -155,7 +156,21 @@ public sealed class Animator : Behaviour
             Enter(transition.To, transition.Duration, 0f);
         }
 
-        ApplyPose();
+        if (Culled()) RunCurves();
+        else ApplyPose();
+    }
+
+    /// <summary>
+    /// Beyond this distance from the main camera the pose is not written (its time, transitions, events and
+    /// curves still run, so what the state machine decides is the same); 0 never culls. A scene without a camera
+    /// never culls.
+    /// </summary>
+    public float CullDistance { get; set; }
+
+    private bool Culled()
+    {
+        if (CullDistance <= 0f || Camera.MainThisFrame(W) is not { } camera) return false;
+        return Vector3.DistanceSquared(camera.Transform.Position, Transform.Position) > CullDistance * CullDistance;
     }
 
     // ---- internals ------------------------------------------------------------------------------------
@@ -344,6 +359,19 @@ public sealed class Animator : Behaviour
             if (track.HasScale) part.LocalScale = Vector3.Lerp(fadeFromScale![p], track.SampleScale(time), blend);
         }
 
+        RunCurves(clip, time);
+    }
+
+    private void RunCurves()
+    {
+        var state = current!;
+        var clip = state.Clip;
+        if (clip == null) return;
+        RunCurves(clip, (float)(state.Loop ? stateTime % clip.Length : Math.Min(stateTime, clip.Length)));
+    }
+
+    private void RunCurves(AnimationClip clip, float time)
+    {
         var curves = clip.Curves;
         for (var i = 0; i < curves.Count; i++) curves[i](this, time);
     }

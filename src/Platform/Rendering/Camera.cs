@@ -55,6 +55,22 @@ public sealed class Camera : Component
     }
 
     /// <summary>
+    /// <see cref="Main"/> looked up once a frame: for the many callers each frame (animators asking how far they are)
+    /// that must not search the scene each. A camera switched on or off mid-frame shows from the next frame.
+    /// </summary>
+    internal static Camera? MainThisFrame(World world)
+    {
+        var frame = world.Time.FrameCount;
+        if (world.MainCameraFrame != frame || world.MainCamera is { IsAttached: false })
+        {
+            world.MainCamera = Main(world);
+            world.MainCameraFrame = frame;
+        }
+
+        return world.MainCamera;
+    }
+
+    /// <summary>
     /// Where a world point lands on <paramref name="screen"/>: x in pixels from the left, y in pixels from the
     /// bottom (the way touches count), z the distance in front of the camera (negative: behind it, x and y then
     /// meaningless). A point straight ahead lands on the centre.

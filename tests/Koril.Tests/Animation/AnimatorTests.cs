@@ -445,4 +445,45 @@ public class AnimatorTests
 
         public void Land() => Steps.Add("land");
     }
+
+    [Theory]
+    [InlineData(100f, true)]   // the camera 100 away, within 150: the pose is written
+    [InlineData(200f, false)]  // 200 away: held, but the state machine and curves go on
+    public void Past_its_cull_distance_an_animator_holds_the_pose_but_keeps_deciding(float cameraDistance, bool posed)
+    {
+        var controller = IdleAndJump();
+        controller.AddTransition("Idle", "Jump").WhenTrigger("Jump");
+        var curveRuns = 0;
+        controller.FindState("Jump")!.Clip!.AddCurve((_, _) => curveRuns++);
+        var world = NewWorld();
+        world.Create("Camera", null, new Vector3(-cameraDistance, 0f, 0f)).Add(new Koril.Platform.Rendering.Camera());
+        var animator = Model(world, controller);
+        animator.CullDistance = 150f;
+        var body = animator.Object.FindChild("Body")!;
+        world.Run(2);
+
+        animator.SetTrigger("Jump");
+        world.RunFor(0.6f);
+
+        Assert.True(animator.IsInState("Jump"));
+        Assert.True(curveRuns > 0, "the curve stopped with the pose");
+        Assert.Equal(posed ? 2f : 0f, body.Transform.LocalPosition.Y, 3);
+    }
+
+    [Fact]
+    public void Without_a_camera_nothing_is_culled()
+    {
+        var controller = IdleAndJump();
+        controller.AddTransition("Idle", "Jump").WhenTrigger("Jump");
+        var world = NewWorld();
+        var animator = Model(world, controller);
+        animator.CullDistance = 1f;
+        animator.Object.Transform.Position = new Vector3(500f, 0f, 0f);
+        world.Run(2);
+
+        animator.SetTrigger("Jump");
+        world.RunFor(0.6f);
+
+        Assert.Equal(2f, animator.Object.FindChild("Body")!.Transform.LocalPosition.Y, 3);
+    }
 }

@@ -9,6 +9,10 @@ namespace Koril.Game.Scenes.Art;
 /// </summary>
 public static class GameArt
 {
+    /// <summary>How far from the camera a small animated thing (a coin, a minion, the ogre) still moves its parts:
+    /// past it, deep in the fog, a held pose looks the same and costs nothing.</summary>
+    public const float AnimationCullDistance = 150f;
+
     private static readonly Lazy<Texture> cloth = new(() => ClothTexture(Palette.NinjaCloth, Palette.NinjaClothLight));
     private static readonly Lazy<Texture> neutralNoise = new(() =>
         TextureFactory.Noise(128, 8, Color.White, new Color(0.86f, 0.86f, 0.86f), seed: 11));

@@ -61,7 +61,7 @@ public static class MinionTemplate
         Part(body, MinionArt.StarsName, MinionArt.StarsAt, MinionArt.DizzyStars);
         Part(model, MinionArt.LegLName, MinionArt.LegLAt, MinionArt.Leg);
         Part(model, MinionArt.LegRName, MinionArt.LegRAt, MinionArt.Leg);
-        var anim = root.Add(new Animator { Controller = MinionArt.Controller });
+        var anim = root.Add(new Animator { Controller = MinionArt.Controller, CullDistance = GameArt.AnimationCullDistance });
 
         var steps = root.Add(new AudioSource { Clip = GameSounds.MinionSteps, Loop = true, PlayOnBegin = true, Volume = 0.22f });
         steps.Enabled = false;

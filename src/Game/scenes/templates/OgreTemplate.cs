@@ -114,7 +114,7 @@ public static class OgreTemplate
         body.Add(new BoxCollider { Size = strikeSize, Center = strikeCenter, Enabled = false });
         body.Add(new BoxCollider { Size = BulkSize, Center = new Vector3(0f, BulkSize.Y * 0.5f, 0f) });
         var look = body.Add(new lookAt { Enabled = watching });
-        var anim = body.Add(new Animator { Controller = OgreArt.Controller });
+        var anim = body.Add(new Animator { Controller = OgreArt.Controller, CullDistance = GameArt.AnimationCullDistance });
         body.Add(new killDetect { anim = anim });
 
         var rig = body.CreateChild(OgreArt.RigName);

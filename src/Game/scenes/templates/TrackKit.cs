@@ -133,7 +133,7 @@ public sealed class TrackKit
         var trigger = root.Add(new SphereCollider { Radius = radius, IsTrigger = true });
         var model = root.CreateChild(CoinArt.ModelName);
         model.Add(new MeshRenderer(mesh, material) { CastShadow = false });
-        var animator = root.Add(new Animator { Controller = controller });
+        var animator = root.Add(new Animator { Controller = controller, CullDistance = GameArt.AnimationCullDistance });
         root.Add(new ConsumeCoin { smanager = smanager, goldValue = value, trigger = trigger, coin = root, anim = animator });
         return root;
     }
