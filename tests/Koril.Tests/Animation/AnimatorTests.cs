@@ -426,15 +426,17 @@ public class AnimatorTests
         animator.SetFloat("Speed", 0f);
         world.Run(120); // a first write of a parameter name may grow its table; later ones don't
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 240; i++)
+        var allocated = Allocations.In(() =>
         {
-            if (i % 60 == 0) animator.SetTrigger("Jump");
-            animator.SetFloat("Speed", i);
-            world.Tick(Frame);
-        }
+            for (var i = 0; i < 240; i++)
+            {
+                if (i % 60 == 0) animator.SetTrigger("Jump");
+                animator.SetFloat("Speed", i);
+                world.Tick(Frame);
+            }
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
     }
 
     private sealed class Feet : Behaviour

@@ -1,8 +1,8 @@
 namespace Koril.Tests.Harness;
 
 /// <summary>
-/// Tests that count the bytes a steady frame allocates on their thread: they run alone, because work on other test
-/// threads (first calls compiled, types loaded) now and then lands a few kilobytes inside a measured window.
+/// Tests that count the bytes a scene's steady frames allocate on their thread and set the scene up twice over:
+/// they run alone, so no other test's first calls and collections fall into their windows (see <see cref="Allocations"/>).
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class AllocationCollection

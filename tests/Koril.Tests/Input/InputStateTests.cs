@@ -323,9 +323,11 @@ public class InputStateTests
         }
 
         for (var i = 0; i < 3; i++) TwoFrames(); // first use sizes the queues
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 60; i++) TwoFrames();
+        var allocated = Allocations.In(() =>
+        {
+            for (var i = 0; i < 60; i++) TwoFrames();
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
     }
 }

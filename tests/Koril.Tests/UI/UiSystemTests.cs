@@ -274,14 +274,15 @@ public class UiSystemTests
             world.Tick(Worlds.Frame);
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-
-        for (var i = 0; i < 30; i++)
+        var allocated = Allocations.In(() =>
         {
-            world.Input.PointerMove(on + new Vector2(i % 3, 0f));
-            world.Tick(Worlds.Frame);
-        }
+            for (var i = 0; i < 30; i++)
+            {
+                world.Input.PointerMove(on + new Vector2(i % 3, 0f));
+                world.Tick(Worlds.Frame);
+            }
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
     }
 }

@@ -158,10 +158,9 @@ public sealed class GoldManagerTests
         world.Run(120, Dt);
         var version = Label(gold).TextVersion;
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        world.Run(120, Dt);
+        var allocated = Allocations.In(() => world.Run(120, Dt));
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
         Assert.Equal(version, Label(gold).TextVersion);
     }
 

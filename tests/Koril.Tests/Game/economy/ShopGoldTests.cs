@@ -40,10 +40,9 @@ public sealed class ShopGoldTests
         world.Create("Shop").Add(new ShopGold { goldText = text });
         world.Run(120); // every path a frame takes runs once before the count
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        world.Run(120);
+        var allocated = Allocations.In(() => world.Run(120));
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
     }
 
     [Fact]

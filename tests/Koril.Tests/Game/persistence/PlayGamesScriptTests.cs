@@ -111,9 +111,7 @@ public sealed class PlayGamesScriptTests
         var bridge = PlayGamesScript.Instance!;
         string text = bridge.GameDataToString();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        text = bridge.GameDataToString();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.In(() => text = bridge.GameDataToString());
 
         // The string and one builder buffer of the same size; anything that grows or concatenates costs far more.
         Assert.InRange(allocated, 0, 5L * text.Length);

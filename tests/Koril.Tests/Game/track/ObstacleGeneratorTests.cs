@@ -140,10 +140,9 @@ public sealed class ObstacleGeneratorTests
         generator.reductionRateM = 1f;
         world.Run(100, world.Time.FixedDelta); // the first row, then steps like the counted ones
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        world.Run(200, world.Time.FixedDelta);
+        var allocated = Allocations.In(() => world.Run(200, world.Time.FixedDelta));
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
     }
 
     [Theory]

@@ -229,9 +229,7 @@ public sealed class PandBackupTests
         rig.AddBackup(g => { g.time = float.MaxValue; g.walkerToggle = true; g.capRange = 1e6f; });
         rig.Steps(1200);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        rig.Steps(1000);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = Allocations.In(() => rig.Steps(1000));
 
         // Showing the wave label costs the engine one small list; a string or closure per step would be far more.
         Assert.InRange(allocated, 0, 256);

@@ -83,9 +83,7 @@ public sealed class PandOGeneratorTests
         rig.AddPandO(g => { g.time = int.MaxValue; g.walkerToggle = true; g.capRange = 1e6f; });
         rig.Steps(1200);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        rig.Steps(1000);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = Allocations.In(() => rig.Steps(1000));
 
         // A little slack for the engine's own bookkeeping; a string or closure per step would be far more.
         Assert.InRange(allocated, 0, 256);
