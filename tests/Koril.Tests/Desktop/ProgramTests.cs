@@ -1,8 +1,11 @@
 using Koril.Desktop;
+using Koril.Tests.Harness;
 
 namespace Koril.Tests.Desktop;
 
-[Collection("Console")]
+// The program builds game scenes in this process, whose behaviours set the game's statics: it runs with the game's tests,
+// never beside them (it swaps the console too, which nothing else touches).
+[Collection(GameCollection.Name)]
 public class ProgramTests
 {
     [Theory]
