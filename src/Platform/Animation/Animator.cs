@@ -15,7 +15,8 @@ namespace Koril.Platform.Animation;
 /// however long the frame);</item>
 /// <item>the first transition whose conditions hold fires (any-state ones first), consuming its triggers;</item>
 /// <item>the clip's pose is written to the parts' local transforms, blended from the pose held at the transition
-/// over its duration.</item>
+/// over its duration (unless the animator is past its <see cref="CullDistance"/> from the main camera; the clip's
+/// curves run either way).</item>
 /// </list>
 /// Part paths and event operations are resolved once, on the first frame or when the controller changes; a part
 /// that cannot be found is logged once and skipped. A clone shares the controller, copies the parameters' values
