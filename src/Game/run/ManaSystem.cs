@@ -44,28 +44,16 @@ public sealed class ManaSystem : Behaviour
             return;
         }
 
-        for (var i = 0; i < manaOrb.Length; i++)
+        var missing = SlotRow.Paint(manaOrb, mana, manaAmount, fullMana, emptyMana);
+        if (missing >= 0) Report("image", $"orb image {missing} is not set; it is skipped");
+
+        // Each full orb pulses again.
+        for (var i = 0; i < mana && i < manaOrb.Length; i++)
         {
-            var image = manaOrb[i];
-            if (image == null)
-            {
-                Report("image", $"orb image {i} is not set; it is skipped");
-                continue;
-            }
-
-            if (i < mana)
-            {
-                image.Sprite = fullMana;
-                anim = image.Object.GetComponent<Animator>();
-                if (anim != null) anim.SetTrigger("Mana");
-                else Report("anim", $"orb image {i} has no Animator; full orbs do not pulse");
-            }
-            else
-            {
-                image.Sprite = emptyMana;
-            }
-
-            image.Enabled = i < manaAmount;
+            if (manaOrb[i] is not { } image) continue;
+            anim = image.Object.GetComponent<Animator>();
+            if (anim != null) anim.SetTrigger("Mana");
+            else Report("anim", $"orb image {i} has no Animator; full orbs do not pulse");
         }
     }
 

@@ -40,18 +40,8 @@ public sealed class ShurikenSystem : Behaviour
             return;
         }
 
-        for (var i = 0; i < theShuriken.Length; i++)
-        {
-            var image = theShuriken[i];
-            if (image == null)
-            {
-                Report("image", $"shuriken image {i} is not set; it is skipped");
-                continue;
-            }
-
-            image.Sprite = i < shuriken ? reloaded : reloading;
-            image.Enabled = i < shurikenAmount;
-        }
+        var missing = SlotRow.Paint(theShuriken, shuriken, shurikenAmount, reloaded, reloading);
+        if (missing >= 0) Report("image", $"shuriken image {missing} is not set; it is skipped");
     }
 
     private void Report(string what, string message)

@@ -32,14 +32,17 @@ public sealed class TrackKit
     private const float CoinTriggerRadius = 0.85f;
     private const float GemTriggerRadius = 1.1f;
 
-    private TrackKit(SceneObject tile, PatternPieces patterns, SceneObject coin, SceneObject bonusCoin, SceneObject walker, GauntletPieces gauntlet)
+    // Built on first use: a pattern run never asks for them, and they hold a second set of pattern pieces.
+    private readonly Lazy<GauntletPieces> gauntletTemplates;
+
+    private TrackKit(SceneObject tile, PatternPieces patterns, SceneObject coin, SceneObject bonusCoin, SceneObject walker, Lazy<GauntletPieces> gauntlet)
     {
         TileTemplate = tile;
         PatternLists = patterns;
         CoinTemplate = coin;
         BonusCoinTemplate = bonusCoin;
         WalkerTemplate = walker;
-        GauntletTemplates = gauntlet;
+        gauntletTemplates = gauntlet;
     }
 
     public SceneObject TileTemplate { get; }
@@ -53,14 +56,14 @@ public sealed class TrackKit
     /// <summary>The red minion the pattern generators' waves bring (their `walker`).</summary>
     public SceneObject WalkerTemplate { get; }
 
-    public GauntletPieces GauntletTemplates { get; }
+    public GauntletPieces GauntletTemplates => gauntletTemplates.Value;
 
     /// <summary>The length of one tile, and so the step of the tile chain.</summary>
     public static float TileLength => PieceSizes.Tile.X;
 
     /// <summary>Every template of a generated run, the coins playing "MoneyGain" through <paramref name="smanager"/>.</summary>
     public static TrackKit Build(Smanager? smanager) =>
-        new(Tile(), Patterns(smanager), Coin(smanager), BonusCoin(smanager), MinionTemplate.Build(smanager), Gauntlet(smanager));
+        new(Tile(), Patterns(smanager), Coin(smanager), BonusCoin(smanager), MinionTemplate.Build(smanager), new Lazy<GauntletPieces>(() => Gauntlet(smanager)));
 
     /// <summary>The pattern lists; see <see cref="PatternPieces"/>.</summary>
     public static PatternPieces Patterns(Smanager? smanager = null) => PatternPieces.Build(smanager);
