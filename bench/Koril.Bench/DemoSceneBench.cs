@@ -4,6 +4,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Koril.Game.Run;
 using Koril.Game.Scenes.Demo;
 using Koril.Platform;
 using Koril.Platform.Physics;

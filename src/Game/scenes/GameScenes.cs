@@ -1,8 +1,8 @@
-using Koril.Game.Scenes.Art;
-using Koril.Game.Scenes.Bot;
+using Koril.Game.Run;
 using Koril.Game.Scenes.Demo;
 using Koril.Game.Scenes.Endless;
 using Koril.Game.Scenes.Modes;
+using Koril.Game.Scenes.Showrooms;
 using Koril.Platform;
 using Koril.Platform.Scenes;
 

@@ -1,11 +1,14 @@
 using System.Numerics;
-using Koril.Platform;
+using Koril.Game.Presentation;
+using Koril.Game.Run;
+using Koril.Game.Scenes.Templates;
+using Koril.Game.Track;
 using Koril.Platform.Audio;
 using Koril.Platform.Physics;
 using Koril.Platform.Rendering;
 using Koril.Platform.Scenes;
 using Koril.Platform.UI;
-using Koril.Game.Scenes.Templates;
+using Koril.Platform;
 
 namespace Koril.Game.Scenes.Demo;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Koril.Game.Scenes.Art;
+using Koril.Game.Art;
 using Koril.Platform.Animation;
 using Koril.Platform.Physics;
 using Koril.Platform.Rendering;

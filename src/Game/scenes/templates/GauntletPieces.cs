@@ -1,6 +1,6 @@
 using System.Numerics;
 using Koril.Game.Presentation;
-using Koril.Game.Scenes.Art;
+using Koril.Game.Art;
 using Koril.Game.Track;
 using Koril.Platform.Physics;
 using Koril.Platform.Rendering;

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Koril.Game.Enemies;
 using Koril.Game.Presentation;
-using Koril.Game.Scenes.Art;
-using Koril.Game.Scenes.Sound;
+using Koril.Game.Art;
+using Koril.Game.Sound;
 using Koril.Game.Track;
 using Koril.Platform.Animation;
 using Koril.Platform.Audio;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Koril.Game.Enemies;
 using Koril.Game.Presentation;
 using Koril.Game.Run;
-using Koril.Game.Scenes.Art;
+using Koril.Game.Art;
 using Koril.Game.Track;
 using Koril.Platform.Animation;
 using Koril.Platform.Physics;

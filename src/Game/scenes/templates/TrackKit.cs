@@ -1,7 +1,7 @@
 using System.Numerics;
 using Koril.Game.Economy;
 using Koril.Game.Presentation;
-using Koril.Game.Scenes.Art;
+using Koril.Game.Art;
 using Koril.Game.Track;
 using Koril.Platform.Animation;
 using Koril.Platform.Physics;

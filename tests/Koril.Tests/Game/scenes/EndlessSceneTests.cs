@@ -1,6 +1,5 @@
 using Koril.Game.Run;
 using Koril.Game.Scenes;
-using Koril.Game.Scenes.Bot;
 using Koril.Game.Scenes.Endless;
 using Koril.Platform;
 using Koril.Tests.Harness;

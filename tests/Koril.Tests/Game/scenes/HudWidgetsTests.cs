@@ -1,5 +1,5 @@
 using System.Numerics;
-using Koril.Game.Scenes.Art;
+using Koril.Game.Art;
 using Koril.Game.Scenes.Templates;
 using Koril.Platform;
 using Koril.Platform.UI;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Koril.Game.Enemies;
-using Koril.Game.Scenes.Art;
+using Koril.Game.Art;
 using Koril.Game.Scenes.Templates;
 using Koril.Platform;
 using Koril.Platform.Animation;

@@ -3,7 +3,7 @@ using Koril.Game.Enemies;
 using Koril.Game.Presentation;
 using Koril.Game.Run;
 using Koril.Game.Scenes;
-using Koril.Game.Scenes.Art;
+using Koril.Game.Art;
 using Koril.Game.Scenes.Templates;
 using Koril.Platform;
 using Koril.Platform.Animation;

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Koril.Game.Art;
 using Koril.Game.Scenes;
-using Koril.Game.Scenes.Art;
+using Koril.Game.Scenes.Showrooms;
 using Koril.Game.Track;
 using Koril.Platform;
 using Koril.Platform.UI;

@@ -1,9 +1,0 @@
-namespace Koril.Game.Scenes.Sound;
-
-/// <summary>Which output of <see cref="SoundKit.Filter(float[], FilterMode, float, float)"/> to keep.</summary>
-internal enum FilterMode
-{
-    Low,
-    Band,
-    High,
-}
