@@ -16,12 +16,13 @@ namespace Koril.Platform;
 /// <see cref="Update"/> (input, time, steps, frame hooks, sequences), the backend's drawing, then
 /// <see cref="EndFrame"/> (end-of-frame sequences, destructions, scene change, preferences flush).
 /// </summary>
-public sealed class World
+public sealed class World : IDisposable
 {
     private readonly List<SceneObject> objects = new();
     private readonly List<(SceneObject Target, double At)> delayedDestroys = new();
     private readonly List<SceneObject> pendingDestroys = new();
     private readonly List<SceneObject> findScratch = new();
+    private readonly HashSet<(Type Owner, string Key)> warned = new();
     private double stepAccumulator;
     private string? requestedScene;
     private SceneLoad? backgroundLoad;
@@ -342,6 +343,34 @@ public sealed class World
     {
         Update(realSeconds);
         EndFrame();
+    }
+
+    /// <summary>Logs <paramref name="message"/> as a warning the first time <paramref name="key"/> is reported for
+    /// <paramref name="owner"/> in this world; later reports of the same pair are dropped.</summary>
+    public void WarnOnce(Type owner, string key, string message)
+    {
+        if (warned.Add((owner, key))) Log.Warning(message);
+    }
+
+    /// <summary>
+    /// Ends the game in this world: every object goes, the ones that survive scene loads too, so each behaviour's
+    /// end-of-life hook runs and no static is left pointing into a world nobody runs any more.
+    /// </summary>
+    public void Dispose()
+    {
+        backgroundLoad = null;
+        requestedScene = null;
+        findScratch.Clear();
+        foreach (var o in objects)
+        {
+            if (o.Parent == null) findScratch.Add(o);
+        }
+
+        foreach (var root in findScratch) DestroyNow(root);
+        findScratch.Clear();
+        delayedDestroys.Clear();
+        pendingDestroys.Clear();
+        Behaviours.Compact();
     }
 
     internal void ReportException(Behaviour behaviour, Behaviour.Hook hook, Exception e) =>

@@ -12,7 +12,9 @@ namespace Koril.Platform.Scenes;
 /// <item><see cref="OnStep"/> every fixed physics step, before the physics world steps;</item>
 /// <item><see cref="OnTriggerEnter"/>, <see cref="OnTriggerStay"/>, <see cref="OnTriggerExit"/> and
 /// <see cref="OnCollisionEnter"/> after each physics step;</item>
-/// <item><see cref="OnFrame"/> once per frame.</item>
+/// <item><see cref="OnFrame"/> once per frame;</item>
+/// <item><see cref="OnDestroy"/> once, when the object leaves the world: destroyed, or left behind by a scene change.
+/// A singleton lets go of its static <c>Instance</c> here, so no static outlives its scene.</item>
 /// </list>
 /// A hook that throws is logged and counted; the frame goes on.
 /// </summary>
@@ -37,6 +39,9 @@ public abstract class Behaviour : Component
     internal bool Live { get; set; }
 
     internal int SequenceCount { get; set; }
+
+    // The create hook ran, so the end-of-life hook is owed: an object that never entered the scene gets neither.
+    internal bool CreateRan { get; set; }
 
     // Shortcuts to the world, so behaviour code reads like the game it describes.
     protected World W => World ?? throw new InvalidOperationException($"{GetType().Name} on '{Object.Name}' is not in a scene.");
@@ -68,6 +73,14 @@ public abstract class Behaviour : Component
     protected virtual void OnTriggerExit(Collider other) { }
 
     protected virtual void OnCollisionEnter(Collision collision) { }
+
+    protected virtual void OnDestroy() { }
+
+    /// <summary>
+    /// Logs a warning the first time this kind of behaviour reports <paramref name="key"/> in this world, and never
+    /// again: a missing reference on a pooled clone would otherwise fill the log every frame.
+    /// </summary>
+    protected void WarnOnce(string key, string message) => W.WarnOnce(GetType(), key, message);
 
     /// <summary>Starts a timed sequence; it runs at once up to its first wait.</summary>
     public Sequence Run(IEnumerator routine) => W.Sequences.Start(this, routine);
@@ -101,7 +114,18 @@ public abstract class Behaviour : Component
         World?.Sequences.StopAll(this);
     }
 
-    internal override void Created() => Invoke(Hook.Create, null, null);
+    internal override void Created()
+    {
+        CreateRan = true;
+        Invoke(Hook.Create, null, null);
+    }
+
+    internal override void Destroyed()
+    {
+        if (!CreateRan) return;
+        CreateRan = false;
+        Invoke(Hook.Destroy, null, null);
+    }
 
     internal override void ResetAfterCopy()
     {
@@ -109,6 +133,7 @@ public abstract class Behaviour : Component
         Listed = false;
         Live = false;
         SequenceCount = 0;
+        CreateRan = false;
     }
 
     internal void EnsureBegun()
@@ -132,6 +157,7 @@ public abstract class Behaviour : Component
                 case Hook.TriggerStay: OnTriggerStay(other!); break;
                 case Hook.TriggerExit: OnTriggerExit(other!); break;
                 case Hook.CollisionEnter: OnCollisionEnter(collision!); break;
+                case Hook.Destroy: OnDestroy(); break;
             }
         }
         catch (Exception e)
@@ -161,5 +187,6 @@ public abstract class Behaviour : Component
         TriggerStay,
         TriggerExit,
         CollisionEnter,
+        Destroy,
     }
 }

@@ -43,4 +43,9 @@ public sealed class HookRecorder : Behaviour
     protected override void OnTriggerExit(Collider other) => Calls.Add("exit:" + other.Object.Name);
 
     protected override void OnCollisionEnter(Collision collision) => Calls.Add("collide");
+
+    protected override void OnDestroy() => Calls.Add("destroy");
+
+    /// <summary>Reports through the engine's say-it-once warning.</summary>
+    public void Warn(string key, string message) => WarnOnce(key, message);
 }

@@ -1,3 +1,4 @@
+using Koril.Platform;
 using Koril.Platform.Scenes;
 using Koril.Tests.Harness;
 
@@ -64,5 +65,45 @@ public class DestroyTests
         Assert.True(obj.IsDestroyed);
         Assert.Equal(0, world.ObjectCount);
         Assert.Equal(0, world.ExceptionCount);
+    }
+
+    [Fact]
+    public void The_end_of_life_hook_runs_once_for_destruction_scene_changes_and_disposal_but_never_for_templates()
+    {
+        var scenes = new SceneRegistry().Add("A", w => w.Create("a").Add(new HookRecorder())).Add("B", _ => { });
+        var world = new World(new WorldOptions { Scenes = scenes });
+        world.BuildScene("A");
+        var sceneRec = world.Find("a")!.GetComponent<HookRecorder>()!;
+        var destroyed = world.Create("crate").Add(new HookRecorder());
+        var survivor = world.Create("record").Add(new HookRecorder());
+        world.SurviveSceneLoads(survivor.Object);
+        var template = new SceneObject("template").Add(new HookRecorder());
+
+        world.Destroy(destroyed.Object);
+        world.Run(1);
+        world.BuildScene("B");
+        world.Run(1);
+
+        Assert.Equal(1, destroyed.Count("destroy"));
+        Assert.Equal(1, sceneRec.Count("destroy"));
+        Assert.Equal(0, survivor.Count("destroy"));
+        world.Dispose();
+        Assert.Equal(1, survivor.Count("destroy"));
+        Assert.Equal(0, world.ObjectCount);
+        Assert.Empty(template.Calls);
+    }
+
+    [Fact]
+    public void A_warning_said_once_is_said_once_per_kind_of_behaviour_and_key()
+    {
+        var world = Worlds.New();
+        var first = world.Create("first").Add(new HookRecorder());
+        var second = world.Create("second").Add(new HookRecorder());
+
+        first.Warn("no label", "no label to write on");
+        second.Warn("no label", "no label to write on");
+        first.Warn("no clip", "no clip to play");
+
+        Assert.Equal(new[] { "Warning: no label to write on", "Warning: no clip to play" }, world.Log.Lines);
     }
 }
