@@ -8,6 +8,7 @@ namespace Koril.Platform;
 /// </summary>
 public readonly record struct Bounds(Vector3 Min, Vector3 Max)
 {
+    /// <summary>The middle of the box.</summary>
     public Vector3 Center => (Min + Max) * 0.5f;
 
     /// <summary>Half the size along each axis.</summary>
@@ -16,12 +17,14 @@ public readonly record struct Bounds(Vector3 Min, Vector3 Max)
     /// <summary>Full size along each axis.</summary>
     public Vector3 Size => Max - Min;
 
+    /// <summary>A box of full <paramref name="size"/> around <paramref name="center"/>; a negative size counts as its absolute value.</summary>
     public static Bounds FromCenterSize(Vector3 center, Vector3 size)
     {
         var half = Vector3.Abs(size) * 0.5f;
         return new Bounds(center - half, center + half);
     }
 
+    /// <summary>A box from two opposite corners given in any order.</summary>
     public static Bounds FromMinMax(Vector3 min, Vector3 max) => new(Vector3.Min(min, max), Vector3.Max(min, max));
 
     /// <summary>The smallest box around <paramref name="points"/>; an empty span gives a zero box at the origin.</summary>

@@ -8,10 +8,13 @@ public sealed class GameRandom
 {
     private ulong state;
 
+    /// <summary>A source that replays the same draws for the same <paramref name="seed"/>.</summary>
     public GameRandom(ulong seed) => Reseed(seed);
 
+    /// <summary>The seed of the current sequence, for logs and replays.</summary>
     public ulong Seed { get; private set; }
 
+    /// <summary>Starts the sequence again from <paramref name="seed"/> (a scene that must replay alike whatever came before).</summary>
     public void Reseed(ulong seed)
     {
         Seed = seed;

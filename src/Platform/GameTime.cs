@@ -39,8 +39,10 @@ public sealed class GameTime
     /// <summary>Real seconds since the world started.</summary>
     public float UnscaledElapsed => (float)UnscaledElapsedPrecise;
 
+    /// <summary><see cref="Elapsed"/> in double precision, for long runs where a float's steps grow coarse.</summary>
     public double ElapsedPrecise { get; internal set; }
 
+    /// <summary><see cref="UnscaledElapsed"/> in double precision, for long runs where a float's steps grow coarse.</summary>
     public double UnscaledElapsedPrecise { get; internal set; }
 
     /// <summary>Frames run so far; the first frame is 1.</summary>

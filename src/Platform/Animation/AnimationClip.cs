@@ -23,17 +23,22 @@ public sealed class AnimationClip
         Loop = loop;
     }
 
+    /// <summary>For logs and the animator's summary; need not be unique.</summary>
     public string Name { get; }
 
+    /// <summary>Seconds of one pass; event and key times beyond it are never reached.</summary>
     public float Length { get; }
 
+    /// <summary>The looping a state takes when its builder does not choose one.</summary>
     public bool Loop { get; }
 
+    /// <summary>One track per animated part, in the order first asked for with <see cref="Track"/>.</summary>
     public IReadOnlyList<AnimationTrack> Tracks => tracks;
 
     /// <summary>Events, sorted by time.</summary>
     public IReadOnlyList<AnimationEvent> Events => events;
 
+    /// <summary>Curves added with <see cref="AddCurve"/>, called in the order added.</summary>
     public IReadOnlyList<Action<Animator, float>> Curves => curves;
 
     /// <summary>The track of the part at <paramref name="path"/>, created on first use.</summary>
@@ -73,6 +78,7 @@ public sealed class AnimationClip
         return this;
     }
 
+    /// <summary>The clip's name, so logs and test failures say which clip.</summary>
     public override string ToString() => Name;
 
     private AnimationClip Add(AnimationEvent e)

@@ -18,10 +18,12 @@ public sealed class AnimationEvent
     /// <summary>Seconds from the clip's start.</summary>
     public float Time { get; }
 
+    /// <summary>The action to call with the animator, or null when the event names an <see cref="Operation"/>.</summary>
     public Action<Animator>? Action { get; }
 
     /// <summary>Name of the behaviour method to call, or null for an action.</summary>
     public string? Operation { get; }
 
+    /// <summary>The string handed to an operation that takes one; null for none.</summary>
     public string? Argument { get; }
 }

@@ -17,27 +17,37 @@ public sealed class AnimationTrack
 
     internal AnimationTrack(string path) => Path = path;
 
+    /// <summary>The part's path below the animator's object ("" is the object itself); resolved once, when the animator binds.</summary>
     public string Path { get; }
 
+    /// <summary>How the track eases between keys; linear unless switched with <see cref="Smooth"/>.</summary>
     public Interpolation Interpolation { get; set; }
 
+    /// <summary>Whether the track moves the part at all; a part's position is left to other code otherwise.</summary>
     public bool HasPosition => positions.Count > 0;
 
+    /// <summary>Whether the track turns the part; without keys its rotation is left alone.</summary>
     public bool HasRotation => rotations.Count > 0;
 
+    /// <summary>Whether the track scales the part; without keys its scale is left alone.</summary>
     public bool HasScale => scales.Count > 0;
 
+    /// <summary>Keys the local position at <paramref name="time"/> seconds; a key at the same time replaces the old one.</summary>
     public AnimationTrack Position(float time, Vector3 value) => Key(positions, time, value);
 
+    /// <summary>Keys the local position from its parts, for builders that read better without a vector.</summary>
     public AnimationTrack Position(float time, float x, float y, float z) => Position(time, new Vector3(x, y, z));
 
+    /// <summary>Keys the local rotation; the value is normalised, so a builder's rounding does not scale the part.</summary>
     public AnimationTrack Rotation(float time, Quaternion value) => Key(rotations, time, Quaternion.Normalize(value));
 
     /// <summary>A rotation key in Euler degrees (the engine's order: z, then x, then y).</summary>
     public AnimationTrack RotationEuler(float time, float x, float y, float z) => Rotation(time, MathEx.FromEulerDegrees(x, y, z));
 
+    /// <summary>Keys the local scale at <paramref name="time"/> seconds.</summary>
     public AnimationTrack Scale(float time, Vector3 value) => Key(scales, time, value);
 
+    /// <summary>Keys the same scale on all three axes.</summary>
     public AnimationTrack Scale(float time, float uniform) => Scale(time, new Vector3(uniform));
 
     /// <summary>Switches the track to <see cref="Interpolation.Smooth"/>.</summary>
@@ -47,18 +57,21 @@ public sealed class AnimationTrack
         return this;
     }
 
+    /// <summary>The local position at <paramref name="time"/>, held before the first key and after the last; check <see cref="HasPosition"/> first.</summary>
     public Vector3 SamplePosition(float time)
     {
         var (a, b, f) = Locate(positions, time);
         return Vector3.Lerp(positions[a].Value, positions[b].Value, f);
     }
 
+    /// <summary>The local rotation at <paramref name="time"/>, along the shorter arc; check <see cref="HasRotation"/> first.</summary>
     public Quaternion SampleRotation(float time)
     {
         var (a, b, f) = Locate(rotations, time);
         return Quaternion.Slerp(rotations[a].Value, rotations[b].Value, f);
     }
 
+    /// <summary>The local scale at <paramref name="time"/>; check <see cref="HasScale"/> first.</summary>
     public Vector3 SampleScale(float time)
     {
         var (a, b, f) = Locate(scales, time);

@@ -64,6 +64,7 @@ public sealed class Animator : Behaviour
         }
     }
 
+    /// <summary>The state playing, or null before the first frame or without a controller.</summary>
     public AnimatorState? CurrentState => current;
 
     /// <summary>Name of the current state, or null before the first frame or without a controller.</summary>
@@ -78,38 +79,48 @@ public sealed class Animator : Behaviour
     /// <summary>The latest parameter writes, oldest first; triggers consumed by a transition appear with value 0.</summary>
     public IReadOnlyList<AnimatorParameterChange> RecentParameterChanges => changes;
 
+    /// <summary>True while the state called <paramref name="name"/> plays (also while it still blends in).</summary>
     public bool IsInState(string name) => current != null && current.Name == name;
 
     // ---- parameters -----------------------------------------------------------------------------------
 
+    /// <summary>Sets a trigger; it stays set until a transition consumes it or <see cref="ResetTrigger"/> clears it.</summary>
     public void SetTrigger(string name) => SetTriggerValue(name, true);
 
+    /// <summary>Clears a trigger no transition has consumed yet, so a stale request does not fire later.</summary>
     public void ResetTrigger(string name) => SetTriggerValue(name, false);
 
+    /// <summary>Whether a trigger is still waiting for a transition to consume it.</summary>
     public bool IsTriggerSet(string name) => triggers.GetValueOrDefault(name);
 
+    /// <summary>Sets a bool parameter; it holds until set again, and transitions test it each frame.</summary>
     public void SetBool(string name, bool value)
     {
         bools[name] = value;
         Record(name, AnimatorParameterType.Bool, value ? 1f : 0f);
     }
 
+    /// <summary>A bool parameter; false if never set nor declared.</summary>
     public bool GetBool(string name) => bools.GetValueOrDefault(name);
 
+    /// <summary>Sets a float parameter (a speed, a blend); the write is recorded in <see cref="RecentParameterChanges"/>.</summary>
     public void SetFloat(string name, float value)
     {
         floats[name] = value;
         Record(name, AnimatorParameterType.Float, value);
     }
 
+    /// <summary>A float parameter; 0 if never set nor declared.</summary>
     public float GetFloat(string name) => floats.GetValueOrDefault(name);
 
+    /// <summary>Sets an integer parameter; the write is recorded in <see cref="RecentParameterChanges"/>.</summary>
     public void SetInteger(string name, int value)
     {
         ints[name] = value;
         Record(name, AnimatorParameterType.Int, value);
     }
 
+    /// <summary>An integer parameter; 0 if never set nor declared.</summary>
     public int GetInteger(string name) => ints.GetValueOrDefault(name);
 
     // ---- playing --------------------------------------------------------------------------------------
@@ -131,6 +142,7 @@ public sealed class Animator : Behaviour
         stateTime = time;
     }
 
+    /// <summary>Advances the playhead by the frame's scaled time times <see cref="Speed"/>, takes transitions and poses the parts.</summary>
     protected override void OnFrame()
     {
         if (!EnsureBound()) return;

@@ -13,10 +13,13 @@ public sealed class AnimatorController
     private readonly List<(string Name, AnimatorParameterType Type, float Value)> parameters = new();
     private AnimatorState? defaultState;
 
+    /// <summary>An empty controller; <paramref name="name"/> shows in logs.</summary>
     public AnimatorController(string name = "Controller") => Name = name;
 
+    /// <summary>For logs: which controller an unknown state or part belongs to.</summary>
     public string Name { get; }
 
+    /// <summary>States in the order added.</summary>
     public IReadOnlyList<AnimatorState> States => states;
 
     /// <summary>Where an animator starts; the first state added unless set.</summary>
@@ -44,8 +47,10 @@ public sealed class AnimatorController
         return state;
     }
 
+    /// <summary>The state called <paramref name="name"/>, or null; names are case-sensitive.</summary>
     public AnimatorState? FindState(string name) => byName.GetValueOrDefault(name);
 
+    /// <summary>Adds a transition between two of this controller's states; configure it with its fluent methods.</summary>
     public AnimatorTransition AddTransition(AnimatorState from, AnimatorState to)
     {
         var transition = new AnimatorTransition(Own(from), Own(to));
@@ -53,8 +58,10 @@ public sealed class AnimatorController
         return transition;
     }
 
+    /// <summary>Adds a transition between states named here; an unknown name throws, so a typo fails at build time.</summary>
     public AnimatorTransition AddTransition(string from, string to) => AddTransition(Get(from), Get(to));
 
+    /// <summary>Adds a transition that may fire from whatever state is current (death, a hit).</summary>
     public AnimatorTransition AddAnyStateTransition(AnimatorState to)
     {
         var transition = new AnimatorTransition(null, Own(to));
@@ -62,15 +69,20 @@ public sealed class AnimatorController
         return transition;
     }
 
+    /// <summary>Adds an any-state transition to the state named here; an unknown name throws.</summary>
     public AnimatorTransition AddAnyStateTransition(string to) => AddAnyStateTransition(Get(to));
 
     // Declared parameters start at these values in every animator; undeclared ones start at false / 0.
+    /// <summary>Declares a trigger, so a reader of the controller sees what it listens to (it starts unset).</summary>
     public AnimatorController AddTrigger(string name) => Declare(name, AnimatorParameterType.Trigger, 0f);
 
+    /// <summary>Declares a bool with the value every animator starts with.</summary>
     public AnimatorController AddBool(string name, bool value = false) => Declare(name, AnimatorParameterType.Bool, value ? 1f : 0f);
 
+    /// <summary>Declares a float with the value every animator starts with.</summary>
     public AnimatorController AddFloat(string name, float value = 0f) => Declare(name, AnimatorParameterType.Float, value);
 
+    /// <summary>Declares an integer with the value every animator starts with.</summary>
     public AnimatorController AddInteger(string name, int value = 0) => Declare(name, AnimatorParameterType.Int, value);
 
     private AnimatorController Declare(string name, AnimatorParameterType type, float value)

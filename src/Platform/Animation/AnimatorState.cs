@@ -14,6 +14,7 @@ public sealed class AnimatorState
         Index = index;
     }
 
+    /// <summary>The name animators and transitions find the state by.</summary>
     public string Name { get; }
 
     /// <summary>The clip played; null for a state that only waits (its time still runs, one unit per second).</summary>
@@ -22,6 +23,7 @@ public sealed class AnimatorState
     /// <summary>Playback rate, 0 or more.</summary>
     public float Speed { get; }
 
+    /// <summary>Whether the clip plays round and round or holds its last pose.</summary>
     public bool Loop { get; }
 
     /// <summary>Transitions out of this state, tried in the order they were added (after any-state ones).</summary>
@@ -34,5 +36,6 @@ public sealed class AnimatorState
 
     internal void AddTransition(AnimatorTransition transition) => transitions.Add(transition);
 
+    /// <summary>The state's name, so logs and test failures say which state.</summary>
     public override string ToString() => Name;
 }

@@ -27,13 +27,16 @@ public sealed class AudioClip
         Id = Interlocked.Increment(ref nextId);
     }
 
+    /// <summary>What the played-sound record, the log and tests call the clip ("Dash", "Music").</summary>
     public string Name { get; }
 
+    /// <summary>Samples per second; the backend resamples nothing, so it plays the clip at this rate.</summary>
     public int SampleRate { get; }
 
     /// <summary>The samples, read-only: use <see cref="SetSamples"/> to change them.</summary>
     public ReadOnlySpan<float> Samples => samples;
 
+    /// <summary>Number of samples; 0 is a valid, silent clip.</summary>
     public int SampleCount => samples.Length;
 
     /// <summary>Length in seconds at normal pitch.</summary>
@@ -53,5 +56,6 @@ public sealed class AudioClip
         Version++;
     }
 
+    /// <summary>Name and length, for logs.</summary>
     public override string ToString() => $"{Name} ({Length:0.###} s)";
 }

@@ -24,6 +24,7 @@ public sealed class AudioResources
         loaded.Remove(path);
     }
 
+    /// <summary>Whether a factory is registered for <paramref name="path"/>, without generating the clip.</summary>
     public bool Contains(string path) => factories.ContainsKey(path);
 
     /// <summary>The clip of <paramref name="path"/>, generated on first use; null (logged once) when there is none.</summary>

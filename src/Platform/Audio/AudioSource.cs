@@ -22,6 +22,7 @@ public sealed class AudioSource : Component
     /// <summary>Whether <see cref="Play"/> loops <see cref="Clip"/> until stopped.</summary>
     public bool Loop;
 
+    /// <summary>Silences the source without stopping it: a muted loop keeps its place, muted one-shots are dropped.</summary>
     public bool Mute;
 
     /// <summary>Plays <see cref="Clip"/> each time the object becomes active in the scene or the source is enabled again.</summary>
@@ -115,6 +116,7 @@ public sealed class AudioSource : Component
         World?.Audio.RequestLoopPause(this, true);
     }
 
+    /// <summary>Continues a paused loop where it stopped; does nothing unless paused and enabled.</summary>
     public void UnPause()
     {
         if (loopState != LoopState.Paused || !enabled) return;

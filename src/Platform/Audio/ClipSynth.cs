@@ -9,11 +9,13 @@ namespace Koril.Platform.Audio;
 /// </summary>
 public static class ClipSynth
 {
+    /// <summary>The rate every clip made here uses, so clips mix and concatenate without resampling.</summary>
     public const int SampleRate = AudioClip.DefaultSampleRate;
 
     /// <summary>Samples in <paramref name="seconds"/>, rounded.</summary>
     public static int SampleCount(float seconds) => Math.Max(0, (int)MathF.Round(seconds * SampleRate));
 
+    /// <summary>Silent samples, for gaps between the parts of a sound.</summary>
     public static float[] Silence(float seconds) => new float[SampleCount(seconds)];
 
     /// <summary>A steady tone.</summary>
@@ -169,6 +171,7 @@ public static class ClipSynth
         return result;
     }
 
+    /// <summary>Scales <paramref name="samples"/> in place by <paramref name="gain"/> and returns the same array, for chaining.</summary>
     public static float[] Gain(float[] samples, float gain)
     {
         for (var i = 0; i < samples.Length; i++) samples[i] *= gain;

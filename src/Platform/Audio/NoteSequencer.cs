@@ -16,6 +16,7 @@ public sealed class NoteSequencer
     private static readonly string[] names = ["C", "C#", "D", "D#", "E", "F", "F#", "G", "G#", "A", "A#", "B"];
     private readonly List<(Instrument Instrument, float Beat, int Midi, float Beats, float Gain)> notes = new();
 
+    /// <summary>An empty track of <paramref name="lengthBeats"/> beats at <paramref name="beatsPerMinute"/>; both more than 0.</summary>
     public NoteSequencer(float beatsPerMinute, float lengthBeats)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(beatsPerMinute);
@@ -24,10 +25,13 @@ public sealed class NoteSequencer
         LengthBeats = lengthBeats;
     }
 
+    /// <summary>The tempo notes are placed at.</summary>
     public float BeatsPerMinute { get; }
 
+    /// <summary>The track's length in beats; what rings past it wraps to the start.</summary>
     public float LengthBeats { get; }
 
+    /// <summary>Seconds per beat at this tempo, for lining effects up with the music.</summary>
     public float SecondsPerBeat => 60f / BeatsPerMinute;
 
     /// <summary>Length of the rendered track in seconds.</summary>

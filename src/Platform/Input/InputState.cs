@@ -84,6 +84,7 @@ public sealed class InputState
     /// <summary>Every touch of this frame, the UI's own included (for the UI system and diagnostics).</summary>
     public int TouchCountIncludingUi => touchCount;
 
+    /// <summary>Any touch of this frame by index (0 to <see cref="TouchCountIncludingUi"/> - 1), the UI's own included.</summary>
     public Touch GetTouchIncludingUi(int index)
     {
         if ((uint)index >= (uint)touchCount) throw new ArgumentOutOfRangeException(nameof(index), index, $"There are {touchCount} touches this frame.");
@@ -116,10 +117,12 @@ public sealed class InputState
         ? GameOwnsMouse && mousePhase != TouchPhase.Ended
         : IsMouse(button) && held[MouseSlot(button)];
 
+    /// <summary>True in the one frame the button went down; for the left button, only when the game owns that touch.</summary>
     public bool GetMouseButtonDown(MouseButton button) => button == MouseButton.Left
         ? GameOwnsMouse && mousePhase == TouchPhase.Began
         : IsMouse(button) && down[MouseSlot(button)];
 
+    /// <summary>True in the one frame the button came up; for the left button, only when the game owns that touch.</summary>
     public bool GetMouseButtonUp(MouseButton button) => button == MouseButton.Left
         ? GameOwnsMouse && mousePhase == TouchPhase.Ended
         : IsMouse(button) && up[MouseSlot(button)];
@@ -149,13 +152,16 @@ public sealed class InputState
     /// <summary>The pointer moved, pressed or not (hover follows it).</summary>
     public void PointerMove(Vector2 position) => pendingPointer.Add(new PointerEvent(PointerKind.Move, position));
 
+    /// <summary>The pointer was released at <paramref name="position"/>; a release without a press is ignored.</summary>
     public void PointerUp(Vector2 position) => pendingPointer.Add(new PointerEvent(PointerKind.Up, position));
 
+    /// <summary>The key went down; repeats while held are ignored, so a held key is pressed once.</summary>
     public void KeyPressed(Key key)
     {
         if (IsKey(key)) pendingButtons.Add(((int)key, true));
     }
 
+    /// <summary>The key came up; a release of a key never seen pressed is ignored.</summary>
     public void KeyReleased(Key key)
     {
         if (IsKey(key)) pendingButtons.Add(((int)key, false));
@@ -167,11 +173,13 @@ public sealed class InputState
         if (button != MouseButton.Left && IsMouse(button)) pendingButtons.Add((MouseSlot(button), true));
     }
 
+    /// <summary>The right or middle mouse button came up; the left one is fed as a pointer.</summary>
     public void MouseButtonReleased(MouseButton button)
     {
         if (button != MouseButton.Left && IsMouse(button)) pendingButtons.Add((MouseSlot(button), false));
     }
 
+    /// <summary>Wheel movement since the last event (positive away from the player); amounts add up until the next frame.</summary>
     public void MouseWheel(float delta)
     {
         if (float.IsFinite(delta)) pendingWheel += delta;

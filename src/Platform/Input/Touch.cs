@@ -21,8 +21,10 @@ public readonly struct Touch
     /// <summary>Stays the same for the whole life of the touch; the mouse is finger 0.</summary>
     public int FingerId { get; }
 
+    /// <summary>Where the touch is in its life this frame: one phase per frame, so Began and Ended never share one.</summary>
     public TouchPhase Phase { get; }
 
+    /// <summary>Where the touch is this frame, in pixels with y growing upwards from the bottom row.</summary>
     public Vector2 Position { get; }
 
     /// <summary>Movement since the previous frame.</summary>

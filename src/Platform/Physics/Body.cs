@@ -58,6 +58,7 @@ public sealed class Body : Component
         }
     }
 
+    /// <summary>Whether the world's gravity pulls the body; off for a body whose height its own code keeps.</summary>
     public bool UseGravity
     {
         get => useGravity;

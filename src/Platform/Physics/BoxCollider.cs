@@ -10,6 +10,7 @@ public sealed class BoxCollider : Collider
 {
     private Vector3 size = Vector3.One;
 
+    /// <summary>Full size along each local axis before the object's scale, positive on every axis; a change reaches the physics at once.</summary>
     public Vector3 Size
     {
         get => size;

@@ -18,6 +18,7 @@ public sealed class CapsuleCollider : Collider
     private float height = 2f;
     private int direction = 1;
 
+    /// <summary>Radius before the object's scale, positive; a change reaches the physics at once.</summary>
     public float Radius
     {
         get => radius;
@@ -28,6 +29,7 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
+    /// <summary>Total length, caps included, before the object's scale; below twice the radius the capsule is a sphere.</summary>
     public float Height
     {
         get => height;

@@ -116,6 +116,7 @@ public abstract class Collider : Component
     /// <summary>Turn from the shape's own frame to the object's (capsules along x or z).</summary>
     internal virtual Quaternion AxisRotation => Quaternion.Identity;
 
+    /// <summary>Tells the physics world the shape's dimensions changed, so its Jitter shape and tree entry follow.</summary>
     protected void GeometryChanged()
     {
         if (Shape != null) World?.Physics.ColliderMoved(this);

@@ -13,6 +13,7 @@ public readonly struct RaycastHit
         Distance = distance;
     }
 
+    /// <summary>The collider hit; its object's tag and layer say what was hit.</summary>
     public Collider Collider { get; }
 
     /// <summary>World point where the ray met the surface.</summary>

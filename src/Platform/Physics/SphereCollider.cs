@@ -10,6 +10,7 @@ public sealed class SphereCollider : Collider
 {
     private float radius = 0.5f;
 
+    /// <summary>Radius before the object's scale, positive; a change reaches the physics at once.</summary>
     public float Radius
     {
         get => radius;

@@ -13,13 +13,16 @@ public sealed class Camera : Component
     // Fog below 1/255 of full strength is invisible: exp(-(d k)^2) = 1/255 at d k = sqrt(ln 255).
     private static readonly float fogCutoff = MathF.Sqrt(MathF.Log(255f));
 
+    /// <summary>A disabled camera is passed over when the main camera is chosen.</summary>
     public bool Enabled { get; set; } = true;
 
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 60f;
 
+    /// <summary>Nearest distance drawn, in world units; much smaller costs depth precision far away.</summary>
     public float Near { get; set; } = 0.3f;
 
+    /// <summary>Farthest distance drawn; the fog should hide things well before it, so nothing pops in.</summary>
     public float Far { get; set; } = 500f;
 
     /// <summary>The sky at the top of the screen.</summary>
@@ -39,6 +42,7 @@ public sealed class Camera : Component
         }
     }
 
+    /// <summary>The colour distant things fade into; match it to <see cref="SkyHorizon"/> so the road melts into the sky.</summary>
     public Color FogColor { get; set; } = new(0.78f, 0.9f, 1f);
 
     /// <summary>Exponential-squared fog: visibility falls as exp(-(distance x density)^2). 0 turns fog off.</summary>

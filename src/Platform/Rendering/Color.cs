@@ -8,30 +8,43 @@ namespace Koril.Platform.Rendering;
 /// </summary>
 public readonly record struct Color(float R, float G, float B, float A = 1f)
 {
+    /// <summary>Pure white: a material's neutral tint, a texture shown as it is.</summary>
     public static Color White => new(1f, 1f, 1f);
 
+    /// <summary>Pure black, opaque.</summary>
     public static Color Black => new(0f, 0f, 0f);
 
+    /// <summary>Fully transparent: an image that draws nothing.</summary>
     public static Color Clear => new(0f, 0f, 0f, 0f);
 
+    /// <summary>Mid grey, opaque.</summary>
     public static Color Gray => new(0.5f, 0.5f, 0.5f);
 
+    /// <summary>The palette's warm red (not pure red, so it sits among the other tones).</summary>
     public static Color Red => new(0.9f, 0.16f, 0.12f);
 
+    /// <summary>The palette's orange.</summary>
     public static Color Orange => new(1f, 0.55f, 0.1f);
 
+    /// <summary>The palette's yellow, warm and slightly deep.</summary>
     public static Color Yellow => new(1f, 0.84f, 0.1f);
 
+    /// <summary>The palette's gold, for coins and rewards.</summary>
     public static Color Gold => new(1f, 0.78f, 0.2f);
 
+    /// <summary>The palette's grass green.</summary>
     public static Color Green => new(0.36f, 0.72f, 0.3f);
 
+    /// <summary>The palette's sand.</summary>
     public static Color Sand => new(0.9f, 0.8f, 0.58f);
 
+    /// <summary>The palette's wood brown.</summary>
     public static Color Wood => new(0.62f, 0.42f, 0.24f);
 
+    /// <summary>The palette's cool stone grey.</summary>
     public static Color Stone => new(0.6f, 0.62f, 0.64f);
 
+    /// <summary>The palette's sky blue.</summary>
     public static Color SkyBlue => new(0.42f, 0.7f, 0.95f);
 
     /// <summary>A colour from 0-255 channels.</summary>

@@ -7,10 +7,13 @@ namespace Koril.Platform.Rendering;
 /// The first active one in the scene lights it.</summary>
 public sealed class DirectionalLight : Component
 {
+    /// <summary>A disabled light is passed over when the scene's light is chosen.</summary>
     public bool Enabled { get; set; } = true;
 
+    /// <summary>The colour of direct sunlight on lit faces.</summary>
     public Color Color { get; set; } = new(1f, 0.96f, 0.88f);
 
+    /// <summary>Multiplies <see cref="Color"/>; 1 is full sun, 0 leaves only the ambient light.</summary>
     public float Intensity { get; set; } = 1f;
 
     /// <summary>Light that reaches every surface, the shadowed sides included; keeps the world bright.</summary>

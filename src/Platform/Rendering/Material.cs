@@ -14,8 +14,10 @@ public sealed class Material
 
     private readonly Dictionary<string, Texture> textures = new();
 
+    /// <summary>A white, untextured, lit material; <paramref name="name"/> shows in logs and the draw summary.</summary>
     public Material(string name = "Material") => Name = name;
 
+    /// <summary>A material of <paramref name="color"/>, optionally over <paramref name="mainTexture"/>.</summary>
     public Material(Color color, Texture? mainTexture = null, string name = "Material")
     {
         Name = name;
@@ -23,6 +25,7 @@ public sealed class Material
         MainTexture = mainTexture;
     }
 
+    /// <summary>For logs and draw summaries; need not be unique.</summary>
     public string Name { get; set; }
 
     /// <summary>The tint; an alpha below 1 draws the surface see-through, after the opaque ones.</summary>
@@ -64,6 +67,7 @@ public sealed class Material
     /// <summary>The named texture, or null when none is set.</summary>
     public Texture? GetTexture(string name) => textures.GetValueOrDefault(name);
 
+    /// <summary>Whether a texture is set under <paramref name="name"/>.</summary>
     public bool HasTexture(string name) => textures.ContainsKey(name);
 
     /// <summary>A new material with the same values and the same (shared) textures, changed independently from now on.</summary>

@@ -26,13 +26,16 @@ public sealed class Mesh
         Validate();
     }
 
+    /// <summary>For logs and draw summaries; need not be unique.</summary>
     public string Name { get; set; }
 
+    /// <summary>Vertex positions in the object's local space; after changing them in place call <see cref="MarkChanged"/>.</summary>
     public Vector3[] Vertices { get; private set; }
 
     /// <summary>Unit normals, one per vertex.</summary>
     public Vector3[] Normals { get; private set; }
 
+    /// <summary>Texture coordinates, one per vertex; (0, 0) is the texture's top-left, as the generated primitives lay them out.</summary>
     public Vector2[] Uvs { get; private set; }
 
     /// <summary>Per-vertex colours multiplied into the material colour, or null for white.</summary>
@@ -41,8 +44,10 @@ public sealed class Mesh
     /// <summary>Vertex indices, three per triangle.</summary>
     public int[] Indices { get; private set; }
 
+    /// <summary>Number of vertices, for draw statistics and budgets.</summary>
     public int VertexCount => Vertices.Length;
 
+    /// <summary>Number of triangles, for draw statistics and budgets.</summary>
     public int TriangleCount => Indices.Length / 3;
 
     /// <summary>Bumped by every change; the backend re-uploads a mesh whose version moved.</summary>

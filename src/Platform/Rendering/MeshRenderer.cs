@@ -8,14 +8,17 @@ namespace Koril.Platform.Rendering;
 /// </summary>
 public sealed class MeshRenderer : Component
 {
+    /// <summary>A renderer with no mesh and no materials yet; it draws nothing until given both.</summary>
     public MeshRenderer() { }
 
+    /// <summary>A renderer drawing <paramref name="mesh"/> with one <paramref name="material"/> for all its sub-meshes.</summary>
     public MeshRenderer(Mesh mesh, Material material)
     {
         Mesh = mesh;
         Materials.Add(material);
     }
 
+    /// <summary>The shared mesh drawn; null draws nothing.</summary>
     public Mesh? Mesh { get; set; }
 
     /// <summary>One material per sub-mesh, or one for all.</summary>

@@ -8,6 +8,7 @@ namespace Koril.Platform.Rendering;
 /// </summary>
 public sealed class PostProcessing : Component
 {
+    /// <summary>Off, the scene is drawn straight to the screen with none of the effects below (cheaper on slow machines).</summary>
     public bool Enabled { get; set; } = true;
 
     /// <summary>Darkening toward the corners, 0 (none) to 1 (strong).</summary>

@@ -13,6 +13,7 @@ public sealed class Screen
     private readonly Log? log;
     private bool unavailableReported;
 
+    /// <summary>A headless screen of 1280x720; captures report once to <paramref name="log"/> that there is nothing to read.</summary>
     public Screen(Log? log = null) => this.log = log;
 
     private int width = 1280;

@@ -30,10 +30,13 @@ public sealed class Texture
         Pixels = rgba;
     }
 
+    /// <summary>For logs and draw summaries; need not be unique.</summary>
     public string Name { get; set; }
 
+    /// <summary>Width in pixels, at least 1.</summary>
     public int Width { get; }
 
+    /// <summary>Height in pixels, at least 1.</summary>
     public int Height { get; }
 
     /// <summary>RGBA bytes, rows top first.</summary>
@@ -42,10 +45,13 @@ public sealed class Texture
     /// <summary>Bumped by every change; the backend re-uploads a texture whose version moved.</summary>
     public int Version { get; private set; }
 
+    /// <summary>How the backend samples between pixels; trilinear keeps receding ground from shimmering.</summary>
     public TextureFilter Filter { get; set; } = TextureFilter.Trilinear;
 
+    /// <summary>What the texture shows outside 0..1 uv; repeat lets materials tile it.</summary>
     public TextureWrap Wrap { get; set; } = TextureWrap.Repeat;
 
+    /// <summary>The pixel at column <paramref name="x"/>, row <paramref name="y"/> counted from the top; outside the texture it throws.</summary>
     public Color GetPixel(int x, int y)
     {
         var i = Offset(x, y);

@@ -30,6 +30,7 @@ public sealed class Canvas : Component
         set => match = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0.5f;
     }
 
+    /// <summary>Higher draws over lower and gets touches first (a pause panel over the HUD); equal orders go by creation.</summary>
     public int SortOrder { get; set; }
 
     /// <summary>Pixels per reference pixel on a screen of this size.</summary>
@@ -41,6 +42,7 @@ public sealed class Canvas : Component
         return MathF.Pow(2f, logWidth + (logHeight - logWidth) * match);
     }
 
+    /// <summary>Pixels per reference pixel on <paramref name="screen"/> as it is this frame.</summary>
     public float ScaleFor(Screen screen) => ScaleFor(screen.Width, screen.Height);
 
     /// <summary>The canvas covers the whole screen.</summary>

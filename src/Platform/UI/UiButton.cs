@@ -15,12 +15,16 @@ public sealed class UiButton : Component
     /// <summary>A button that is not interactable takes no touches, focus or clicks and draws in <see cref="DisabledTint"/>.</summary>
     public bool Interactable { get; set; } = true;
 
+    /// <summary>The tint multiplied into the image while the button is idle.</summary>
     public Color NormalTint { get; set; } = Color.White;
 
+    /// <summary>The tint while the mouse is over the button or it has keyboard focus, so the player sees what a click or Enter hits.</summary>
     public Color HoverTint { get; set; } = new(1.12f, 1.12f, 1.12f);
 
+    /// <summary>The tint while a touch that began on the button is held over it.</summary>
     public Color PressedTint { get; set; } = new(0.78f, 0.78f, 0.78f);
 
+    /// <summary>The tint while the button is not interactable, so it reads as unavailable.</summary>
     public Color DisabledTint { get; set; } = new(0.55f, 0.55f, 0.55f, 0.8f);
 
     /// <summary>The mouse is over the button (and it is the topmost button there).</summary>
@@ -38,6 +42,7 @@ public sealed class UiButton : Component
     /// <summary>The tint for the current state: disabled, pressed, hovered or focused, normal.</summary>
     public Color CurrentTint => !Interactable ? DisabledTint : IsPressed ? PressedTint : IsHovered || IsFocused ? HoverTint : NormalTint;
 
+    /// <summary>Adds a click action; it stays bound to the template's components' counterparts in a clone.</summary>
     public void AddClick(Action handler)
     {
         ArgumentNullException.ThrowIfNull(handler);
@@ -51,6 +56,7 @@ public sealed class UiButton : Component
         clicks.Add(new ClickAction1<T>(handler, argument));
     }
 
+    /// <summary>Removes every click action (a button reused for another purpose).</summary>
     public void ClearClicks() => clicks.Clear();
 
     /// <summary>Runs every click action in the order added. One that throws is logged; the rest still run.</summary>
@@ -72,6 +78,7 @@ public sealed class UiButton : Component
         }
     }
 
+    /// <summary>Rebinds the click actions to the clone's own components, so a cloned button never acts on its template.</summary>
     protected internal override void OnCloned(CloneMap map)
     {
         // The generic copy gave this clone a new list holding the template's entries; rebind each one.

@@ -8,8 +8,10 @@ public sealed class UiImage : Component
 {
     private float fillAmount = 1f;
 
+    /// <summary>The picture drawn; null draws nothing, though with <see cref="BlocksPointer"/> it still shields what is beneath.</summary>
     public Sprite? Sprite { get; set; }
 
+    /// <summary>Multiplies the sprite's colours (a shape is drawn in this colour); a button on the object multiplies in its state's tint.</summary>
     public Color Tint { get; set; } = Color.White;
 
     /// <summary>A disabled image is not drawn (its children still are).</summary>

@@ -13,10 +13,13 @@ namespace Koril.Platform.UI;
 /// </summary>
 public sealed class UiRect : Component
 {
+    /// <summary>The parent's point (0..1 each way, y up) the element's lower-left anchor sits at.</summary>
     public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
 
+    /// <summary>The parent's point the element's upper-right anchor sits at; equal to <see cref="AnchorMin"/> for a fixed size.</summary>
     public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
 
+    /// <summary>The element's own point (0..1 each way) placed at the anchor plus <see cref="AnchoredPosition"/>: 0.5 centres it.</summary>
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
 
     /// <summary>Offset of the pivot from the anchor point, in reference pixels.</summary>
