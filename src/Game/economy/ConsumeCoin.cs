@@ -19,7 +19,7 @@ public sealed class ConsumeCoin : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         var tag = other.Object.Tag;
-        if (tag != "Player" && tag != "Proj") return;
+        if (tag != Tags.Player && tag != Tags.Proj) return;
 
         // Off at the first contact, so the coin counts once; it stays in view for its pickup animation.
         if (trigger != null) trigger.Enabled = false;

@@ -25,7 +25,7 @@ public sealed class Attack2 : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.Object.Tag != "Player") return;
+        if (other.Object.Tag != Tags.Player) return;
         if (anim != null) anim.SetTrigger(atk);
         else Report(2, "anim is not set; the attack is not animated");
         if (look != null) look.Enabled = true;

@@ -26,12 +26,12 @@ public abstract class BlockDetector : Behaviour
 
     protected override void OnTriggerStay(Collider other)
     {
-        if (other.Object.Tag == "Death") noBlock = false;
+        if (other.Object.Tag == Tags.Death) noBlock = false;
     }
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (other.Object.Tag == "Death") noBlock = true;
+        if (other.Object.Tag == Tags.Death) noBlock = true;
     }
 
     /// <summary>Where this volume lies, for the log line ("in front", "at the side").</summary>

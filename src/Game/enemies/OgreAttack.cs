@@ -48,7 +48,7 @@ public sealed class OgreAttack : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.Object.Tag != "Player") return;
+        if (other.Object.Tag != Tags.Player) return;
 
         // A later entry attacks again, but the heading timeline runs once in the zone's life.
         if (anim != null) anim.SetTrigger(atk);

@@ -17,7 +17,7 @@ public sealed class OgreAttack3 : Behaviour
 
     protected override void OnTriggerStay(Collider other)
     {
-        if (other.Object.Tag != "Proj") return;
+        if (other.Object.Tag != Tags.Proj) return;
 
         // One draw per report: a shuriken that lingers gets more chances to be swatted.
         Rate = Random.Range(0, 3);

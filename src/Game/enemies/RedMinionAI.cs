@@ -64,7 +64,7 @@ public sealed class RedMinionAI : Behaviour
 
     protected override void OnBegin()
     {
-        player = FindWithTag("Koril")?.Transform;
+        player = FindWithTag(Tags.Koril)?.Transform;
         if (player == null) Report(1, "no object tagged \"Koril\"; it never stops waiting for the character");
     }
 

@@ -12,7 +12,7 @@ public sealed class RedMinionAttack1 : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.Object.Tag != "Koril") return;
+        if (other.Object.Tag != Tags.Koril) return;
         if (Instance != null) Instance.attackDetect = true;
         else Report("no Instance; the character in reach is not told to any minion");
     }

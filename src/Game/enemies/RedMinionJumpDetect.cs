@@ -46,9 +46,9 @@ public sealed class RedMinionJumpDetect : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         var tag = other.Object.Tag;
-        if (tag == "Jumper" && canJump > RefuseSeconds) Arm(JumperForce);
+        if (tag == Tags.Jumper && canJump > RefuseSeconds) Arm(JumperForce);
 
-        if (tag == "Jumper1.5" && canJump > RefuseSeconds)
+        if (tag == Tags.Jumper1_5 && canJump > RefuseSeconds)
         {
             // A failed draw leaves the counter alone, so the next optional spot gets its own draw.
             rate = Random.Range(1, targetRATE);

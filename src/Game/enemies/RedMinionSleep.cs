@@ -12,7 +12,7 @@ public sealed class RedMinionSleep : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.Object.Tag != "Rest") return;
+        if (other.Object.Tag != Tags.Rest) return;
         if (Instance == null)
         {
             Report(1, "no Instance; the rest area puts no minion to rest");

@@ -13,7 +13,7 @@ public sealed class RedMinionWeak : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         var tag = other.Object.Tag;
-        if (tag != "Player" && tag != "Koril") return;
+        if (tag != Tags.Player && tag != Tags.Koril) return;
         if (Instance == null)
         {
             Report("no Instance; the touch stuns no minion");

@@ -24,7 +24,7 @@ public sealed class attackTrigger : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.Object.Tag != "Player") return;
+        if (other.Object.Tag != Tags.Player) return;
         if (anim != null) anim.SetTrigger(atk);
         else Report(2, "anim is not set; the attack is not animated");
         if (thecol != null) thecol.Enabled = true;

@@ -13,7 +13,7 @@ public sealed class killDetect : Behaviour
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (collision.GameObject.Tag != "Player") return;
+        if (collision.GameObject.Tag != Tags.Player) return;
         if (anim != null)
         {
             anim.SetBool("Hit", true);

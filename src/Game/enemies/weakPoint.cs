@@ -21,7 +21,7 @@ public sealed class weakPoint : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.Object.Tag != "Proj") return;
+        if (other.Object.Tag != Tags.Proj) return;
 
         // Two stun cries, so repeated hits do not all sound alike.
         var cry = Random.Range(1, 3) == 1 ? "OgreStun" : "OgreStun2";

@@ -13,14 +13,14 @@ public sealed class LeftRightDetect : Behaviour
 
     protected override void OnTriggerStay(Collider other)
     {
-        if (other.Object.Tag != "Ground" || Controller() is not { } pc) return;
+        if (other.Object.Tag != Tags.Ground || Controller() is not { } pc) return;
         if (leftT) pc.left = true;
         if (rightT) pc.right = true;
     }
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (other.Object.Tag != "Ground" || Controller() is not { } pc) return;
+        if (other.Object.Tag != Tags.Ground || Controller() is not { } pc) return;
         if (leftT) pc.left = false;
         if (rightT) pc.right = false;
     }

@@ -217,19 +217,19 @@ public sealed class PlayerController : Behaviour
     {
         // The three rows are tried in turn; once one kills, the later ones find the character dead.
         var tag = collision.GameObject.Tag;
-        if (tag == "Death" && !isDead && !Invincible)
+        if (tag == Tags.Death && !isDead && !Invincible)
         {
             Die("Dead");
             PlaySound("PlayerDamaged");
         }
 
-        if (tag == "breakableDeath" && !isDead && !isDashing && !Invincible)
+        if (tag == Tags.breakableDeath && !isDead && !isDashing && !Invincible)
         {
             Die("Dead");
             PlaySound("PlayerDamaged");
         }
 
-        if (tag == "Death2" && !isDead && !Invincible)
+        if (tag == Tags.Death2 && !isDead && !Invincible)
         {
             Die("Dead2");
             gravityMultyplier += DeathGravity;
@@ -239,7 +239,7 @@ public sealed class PlayerController : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         var tag = other.Object.Tag;
-        if (tag == "Death3" && !isDead && !Invincible)
+        if (tag == Tags.Death3 && !isDead && !Invincible)
         {
             Die("Dead3");
             gravityMultyplier += DeathGravity;
@@ -247,7 +247,7 @@ public sealed class PlayerController : Behaviour
         }
 
         // A launch pad works even on a freshly revived character.
-        if (tag == "Stun" && !isDead)
+        if (tag == Tags.Stun && !isDead)
         {
             isJumping = true;
             speed = LiftSpeed;

@@ -13,7 +13,7 @@ public sealed class SlashSystem : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.Object.Tag != "breakableDeath") return;
+        if (other.Object.Tag != Tags.breakableDeath) return;
         if (anim != null)
         {
             anim.SetTrigger("Slash");

@@ -12,7 +12,7 @@ public sealed class lookAt : Behaviour
 
     protected override void OnBegin()
     {
-        target = FindWithTag("Player")?.Transform;
+        target = FindWithTag(Tags.Player)?.Transform;
         if (target == null) Warn("no object tagged \"Player\"; it keeps its heading");
     }
 

@@ -30,16 +30,16 @@ public sealed class Manualdes : Behaviour
     private void Touched(string tag, bool slashes)
     {
         if (removed) return;
-        if (destroyOnDestroyer && tag == "Destroyer") Remove();
-        if (destroyOnAttackRange && tag == "AttackRange") Remove();
-        if (destroyOnGround && tag == "Ground") Remove();
-        if (slashes && destroyOnSlash && tag == "Slash")
+        if (destroyOnDestroyer && tag == Tags.Destroyer) Remove();
+        if (destroyOnAttackRange && tag == Tags.AttackRange) Remove();
+        if (destroyOnGround && tag == Tags.Ground) Remove();
+        if (slashes && destroyOnSlash && tag == Tags.Slash)
         {
             Remove();
             LeaveRemnant();
         }
 
-        if (destroyOnDeath3 && tag == "Death3") Remove();
+        if (destroyOnDeath3 && tag == Tags.Death3) Remove();
     }
 
     private void Remove()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Koril.Game;
 using Koril.Game.Enemies;
 using Koril.Platform.Physics;
 using Koril.Platform.Scenes;
@@ -67,7 +68,7 @@ public sealed class OgreMissingReferencesTests
         for (var i = 0; i < 3; i++)
         {
             var runner = world.Create("Runner", localPosition: new Vector3(0f, 0f, i - 1f));
-            runner.Tag = "Player";
+            runner.Tag = Tags.Player;
             runner.Add(new Body { UseGravity = false, FreezeRotation = true }).Velocity = new Vector3(8f, 0f, 0f);
             runner.Add(new SphereCollider { Radius = 0.3f });
         }

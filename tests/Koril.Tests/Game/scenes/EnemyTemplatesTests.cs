@@ -1,4 +1,5 @@
 using System.Numerics;
+using Koril.Game;
 using Koril.Game.Enemies;
 using Koril.Game.Presentation;
 using Koril.Game.Run;
@@ -65,7 +66,7 @@ public class EnemyTemplatesTests
         var minion = MinionTemplate.Build(null);
         var brain = minion.GetComponent<RedMinionAI>()!;
 
-        Assert.Equal("breakableDeath", minion.Tag);
+        Assert.Equal(Tags.breakableDeath, minion.Tag);
         Assert.Equal(Layers.Deadly, minion.Layer);
         Assert.Same(minion.GetComponent<Body>(), brain.rb);
         Assert.Same(minion.GetComponent<Animator>(), brain.anim);
@@ -77,7 +78,7 @@ public class EnemyTemplatesTests
         Assert.False(claw.GetComponent<BoxCollider>()!.IsTrigger);
 
         var head = Child(minion, "Head");
-        Assert.Equal("Stun", head.Tag);
+        Assert.Equal(Tags.Stun, head.Tag);
         Assert.Equal(Layers.EnemyZone, head.Layer);
         Assert.True(head.GetComponent<BoxCollider>()!.IsTrigger);
         Assert.Same(brain, head.GetComponent<RedMinionWeak>()!.Instance);
@@ -121,7 +122,7 @@ public class EnemyTemplatesTests
 
         // A rest mark under the first clone's feet: only that one sits down.
         var mark = world.Create("Rest Mark", null, a.Transform.Position + new Vector3(0f, 0.5f, 0f));
-        mark.Tag = "Rest";
+        mark.Tag = Tags.Rest;
         mark.Layer = Layers.Marks;
         mark.Add(new BoxCollider { Size = new Vector3(1f, 1f, 3f), IsTrigger = true });
         world.Run(5);
@@ -148,7 +149,7 @@ public class EnemyTemplatesTests
         var root = BuildOgre(ogre);
         var body = Child(root, OgreTemplate.BodyName);
 
-        Assert.Equal("Death", body.Tag);
+        Assert.Equal(Tags.Death, body.Tag);
         Assert.Equal(Layers.Deadly, body.Layer);
         Assert.NotNull(body.GetComponent<lookAt>());
         var anim = body.GetComponent<Animator>();
@@ -211,7 +212,7 @@ public class EnemyTemplatesTests
         var reach = Child(clone, "Reach");
 
         var player = world.Create("Player", null, new Vector3(0f, 1f, -40f));
-        player.Tag = "Player";
+        player.Tag = Tags.Player;
         player.Layer = Layers.Character;
         player.Add(new Body { IsKinematic = true, UseGravity = false });
         player.Add(new SphereCollider { Radius = 0.5f });
