@@ -34,7 +34,7 @@ public sealed class ConsumeCoin : Behaviour
         if (gold != null) gold.goldEarned += goldValue;
         else Report(4, "no GoldManager in the scene; the coin's gold is lost");
 
-        if (smanager != null) smanager.PlaySound("MoneyGain");
+        if (smanager != null) smanager.PlaySound(SoundNames.MoneyGain);
         else Report(8, "no Smanager set; the pickup is silent");
     }
 

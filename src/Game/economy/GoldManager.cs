@@ -91,7 +91,7 @@ public sealed class GoldManager : Behaviour
         {
             ShowIcon();
             goldEarned--;
-            if (Smanager != null) Smanager.PlaySound("MoneyGain");
+            if (Smanager != null) Smanager.PlaySound(SoundNames.MoneyGain);
             else Report(4, "no Smanager set; the count-down is silent");
             if (goldEarned == 0) Hide();
             yield return pause;

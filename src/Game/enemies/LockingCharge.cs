@@ -44,7 +44,7 @@ public abstract class LockingCharge : Behaviour
         if (anim != null) anim.SetTrigger(atk);
         else Report(4, "anim is not set; the charge is not animated");
         Charging = true;
-        if (Smanager != null) Smanager.PlaySound("OgreCharge");
+        if (Smanager != null) Smanager.PlaySound(SoundNames.OgreCharge);
         else Report(8, "Smanager is not set; the charge is silent");
     }
 

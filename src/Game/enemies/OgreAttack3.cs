@@ -24,7 +24,7 @@ public sealed class OgreAttack3 : Behaviour
         if (Rate != 1) return;
         if (anim != null) anim.SetTrigger(deflect);
         else Report(1, "anim is not set; the swat is not animated");
-        if (Smanager != null) Smanager.PlaySound("OgreAttack");
+        if (Smanager != null) Smanager.PlaySound(SoundNames.OgreAttack);
         else Report(2, "Smanager is not set; the swat is silent");
     }
 

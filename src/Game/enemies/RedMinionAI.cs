@@ -131,7 +131,7 @@ public sealed class RedMinionAI : Behaviour
         {
             if (rb != null) rb.AddImpulse(new Vector3(0f, jumpForce, 0f));
             else Report(2, "no rb; its jumps and extra gravity are skipped");
-            PlaySound("MinionJump");
+            PlaySound(SoundNames.MinionJump);
             needJump = false;
         }
 
@@ -149,7 +149,7 @@ public sealed class RedMinionAI : Behaviour
                 SetTrigger("Attack");
                 attackDetect = false;
                 hasSpace = 0;
-                PlaySound("MinionAttack");
+                PlaySound(SoundNames.MinionAttack);
             }
         }
 

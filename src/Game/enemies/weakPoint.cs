@@ -24,7 +24,7 @@ public sealed class weakPoint : Behaviour
         if (other.Object.Tag != Tags.Proj) return;
 
         // Two stun cries, so repeated hits do not all sound alike.
-        var cry = Random.Range(1, 3) == 1 ? "OgreStun" : "OgreStun2";
+        var cry = Random.Range(1, 3) == 1 ? SoundNames.OgreStun : SoundNames.OgreStun2;
         if (Smanager != null) Smanager.PlaySound(cry);
         else Report(1, "Smanager is not set; the stun is silent");
         if (anim != null) anim.SetTrigger("Stunning");

@@ -220,13 +220,13 @@ public sealed class PlayerController : Behaviour
         if (tag == Tags.Death && !isDead && !Invincible)
         {
             Die("Dead");
-            PlaySound("PlayerDamaged");
+            PlaySound(SoundNames.PlayerDamaged);
         }
 
         if (tag == Tags.breakableDeath && !isDead && !isDashing && !Invincible)
         {
             Die("Dead");
-            PlaySound("PlayerDamaged");
+            PlaySound(SoundNames.PlayerDamaged);
         }
 
         if (tag == Tags.Death2 && !isDead && !Invincible)
@@ -243,7 +243,7 @@ public sealed class PlayerController : Behaviour
         {
             Die("Dead3");
             gravityMultyplier += DeathGravity;
-            PlaySound("PlayerDamaged");
+            PlaySound(SoundNames.PlayerDamaged);
         }
 
         // A launch pad works even on a freshly revived character.
@@ -252,7 +252,7 @@ public sealed class PlayerController : Behaviour
             isJumping = true;
             speed = LiftSpeed;
             anim?.SetTrigger("isJumping");
-            PlaySound("KorilJump");
+            PlaySound(SoundNames.KorilJump);
         }
     }
 
@@ -269,7 +269,7 @@ public sealed class PlayerController : Behaviour
         anim?.SetTrigger("isDash");
         isDashing = true;
         Dashspeed = speedDash;
-        PlaySound("Dash");
+        PlaySound(SoundNames.Dash);
     }
 
     // One finished touch. dx and dy are compared with each other, not by size: a swipe up and to the left
@@ -289,7 +289,7 @@ public sealed class PlayerController : Behaviour
         {
             anim?.SetTrigger("isJumping");
             rb?.AddImpulse(new Vector3(0f, jumpForce, 0f));
-            PlaySound("KorilJump");
+            PlaySound(SoundNames.KorilJump);
         }
         else if (dy < dx && dy < -s && !isDashing && canDash)
         {
@@ -300,19 +300,19 @@ public sealed class PlayerController : Behaviour
         {
             standingPos--;
             anim?.SetTrigger("isFlipLeft");
-            PlaySound("KorilSideDash");
+            PlaySound(SoundNames.KorilSideDash);
         }
         else if (dx < -s && standingPos != 3 && canSwipeR)
         {
             standingPos++;
             anim?.SetTrigger("isFlipRight");
-            PlaySound("KorilSideDash");
+            PlaySound(SoundNames.KorilSideDash);
         }
         else if (-s < dx && dx < s && dy < s && shurikenOrb >= 1 && canShoot)
         {
             shurikenOrb--;
             Throw();
-            PlaySound("Shoot");
+            PlaySound(SoundNames.Shoot);
         }
     }
 
@@ -407,7 +407,7 @@ public sealed class PlayerController : Behaviour
         // An equal score counts: the player matched their best.
         newHigh?.SetBool("Enable", true);
         if (SoundPlay) return;
-        PlaySound("NewHigh");
+        PlaySound(SoundNames.NewHigh);
         SoundPlay = true;
     }
 

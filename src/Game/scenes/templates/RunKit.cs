@@ -193,13 +193,13 @@ public sealed class RunKit
         var buttonSound = canvas.Add(new ButtonSound { Smanager = sounds });
         foreach (var button in new[] { hud.EndPanel.SaveHighscore, hud.EndPanel.Revive, hud.EndPanel.RunAgain })
         {
-            button.AddClick(buttonSound.SoundPressed, "Button");
+            button.AddClick(buttonSound.SoundPressed, SoundNames.Button);
         }
 
         var (pausePanel, resume) = HudWidgets.PausePanel(canvas);
         var pause = canvas.Add(new PauseToggle { panel = pausePanel });
         resume.AddClick(pause.Resume);
-        resume.AddClick(buttonSound.SoundPressed, "Button");
+        resume.AddClick(buttonSound.SoundPressed, SoundNames.Button);
 
         return new RunKit(controller, character, hud, generator, destroyer, sounds, score);
     }
