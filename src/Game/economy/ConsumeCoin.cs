@@ -28,7 +28,7 @@ public sealed class ConsumeCoin : Behaviour
         if (coin != null) Destroy(coin, 0.5f);
         else Report(2, "coin is not set; the picked-up coin stays");
 
-        if (anim != null) anim.SetTrigger("Get");
+        if (anim != null) anim.SetTrigger(CoinParameters.Get);
 
         var gold = GoldManager.Instance;
         if (gold != null) gold.goldEarned += goldValue;

@@ -79,7 +79,7 @@ public sealed class RedMinionAI : Behaviour
             speed = 0f;
             if (stun != 2)
             {
-                SetTrigger("Stun");
+                SetTrigger(MinionParameters.Stun);
                 stun = 2;
             }
 
@@ -102,7 +102,7 @@ public sealed class RedMinionAI : Behaviour
                 disDetect = Vector3.Distance(Transform.Position, player.Position);
                 if (attackTime > WakeSeconds && disDetect < disStart)
                 {
-                    SetBool("Walk", true);
+                    SetBool(MinionParameters.Walk, true);
                     attackTime = 0f;
                     awake = false;
                     speed = walkspeed;
@@ -146,7 +146,7 @@ public sealed class RedMinionAI : Behaviour
             if (rate == 1)
             {
                 attacking = true;
-                SetTrigger("Attack");
+                SetTrigger(MinionParameters.Attack);
                 attackDetect = false;
                 hasSpace = 0;
                 PlaySound(SoundNames.MinionAttack);

@@ -19,7 +19,7 @@ public sealed class RedMinionSleep : Behaviour
             return;
         }
 
-        if (Instance.anim != null) Instance.anim.SetTrigger("Rest");
+        if (Instance.anim != null) Instance.anim.SetTrigger(MinionParameters.Rest);
         else Report(2, "the minion has no anim; it rests without its animation");
         Instance.rest = true;
     }

@@ -16,7 +16,7 @@ public sealed class killDetect : Behaviour
         if (collision.GameObject.Tag != Tags.Player) return;
         if (anim != null)
         {
-            anim.SetBool("Hit", true);
+            anim.SetBool(OgreParameters.Hit, true);
             return;
         }
 

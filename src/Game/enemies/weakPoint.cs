@@ -27,7 +27,7 @@ public sealed class weakPoint : Behaviour
         var cry = Random.Range(1, 3) == 1 ? SoundNames.OgreStun : SoundNames.OgreStun2;
         if (Smanager != null) Smanager.PlaySound(cry);
         else Report(1, "Smanager is not set; the stun is silent");
-        if (anim != null) anim.SetTrigger("Stunning");
+        if (anim != null) anim.SetTrigger(OgreParameters.Stunning);
         else Report(2, "anim is not set; the stun is not animated");
 
         if (!firstHit) return;

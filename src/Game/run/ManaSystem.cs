@@ -52,7 +52,7 @@ public sealed class ManaSystem : Behaviour
         {
             if (manaOrb[i] is not { } image) continue;
             anim = image.Object.GetComponent<Animator>();
-            if (anim != null) anim.SetTrigger("Mana");
+            if (anim != null) anim.SetTrigger(HudParameters.Mana);
             else Report("anim", $"orb image {i} has no Animator; full orbs do not pulse");
         }
     }

@@ -81,11 +81,11 @@ public sealed class PlayerCntrolonpc : Behaviour
         if (Input.GetButton("Vertical"))
         {
             Transform.Position += Transform.Right * (Input.GetAxis("Vertical") * dt * speed);
-            anim?.SetBool("isRunning", true);
+            anim?.SetBool(CharacterParameters.isRunning, true);
         }
         else
         {
-            anim?.SetBool("isRunning", false);
+            anim?.SetBool(CharacterParameters.isRunning, false);
         }
 
         var jumpPressed = false;
@@ -99,7 +99,7 @@ public sealed class PlayerCntrolonpc : Behaviour
 
         if (jumpPressed && isGrounded())
         {
-            anim?.SetTrigger("isJumping");
+            anim?.SetTrigger(CharacterParameters.isJumping);
             rb?.AddImpulse(new Vector3(0f, jumpForce, 0f));
         }
 
@@ -130,12 +130,12 @@ public sealed class PlayerCntrolonpc : Behaviour
         if (side > 0 && standingPos != 1)
         {
             standingPos--;
-            anim?.SetTrigger("isFlipLeft");
+            anim?.SetTrigger(CharacterParameters.isFlipLeft);
         }
         else if (side < 0 && standingPos != 3)
         {
             standingPos++;
-            anim?.SetTrigger("isFlipRight");
+            anim?.SetTrigger(CharacterParameters.isFlipRight);
         }
     }
 

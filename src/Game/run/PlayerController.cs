@@ -132,7 +132,7 @@ public sealed class PlayerController : Behaviour
         // A granted revive brings the run back once.
         if (revive && reviveTime >= 1)
         {
-            anim?.SetTrigger("Revive");
+            anim?.SetTrigger(CharacterParameters.Revive);
             target?.SetActive(false);
             destroyer?.SetActive(true);
             speed = RunSpeed;
@@ -219,19 +219,19 @@ public sealed class PlayerController : Behaviour
         var tag = collision.GameObject.Tag;
         if (tag == Tags.Death && !isDead && !Invincible)
         {
-            Die("Dead");
+            Die(CharacterParameters.Dead);
             PlaySound(SoundNames.PlayerDamaged);
         }
 
         if (tag == Tags.breakableDeath && !isDead && !isDashing && !Invincible)
         {
-            Die("Dead");
+            Die(CharacterParameters.Dead);
             PlaySound(SoundNames.PlayerDamaged);
         }
 
         if (tag == Tags.Death2 && !isDead && !Invincible)
         {
-            Die("Dead2");
+            Die(CharacterParameters.Dead2);
             gravityMultyplier += DeathGravity;
         }
     }
@@ -241,7 +241,7 @@ public sealed class PlayerController : Behaviour
         var tag = other.Object.Tag;
         if (tag == Tags.Death3 && !isDead && !Invincible)
         {
-            Die("Dead3");
+            Die(CharacterParameters.Dead3);
             gravityMultyplier += DeathGravity;
             PlaySound(SoundNames.PlayerDamaged);
         }
@@ -251,7 +251,7 @@ public sealed class PlayerController : Behaviour
         {
             isJumping = true;
             speed = LiftSpeed;
-            anim?.SetTrigger("isJumping");
+            anim?.SetTrigger(CharacterParameters.isJumping);
             PlaySound(SoundNames.KorilJump);
         }
     }
@@ -266,7 +266,7 @@ public sealed class PlayerController : Behaviour
     {
         if (isDashing || manaOrb < 1) return;
         manaOrb--;
-        anim?.SetTrigger("isDash");
+        anim?.SetTrigger(CharacterParameters.isDash);
         isDashing = true;
         Dashspeed = speedDash;
         PlaySound(SoundNames.Dash);
@@ -287,7 +287,7 @@ public sealed class PlayerController : Behaviour
 
         if (dx < dy && dy > s && isGrounded() && canJump)
         {
-            anim?.SetTrigger("isJumping");
+            anim?.SetTrigger(CharacterParameters.isJumping);
             rb?.AddImpulse(new Vector3(0f, jumpForce, 0f));
             PlaySound(SoundNames.KorilJump);
         }
@@ -299,13 +299,13 @@ public sealed class PlayerController : Behaviour
         else if (dx > s && standingPos != 1 && canSwipeL)
         {
             standingPos--;
-            anim?.SetTrigger("isFlipLeft");
+            anim?.SetTrigger(CharacterParameters.isFlipLeft);
             PlaySound(SoundNames.KorilSideDash);
         }
         else if (dx < -s && standingPos != 3 && canSwipeR)
         {
             standingPos++;
-            anim?.SetTrigger("isFlipRight");
+            anim?.SetTrigger(CharacterParameters.isFlipRight);
             PlaySound(SoundNames.KorilSideDash);
         }
         else if (-s < dx && dx < s && dy < s && shurikenOrb >= 1 && canShoot)
@@ -400,12 +400,12 @@ public sealed class PlayerController : Behaviour
         if (newHigh == null) Report("newHigh", "no new-highscore banner; it is not shown");
         if (score.score < high)
         {
-            newHigh?.SetBool("Enable", false);
+            newHigh?.SetBool(HudParameters.Enable, false);
             return;
         }
 
         // An equal score counts: the player matched their best.
-        newHigh?.SetBool("Enable", true);
+        newHigh?.SetBool(HudParameters.Enable, true);
         if (SoundPlay) return;
         PlaySound(SoundNames.NewHigh);
         SoundPlay = true;

@@ -16,7 +16,7 @@ public sealed class SlashSystem : Behaviour
         if (other.Object.Tag != Tags.breakableDeath) return;
         if (anim != null)
         {
-            anim.SetTrigger("Slash");
+            anim.SetTrigger(CharacterParameters.Slash);
             return;
         }
 
