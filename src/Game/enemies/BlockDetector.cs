@@ -12,16 +12,10 @@ public abstract class BlockDetector : Behaviour
     public RedMinionAI? Instance;
     public bool noBlock;
 
-    private bool reported;
-
     protected override void OnFrame()
     {
         if (Instance != null) Tell(Instance);
-        else if (!reported)
-        {
-            reported = true;
-            Log.Warning($"{GetType().Name} on '{Object.Name}': no Instance; the space {Where} is not told to any minion.");
-        }
+        else WarnOnce("Instance", $"{GetType().Name} on '{Object.Name}': no Instance; the space {Where} is not told to any minion.");
     }
 
     protected override void OnTriggerStay(Collider other)

@@ -13,7 +13,6 @@ public sealed class OgreAttack3 : Behaviour
     public Smanager? Smanager;
 
     private int Rate;
-    private int reported;
 
     protected override void OnTriggerStay(Collider other)
     {
@@ -23,15 +22,10 @@ public sealed class OgreAttack3 : Behaviour
         Rate = Random.Range(0, 3);
         if (Rate != 1) return;
         if (anim != null) anim.SetTrigger(deflect);
-        else Report(1, "anim is not set; the swat is not animated");
+        else Report("anim", "anim is not set; the swat is not animated");
         if (Smanager != null) Smanager.PlaySound(SoundNames.OgreAttack);
-        else Report(2, "Smanager is not set; the swat is silent");
+        else Report("Smanager", "Smanager is not set; the swat is silent");
     }
 
-    private void Report(int bit, string message)
-    {
-        if ((reported & bit) != 0) return;
-        reported |= bit;
-        Log.Warning($"OgreAttack3 on '{Object.Name}': {message}.");
-    }
+    private void Report(string what, string message) => WarnOnce(what, $"OgreAttack3 on '{Object.Name}': {message}.");
 }

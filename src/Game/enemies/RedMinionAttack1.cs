@@ -8,8 +8,6 @@ public sealed class RedMinionAttack1 : Behaviour
 {
     public RedMinionAI? Instance;
 
-    private bool reported;
-
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.Object.Tag != Tags.Koril) return;
@@ -17,10 +15,5 @@ public sealed class RedMinionAttack1 : Behaviour
         else Report("no Instance; the character in reach is not told to any minion");
     }
 
-    private void Report(string message)
-    {
-        if (reported) return;
-        reported = true;
-        Log.Warning($"RedMinionAttack1 on '{Object.Name}': {message}.");
-    }
+    private void Report(string message) => WarnOnce("Instance", $"RedMinionAttack1 on '{Object.Name}': {message}.");
 }

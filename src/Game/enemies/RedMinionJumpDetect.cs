@@ -26,8 +26,6 @@ public sealed class RedMinionJumpDetect : Behaviour
 
     internal int rate;
 
-    private bool reported;
-
     protected override void OnStep()
     {
         if (jump && canJump > HandOverSeconds)
@@ -66,10 +64,5 @@ public sealed class RedMinionJumpDetect : Behaviour
         canJump = 0f;
     }
 
-    private void Report(string message)
-    {
-        if (reported) return;
-        reported = true;
-        Log.Warning($"RedMinionJumpDetect on '{Object.Name}': {message}.");
-    }
+    private void Report(string message) => WarnOnce("Instance", $"RedMinionJumpDetect on '{Object.Name}': {message}.");
 }

@@ -9,8 +9,6 @@ public sealed class killDetect : Behaviour
 {
     public Animator? anim;
 
-    private bool reported;
-
     protected override void OnCollisionEnter(Collision collision)
     {
         if (collision.GameObject.Tag != Tags.Player) return;
@@ -20,8 +18,6 @@ public sealed class killDetect : Behaviour
             return;
         }
 
-        if (reported) return;
-        reported = true;
-        Log.Warning($"killDetect on '{Object.Name}': anim is not set; the hit is not shown.");
+        WarnOnce("anim", $"killDetect on '{Object.Name}': anim is not set; the hit is not shown.");
     }
 }

@@ -42,7 +42,7 @@ public sealed class Smanager : Behaviour
         var (known, clip) = Lookup(sound);
         if (!known)
         {
-            World?.WarnOnce(GetType(), "unknown " + sound, $"Smanager on '{Object.Name}' has no sound named \"{sound}\"; nothing is played.");
+            WarnOnce("unknown " + sound, $"Smanager on '{Object.Name}' has no sound named \"{sound}\"; nothing is played.");
             return;
         }
 
@@ -54,7 +54,7 @@ public sealed class Smanager : Behaviour
 
         // Keyed by name, so a missing clip asked for every jump is reported once, not every jump.
         var problem = clip == null ? $"has no clip for \"{sound}\"" : $"has no audio source to play \"{sound}\" on";
-        World?.WarnOnce(GetType(), sound, $"Smanager on '{Object.Name}' {problem}; the sound is skipped.");
+        WarnOnce(sound, $"Smanager on '{Object.Name}' {problem}; the sound is skipped.");
     }
 
     // Names are matched exactly, case and all: "button" is not "Button".

@@ -9,8 +9,6 @@ public sealed class LeftRightDetect : Behaviour
     public bool leftT;
     public bool rightT;
 
-    private bool reported;
-
     protected override void OnTriggerStay(Collider other)
     {
         if (other.Object.Tag != Tags.Ground || Controller() is not { } pc) return;
@@ -28,11 +26,7 @@ public sealed class LeftRightDetect : Behaviour
     private PlayerController? Controller()
     {
         var pc = PlayerController.Instance;
-        if (pc == null && !reported)
-        {
-            reported = true;
-            Log.Warning($"LeftRightDetect on '{Object.Name}': no PlayerController in the scene; ground beside the character goes unreported.");
-        }
+        if (pc == null) WarnOnce("PlayerController", $"LeftRightDetect on '{Object.Name}': no PlayerController in the scene; ground beside the character goes unreported.");
 
         return pc;
     }

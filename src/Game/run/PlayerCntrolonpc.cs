@@ -36,12 +36,10 @@ public sealed class PlayerCntrolonpc : Behaviour
     private long takenFrame = -1;
     private bool jumpKept;
     private List<int> lanesKept = new();
-    private HashSet<string> reported = new();
 
     protected override void OnCreate()
     {
         lanesKept = new List<int>();
-        reported = new HashSet<string>();
     }
 
     protected override void OnBegin()
@@ -141,8 +139,5 @@ public sealed class PlayerCntrolonpc : Behaviour
 
     private void StepTowardLane() => value = LaneRules.StepToward(standingPos, value);
 
-    private void Report(string what, string message)
-    {
-        if (reported.Add(what)) Log.Warning($"PlayerCntrolonpc on '{Object.Name}': {message}.");
-    }
+    private void Report(string what, string message) => WarnOnce(what, $"PlayerCntrolonpc on '{Object.Name}': {message}.");
 }

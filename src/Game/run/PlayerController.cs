@@ -92,11 +92,6 @@ public sealed class PlayerController : Behaviour
     public bool left;
     public bool right;
 
-    // A missing reference is told once, not every frame.
-    private HashSet<string> reported = new();
-
-    protected override void OnCreate() => reported = new HashSet<string>();
-
     protected override void OnBegin()
     {
         // A scene starts with the deadly layer solid for the character.
@@ -434,8 +429,6 @@ public sealed class PlayerController : Behaviour
         else Report("Smanager", $"no Smanager set; \"{name}\" and later effects are silent");
     }
 
-    private void Report(string what, string message)
-    {
-        if (reported.Add(what)) Log.Warning($"PlayerController on '{Object.Name}': {message}.");
-    }
+    // A missing reference is told once, not every frame.
+    private void Report(string what, string message) => WarnOnce(what, $"PlayerController on '{Object.Name}': {message}.");
 }

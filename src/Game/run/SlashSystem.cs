@@ -9,8 +9,6 @@ public sealed class SlashSystem : Behaviour
 {
     public Animator? anim;
 
-    private bool reported;
-
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.Object.Tag != Tags.breakableDeath) return;
@@ -20,7 +18,6 @@ public sealed class SlashSystem : Behaviour
             return;
         }
 
-        if (!reported) Log.Warning($"SlashSystem on '{Object.Name}': no animator set; the slash is not shown.");
-        reported = true;
+        WarnOnce("anim", $"SlashSystem on '{Object.Name}': no animator set; the slash is not shown.");
     }
 }

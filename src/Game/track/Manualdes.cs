@@ -19,7 +19,6 @@ public sealed class Manualdes : Behaviour
     // Removal waits for the end of the frame; until then more contacts can arrive (two slashes in one step,
     // further steps of the same frame), and a piece that is already gone must not leave a second remnant.
     private bool removed;
-    private bool reported;
 
     protected override void OnTriggerEnter(Collider other) => Touched(other.Object.Tag, slashes: true);
 
@@ -52,8 +51,7 @@ public sealed class Manualdes : Behaviour
     {
         if (slashedObj == null)
         {
-            if (!reported) Log.Warning("Manualdes on '" + Object.Name + "': destroyOnSlash is set but slashedObj is not; the piece goes without a remnant.");
-            reported = true;
+            WarnOnce("slashedObj", "Manualdes on '" + Object.Name + "': destroyOnSlash is set but slashedObj is not; the piece goes without a remnant.");
             return;
         }
 
