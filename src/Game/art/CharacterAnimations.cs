@@ -24,16 +24,16 @@ public static class CharacterAnimations
     public const string Idle = "Idle";
 
     /// <summary>Cleared by the keyboard walker while it stands still; on from the start, so run scenes never idle.</summary>
-    public const string RunningFlag = "isRunning";
+    public const string RunningFlag = CharacterParameters.isRunning;
 
     /// <summary>Every trigger the run controller sets on the model.</summary>
-    public static readonly string[] Triggers = ["isJumping", "isDash", "isFlipLeft", "isFlipRight", "Dead", "Dead2", "Dead3", "Revive", "Slash"];
+    public static readonly string[] Triggers = [CharacterParameters.isJumping, CharacterParameters.isDash, CharacterParameters.isFlipLeft, CharacterParameters.isFlipRight, CharacterParameters.Dead, CharacterParameters.Dead2, CharacterParameters.Dead3, CharacterParameters.Revive, CharacterParameters.Slash];
 
     /// <summary>True from a death until the revive starts; keeps stale action triggers from lifting a body off the floor.</summary>
-    public const string DownFlag = "isDown";
+    public const string DownFlag = CharacterParameters.isDown;
 
     // What a body on the floor ignores: anything but the revive.
-    private static readonly string[] staleWhileDown = ["isJumping", "isDash", "isFlipLeft", "isFlipRight", "Dead", "Dead2", "Dead3"];
+    private static readonly string[] staleWhileDown = [CharacterParameters.isJumping, CharacterParameters.isDash, CharacterParameters.isFlipLeft, CharacterParameters.isFlipRight, CharacterParameters.Dead, CharacterParameters.Dead2, CharacterParameters.Dead3];
 
     private const string Root = "";
     private const string Body = CharacterModel.BodyName;
@@ -77,19 +77,19 @@ public static class CharacterAnimations
         c.AddTransition(Idle, Run).WhenBool(RunningFlag, true).WithDuration(0.12f);
 
         // Deaths first: a death and an action in the same frame end in the death.
-        c.AddAnyStateTransition(Dead).WhenTrigger("Dead").WhenBool(DownFlag, false).WithDuration(0.06f);
-        c.AddAnyStateTransition(Dead2).WhenTrigger("Dead2").WhenBool(DownFlag, false).WithDuration(0.06f);
-        c.AddAnyStateTransition(Dead3).WhenTrigger("Dead3").WhenBool(DownFlag, false).WithDuration(0.06f);
-        c.AddAnyStateTransition(Revive).WhenTrigger("Revive").WithDuration(0.3f);
+        c.AddAnyStateTransition(Dead).WhenTrigger(CharacterParameters.Dead).WhenBool(DownFlag, false).WithDuration(0.06f);
+        c.AddAnyStateTransition(Dead2).WhenTrigger(CharacterParameters.Dead2).WhenBool(DownFlag, false).WithDuration(0.06f);
+        c.AddAnyStateTransition(Dead3).WhenTrigger(CharacterParameters.Dead3).WhenBool(DownFlag, false).WithDuration(0.06f);
+        c.AddAnyStateTransition(Revive).WhenTrigger(CharacterParameters.Revive).WithDuration(0.3f);
 
         // A new swipe during an action starts it again at once rather than queueing behind it.
-        c.AddAnyStateTransition(Jump).WhenTrigger("isJumping").WhenBool(DownFlag, false).WithDuration(0.05f).AllowingSelf();
-        c.AddAnyStateTransition(Dash).WhenTrigger("isDash").WhenBool(DownFlag, false).WithDuration(0.04f).AllowingSelf();
+        c.AddAnyStateTransition(Jump).WhenTrigger(CharacterParameters.isJumping).WhenBool(DownFlag, false).WithDuration(0.05f).AllowingSelf();
+        c.AddAnyStateTransition(Dash).WhenTrigger(CharacterParameters.isDash).WhenBool(DownFlag, false).WithDuration(0.04f).AllowingSelf();
 
         // A crate met mid-dash gets a fresh sweep of the blade.
-        c.AddAnyStateTransition(Dash).WhenTrigger("Slash").WhenBool(DownFlag, false).WithDuration(0.03f).AllowingSelf();
-        c.AddAnyStateTransition(FlipLeft).WhenTrigger("isFlipLeft").WhenBool(DownFlag, false).WithDuration(0.04f).AllowingSelf();
-        c.AddAnyStateTransition(FlipRight).WhenTrigger("isFlipRight").WhenBool(DownFlag, false).WithDuration(0.04f).AllowingSelf();
+        c.AddAnyStateTransition(Dash).WhenTrigger(CharacterParameters.Slash).WhenBool(DownFlag, false).WithDuration(0.03f).AllowingSelf();
+        c.AddAnyStateTransition(FlipLeft).WhenTrigger(CharacterParameters.isFlipLeft).WhenBool(DownFlag, false).WithDuration(0.04f).AllowingSelf();
+        c.AddAnyStateTransition(FlipRight).WhenTrigger(CharacterParameters.isFlipRight).WhenBool(DownFlag, false).WithDuration(0.04f).AllowingSelf();
 
         foreach (var once in new[] { Jump, Dash, FlipLeft, FlipRight, Revive })
         {

@@ -17,7 +17,7 @@ namespace Koril.Game.Art;
 public sealed class CharacterModel
 {
     public const string ObjectName = "Koril";
-    public const string ObjectTag = "Koril";
+    public const string ObjectTag = Tags.Koril;
 
     public const string BodyName = "Body";
     public const string HeadName = "Head";

@@ -14,7 +14,7 @@ namespace Koril.Game.Art;
 public static class CoinArt
 {
     /// <summary>The trigger a pickup sets on the coin's animator.</summary>
-    public const string GetTrigger = "Get";
+    public const string GetTrigger = CoinParameters.Get;
 
     public const string SpinState = "Spin";
     public const string GetState = "Get";

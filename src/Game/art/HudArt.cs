@@ -14,10 +14,10 @@ namespace Koril.Game.Art;
 public static class HudArt
 {
     /// <summary>The trigger that pops a mana orb.</summary>
-    public const string OrbTrigger = "Mana";
+    public const string OrbTrigger = HudParameters.Mana;
 
     /// <summary>The bool that shows the new-highscore banner.</summary>
-    public const string BannerFlag = "Enable";
+    public const string BannerFlag = HudParameters.Enable;
 
     private const int IconSize = 96;
 

@@ -31,7 +31,7 @@ public static class MinionArt
     public const string Rest = "Rest";
 
     /// <summary>Set by the rest clip: a resting minion that attacks sits back down afterwards.</summary>
-    public const string RestingFlag = "Resting";
+    public const string RestingFlag = MinionParameters.Resting;
 
     /// <summary>How long the stun clip plays; the minion's stun lasts as long.</summary>
     public const float StunSeconds = 1.6f;
@@ -208,7 +208,7 @@ public static class MinionArt
     private static AnimatorController BuildController()
     {
         var c = new AnimatorController("Minion");
-        c.AddBool("Walk").AddBool(RestingFlag).AddTrigger("Attack").AddTrigger("Stun").AddTrigger("Rest");
+        c.AddBool(MinionParameters.Walk).AddBool(RestingFlag).AddTrigger(MinionParameters.Attack).AddTrigger(MinionParameters.Stun).AddTrigger(MinionParameters.Rest);
         var idle = c.AddState(Idle, IdleClip());
         c.AddState(Walk, WalkClip());
         c.AddState(Attack, AttackClip());
@@ -216,14 +216,14 @@ public static class MinionArt
         c.AddState(Rest, RestClip());
         c.DefaultState = idle;
 
-        c.AddAnyStateTransition(Rest).WhenTrigger("Rest").WithDuration(0.2f);
-        c.AddAnyStateTransition(Stun).WhenTrigger("Stun").WithDuration(0.05f);
-        c.AddAnyStateTransition(Attack).WhenTrigger("Attack").WithDuration(0.04f).AllowingSelf();
-        c.AddTransition(Idle, Walk).WhenBool("Walk", true).WithDuration(0.15f);
+        c.AddAnyStateTransition(Rest).WhenTrigger(MinionParameters.Rest).WithDuration(0.2f);
+        c.AddAnyStateTransition(Stun).WhenTrigger(MinionParameters.Stun).WithDuration(0.05f);
+        c.AddAnyStateTransition(Attack).WhenTrigger(MinionParameters.Attack).WithDuration(0.04f).AllowingSelf();
+        c.AddTransition(Idle, Walk).WhenBool(MinionParameters.Walk, true).WithDuration(0.15f);
         foreach (var once in new[] { Attack, Stun })
         {
             c.AddTransition(once, Rest).WhenBool(RestingFlag, true).WithExitTime(1f).WithDuration(0.2f);
-            c.AddTransition(once, Walk).WhenBool("Walk", true).WithExitTime(1f).WithDuration(0.1f);
+            c.AddTransition(once, Walk).WhenBool(MinionParameters.Walk, true).WithExitTime(1f).WithDuration(0.1f);
             c.AddTransition(once, Idle).WithDuration(0.1f);
         }
 

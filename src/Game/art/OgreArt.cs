@@ -30,12 +30,12 @@ public static class OgreArt
     public const string Laugh = "Laugh";
 
     /// <summary>Animator triggers the zones fire (their `atk` and `deflect`); "Stunning" and the bool "Hit" are fixed.</summary>
-    public const string RoarTrigger = "Roar";
-    public const string SmashTrigger = "Smash";
-    public const string SwatTrigger = "Swat";
-    public const string SwipeTrigger = "Swipe";
-    public const string StunTrigger = "Stunning";
-    public const string HitFlag = "Hit";
+    public const string RoarTrigger = OgreParameters.Roar;
+    public const string SmashTrigger = OgreParameters.Smash;
+    public const string SwatTrigger = OgreParameters.Swat;
+    public const string SwipeTrigger = OgreParameters.Swipe;
+    public const string StunTrigger = OgreParameters.Stunning;
+    public const string HitFlag = OgreParameters.Hit;
 
     public const float HipY = 2f;
 

@@ -14,7 +14,7 @@ namespace Koril.Game.Art;
 public static class TileArt
 {
     /// <summary>The float the second track builder sets on the tile: above 0 the tile rises when it is laid.</summary>
-    public const string LiftSpeed = "liftspeed";
+    public const string LiftSpeed = TileParameters.liftspeed;
 
     public const string FlatState = "Flat";
     public const string RiseState = "Rise";

@@ -14,34 +14,27 @@ public sealed class ConsumeCoin : Behaviour
     public SceneObject? coin;
     public Animator? anim;
 
-    private int reported;
-
     protected override void OnTriggerEnter(Collider other)
     {
         var tag = other.Object.Tag;
-        if (tag != "Player" && tag != "Proj") return;
+        if (tag != Tags.Player && tag != Tags.Proj) return;
 
         // Off at the first contact, so the coin counts once; it stays in view for its pickup animation.
         if (trigger != null) trigger.Enabled = false;
-        else Report(1, "trigger is not set; the coin may count more than once");
+        else Report("trigger", "trigger is not set; the coin may count more than once");
 
         if (coin != null) Destroy(coin, 0.5f);
-        else Report(2, "coin is not set; the picked-up coin stays");
+        else Report("coin", "coin is not set; the picked-up coin stays");
 
-        if (anim != null) anim.SetTrigger("Get");
+        if (anim != null) anim.SetTrigger(CoinParameters.Get);
 
         var gold = GoldManager.Instance;
         if (gold != null) gold.goldEarned += goldValue;
-        else Report(4, "no GoldManager in the scene; the coin's gold is lost");
+        else Report("GoldManager", "no GoldManager in the scene; the coin's gold is lost");
 
-        if (smanager != null) smanager.PlaySound("MoneyGain");
-        else Report(8, "no Smanager set; the pickup is silent");
+        if (smanager != null) smanager.PlaySound(SoundNames.MoneyGain);
+        else Report("smanager", "no Smanager set; the pickup is silent");
     }
 
-    private void Report(int bit, string message)
-    {
-        if ((reported & bit) != 0) return;
-        reported |= bit;
-        Log.Warning($"ConsumeCoin on '{Object.Name}': {message}.");
-    }
+    private void Report(string what, string message) => WarnOnce(what, $"ConsumeCoin on '{Object.Name}': {message}.");
 }

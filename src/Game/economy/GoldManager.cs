@@ -32,7 +32,6 @@ public sealed class GoldManager : Behaviour
     private int shownGold;
     private int shownVersion = -1;
     private bool collected;
-    private int reported;
 
     protected override void OnBegin()
     {
@@ -44,7 +43,7 @@ public sealed class GoldManager : Behaviour
     {
         if (label == null)
         {
-            Report(1, "GoldText is not set or has no TextLabel; the run's gold is not shown");
+            Report("GoldText", "GoldText is not set or has no TextLabel; the run's gold is not shown");
             return;
         }
 
@@ -73,7 +72,7 @@ public sealed class GoldManager : Behaviour
         }
         else
         {
-            Report(2, "no progress record; the run's gold does not reach the purse");
+            Report("record", "no progress record; the run's gold does not reach the purse");
         }
 
         animateTime = goldEarned > 20 ? 0.05f : goldEarned >= 10 ? 0.1f : 0.2f;
@@ -91,8 +90,8 @@ public sealed class GoldManager : Behaviour
         {
             ShowIcon();
             goldEarned--;
-            if (Smanager != null) Smanager.PlaySound("MoneyGain");
-            else Report(4, "no Smanager set; the count-down is silent");
+            if (Smanager != null) Smanager.PlaySound(SoundNames.MoneyGain);
+            else Report("Smanager", "no Smanager set; the count-down is silent");
             if (goldEarned == 0) Hide();
             yield return pause;
         }
@@ -102,7 +101,7 @@ public sealed class GoldManager : Behaviour
     {
         if (goldUI == null || goldPos == null)
         {
-            Report(8, "goldUI or goldPos is not set; no coin icons fly");
+            Report("goldUI", "goldUI or goldPos is not set; no coin icons fly");
             return;
         }
 
@@ -114,13 +113,8 @@ public sealed class GoldManager : Behaviour
     private void Hide()
     {
         if (Gold != null) Gold.SetActive(false);
-        else Report(16, "Gold is not set; the gold panel is not hidden");
+        else Report("Gold", "Gold is not set; the gold panel is not hidden");
     }
 
-    private void Report(int bit, string message)
-    {
-        if ((reported & bit) != 0) return;
-        reported |= bit;
-        Log.Warning($"GoldManager on '{Object.Name}': {message}.");
-    }
+    private void Report(string what, string message) => WarnOnce(what, $"GoldManager on '{Object.Name}': {message}.");
 }

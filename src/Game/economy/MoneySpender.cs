@@ -9,15 +9,12 @@ namespace Koril.Game.Economy;
 /// </summary>
 public sealed class MoneySpender : Behaviour
 {
-    private bool reported;
-
     public void SpendMoney(int spend)
     {
         var record = GameInfoKoril.Instance;
         if (record == null)
         {
-            if (!reported) World?.Log.Warning($"MoneySpender on '{Object.Name}': no progress record; nothing is spent.");
-            reported = true;
+            WarnOnce("record", $"MoneySpender on '{Object.Name}': no progress record; nothing is spent.");
             return;
         }
 

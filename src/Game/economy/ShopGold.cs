@@ -14,7 +14,6 @@ public sealed class ShopGold : Behaviour
     private TextLabel? label;
     private int shownGold;
     private int shownVersion = -1;
-    private int reported;
 
     protected override void OnBegin() => label = goldText?.GetComponent<TextLabel>();
 
@@ -23,8 +22,7 @@ public sealed class ShopGold : Behaviour
         var record = GameInfoKoril.Instance;
         if (label == null || record == null)
         {
-            if (reported == 0) Log.Warning($"ShopGold on '{Object.Name}': {(label == null ? "goldText is not set or has no TextLabel" : "no progress record")}; the purse is not shown.");
-            reported = 1;
+            WarnOnce("purse", $"ShopGold on '{Object.Name}': {(label == null ? "goldText is not set or has no TextLabel" : "no progress record")}; the purse is not shown.");
             return;
         }
 

@@ -8,15 +8,12 @@ public sealed class addGold : Behaviour
 {
     private const int Amount = 1000;
 
-    private bool reported;
-
     public void addingGold()
     {
         var record = GameInfoKoril.Instance;
         if (record == null)
         {
-            if (!reported) World?.Log.Warning($"addGold on '{Object.Name}': no progress record; no gold is added.");
-            reported = true;
+            WarnOnce("record", $"addGold on '{Object.Name}': no progress record; no gold is added.");
             return;
         }
 

@@ -13,28 +13,21 @@ public sealed class Attack2 : Behaviour
     public string atk = "";
     public Animator? anim;
 
-    private int reported;
-
     protected override void OnBegin()
     {
         // The body's own facing; one set on the zone is kept only when the body has none.
         var found = red?.GetComponent<lookAt>();
         if (found != null) look = found;
-        if (look == null) Report(1, red == null ? "red is not set; the ogre does not turn" : $"'{red.Name}' has no lookAt; the ogre does not turn");
+        if (look == null) Report("look", red == null ? "red is not set; the ogre does not turn" : $"'{red.Name}' has no lookAt; the ogre does not turn");
     }
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.Object.Tag != "Player") return;
+        if (other.Object.Tag != Tags.Player) return;
         if (anim != null) anim.SetTrigger(atk);
-        else Report(2, "anim is not set; the attack is not animated");
+        else Report("anim", "anim is not set; the attack is not animated");
         if (look != null) look.Enabled = true;
     }
 
-    private void Report(int bit, string message)
-    {
-        if ((reported & bit) != 0) return;
-        reported |= bit;
-        Log.Warning($"Attack2 on '{Object.Name}': {message}.");
-    }
+    private void Report(string what, string message) => WarnOnce(what, $"Attack2 on '{Object.Name}': {message}.");
 }

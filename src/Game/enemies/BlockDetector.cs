@@ -12,26 +12,20 @@ public abstract class BlockDetector : Behaviour
     public RedMinionAI? Instance;
     public bool noBlock;
 
-    private bool reported;
-
     protected override void OnFrame()
     {
         if (Instance != null) Tell(Instance);
-        else if (!reported)
-        {
-            reported = true;
-            Log.Warning($"{GetType().Name} on '{Object.Name}': no Instance; the space {Where} is not told to any minion.");
-        }
+        else WarnOnce("Instance", $"{GetType().Name} on '{Object.Name}': no Instance; the space {Where} is not told to any minion.");
     }
 
     protected override void OnTriggerStay(Collider other)
     {
-        if (other.Object.Tag == "Death") noBlock = false;
+        if (other.Object.Tag == Tags.Death) noBlock = false;
     }
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (other.Object.Tag == "Death") noBlock = true;
+        if (other.Object.Tag == Tags.Death) noBlock = true;
     }
 
     /// <summary>Where this volume lies, for the log line ("in front", "at the side").</summary>

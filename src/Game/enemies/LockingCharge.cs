@@ -21,14 +21,13 @@ public abstract class LockingCharge : Behaviour
 
     private protected float time;
     private protected bool Charging;
-    private int reported;
 
     protected override void OnBegin()
     {
         // The body's own facing; one set on the zone is kept only when the body has none.
         var found = red?.GetComponent<lookAt>();
         if (found != null) look = found;
-        if (look == null) Report(1, red == null ? "red is not set; the ogre's heading is never locked" : $"'{red.Name}' has no lookAt; the ogre's heading is never locked");
+        if (look == null) Report("look", red == null ? "red is not set; the ogre's heading is never locked" : $"'{red.Name}' has no lookAt; the ogre's heading is never locked");
     }
 
     protected override void OnStep()
@@ -42,16 +41,11 @@ public abstract class LockingCharge : Behaviour
     private protected void Fire()
     {
         if (anim != null) anim.SetTrigger(atk);
-        else Report(4, "anim is not set; the charge is not animated");
+        else Report("anim", "anim is not set; the charge is not animated");
         Charging = true;
-        if (Smanager != null) Smanager.PlaySound("OgreCharge");
-        else Report(8, "Smanager is not set; the charge is silent");
+        if (Smanager != null) Smanager.PlaySound(SoundNames.OgreCharge);
+        else Report("Smanager", "Smanager is not set; the charge is silent");
     }
 
-    private void Report(int bit, string message)
-    {
-        if ((reported & bit) != 0) return;
-        reported |= bit;
-        Log.Warning($"{GetType().Name} on '{Object.Name}': {message}.");
-    }
+    private void Report(string what, string message) => WarnOnce(what, $"{GetType().Name} on '{Object.Name}': {message}.");
 }

@@ -21,14 +21,13 @@ public sealed class OgreAttack : Behaviour
 
     private float time;
     private bool Charging;
-    private int reported;
 
     protected override void OnBegin()
     {
         // The body's own collider; one set on the zone is kept only when the body has none.
         var found = red?.GetComponent<BoxCollider>();
         if (found != null) thecol = found;
-        if (thecol == null) Report(1, red == null ? "red is not set; the attack leaves the body as it is" : $"'{red.Name}' has no BoxCollider; the attack leaves the body as it is");
+        if (thecol == null) Report("thecol", red == null ? "red is not set; the attack leaves the body as it is" : $"'{red.Name}' has no BoxCollider; the attack leaves the body as it is");
     }
 
     protected override void OnStep()
@@ -37,7 +36,7 @@ public sealed class OgreAttack : Behaviour
         time += Time.FixedDelta;
         if (look == null)
         {
-            Report(4, "look is not set; the ogre's heading is never locked");
+            Report("look", "look is not set; the ogre's heading is never locked");
             return;
         }
 
@@ -48,19 +47,14 @@ public sealed class OgreAttack : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.Object.Tag != "Player") return;
+        if (other.Object.Tag != Tags.Player) return;
 
         // A later entry attacks again, but the heading timeline runs once in the zone's life.
         if (anim != null) anim.SetTrigger(atk);
-        else Report(8, "anim is not set; the attack is not animated");
+        else Report("anim", "anim is not set; the attack is not animated");
         if (thecol != null) thecol.Enabled = true;
         Charging = true;
     }
 
-    private void Report(int bit, string message)
-    {
-        if ((reported & bit) != 0) return;
-        reported |= bit;
-        Log.Warning($"OgreAttack on '{Object.Name}': {message}.");
-    }
+    private void Report(string what, string message) => WarnOnce(what, $"OgreAttack on '{Object.Name}': {message}.");
 }

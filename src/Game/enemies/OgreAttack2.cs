@@ -11,7 +11,7 @@ public sealed class OgreAttack2 : LockingCharge
     protected override void OnTriggerStay(Collider other)
     {
         // Once in the zone's life, however long the character stays.
-        if (Charging || other.Object.Tag != "Player") return;
+        if (Charging || other.Object.Tag != Tags.Player) return;
         Fire();
         if (look != null) look.Enabled = true;
     }

@@ -13,25 +13,19 @@ public sealed class OgreAttack3 : Behaviour
     public Smanager? Smanager;
 
     private int Rate;
-    private int reported;
 
     protected override void OnTriggerStay(Collider other)
     {
-        if (other.Object.Tag != "Proj") return;
+        if (other.Object.Tag != Tags.Proj) return;
 
         // One draw per report: a shuriken that lingers gets more chances to be swatted.
         Rate = Random.Range(0, 3);
         if (Rate != 1) return;
         if (anim != null) anim.SetTrigger(deflect);
-        else Report(1, "anim is not set; the swat is not animated");
-        if (Smanager != null) Smanager.PlaySound("OgreAttack");
-        else Report(2, "Smanager is not set; the swat is silent");
+        else Report("anim", "anim is not set; the swat is not animated");
+        if (Smanager != null) Smanager.PlaySound(SoundNames.OgreAttack);
+        else Report("Smanager", "Smanager is not set; the swat is silent");
     }
 
-    private void Report(int bit, string message)
-    {
-        if ((reported & bit) != 0) return;
-        reported |= bit;
-        Log.Warning($"OgreAttack3 on '{Object.Name}': {message}.");
-    }
+    private void Report(string what, string message) => WarnOnce(what, $"OgreAttack3 on '{Object.Name}': {message}.");
 }

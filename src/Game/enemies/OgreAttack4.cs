@@ -12,7 +12,7 @@ public sealed class OgreAttack4 : LockingCharge
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.Object.Tag != "Player") return;
+        if (other.Object.Tag != Tags.Player) return;
 
         // Every entry draws, also after a charge: the ogre may charge again, the timer runs on.
         Rate = Random.Range(0, 4);

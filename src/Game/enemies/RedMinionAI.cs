@@ -59,13 +59,10 @@ public sealed class RedMinionAI : Behaviour
     // 2 while the current stun has shown itself, 1 once a stun is over.
     internal int stun;
 
-    // One bit per missing reference, so each is told once.
-    private int reported;
-
     protected override void OnBegin()
     {
-        player = FindWithTag("Koril")?.Transform;
-        if (player == null) Report(1, "no object tagged \"Koril\"; it never stops waiting for the character");
+        player = FindWithTag(Tags.Koril)?.Transform;
+        if (player == null) Report("player", "no object tagged \"Koril\"; it never stops waiting for the character");
     }
 
     protected override void OnStep()
@@ -79,7 +76,7 @@ public sealed class RedMinionAI : Behaviour
             speed = 0f;
             if (stun != 2)
             {
-                SetTrigger("Stun");
+                SetTrigger(MinionParameters.Stun);
                 stun = 2;
             }
 
@@ -102,7 +99,7 @@ public sealed class RedMinionAI : Behaviour
                 disDetect = Vector3.Distance(Transform.Position, player.Position);
                 if (attackTime > WakeSeconds && disDetect < disStart)
                 {
-                    SetBool("Walk", true);
+                    SetBool(MinionParameters.Walk, true);
                     attackTime = 0f;
                     awake = false;
                     speed = walkspeed;
@@ -110,7 +107,7 @@ public sealed class RedMinionAI : Behaviour
             }
             else
             {
-                Report(1, "no object tagged \"Koril\"; it never stops waiting for the character");
+                Report("player", "no object tagged \"Koril\"; it never stops waiting for the character");
             }
         }
 
@@ -130,14 +127,14 @@ public sealed class RedMinionAI : Behaviour
         if (needJump && !rest)
         {
             if (rb != null) rb.AddImpulse(new Vector3(0f, jumpForce, 0f));
-            else Report(2, "no rb; its jumps and extra gravity are skipped");
-            PlaySound("MinionJump");
+            else Report("rb", "no rb; its jumps and extra gravity are skipped");
+            PlaySound(SoundNames.MinionJump);
             needJump = false;
         }
 
         // 5. Extra gravity, resting or not, so hops come down quickly.
         if (rb != null) rb.AddForce(new Vector3(0f, -jumpForce * gravityMultyplier, 0f));
-        else Report(2, "no rb; its jumps and extra gravity are skipped");
+        else Report("rb", "no rb; its jumps and extra gravity are skipped");
 
         // 6. Attack decision: a draw each step while the character is in reach and the space is clear.
         if (attackDetect && hasSpaceFront && hasSpace == 1)
@@ -146,10 +143,10 @@ public sealed class RedMinionAI : Behaviour
             if (rate == 1)
             {
                 attacking = true;
-                SetTrigger("Attack");
+                SetTrigger(MinionParameters.Attack);
                 attackDetect = false;
                 hasSpace = 0;
-                PlaySound("MinionAttack");
+                PlaySound(SoundNames.MinionAttack);
             }
         }
 
@@ -173,31 +170,26 @@ public sealed class RedMinionAI : Behaviour
     private void SetArc(bool on)
     {
         if (Arc != null) Arc.Enabled = on;
-        else Report(4, "no Arc; its footsteps are silent");
+        else Report("Arc", "no Arc; its footsteps are silent");
     }
 
     private void SetTrigger(string name)
     {
         if (anim != null) anim.SetTrigger(name);
-        else Report(8, "no anim; its animations are skipped");
+        else Report("anim", "no anim; its animations are skipped");
     }
 
     private void SetBool(string name, bool value)
     {
         if (anim != null) anim.SetBool(name, value);
-        else Report(8, "no anim; its animations are skipped");
+        else Report("anim", "no anim; its animations are skipped");
     }
 
     private void PlaySound(string name)
     {
         if (Smanager != null) Smanager.PlaySound(name);
-        else Report(16, $"no Smanager; \"{name}\" and its other effects are silent");
+        else Report("Smanager", $"no Smanager; \"{name}\" and its other effects are silent");
     }
 
-    private void Report(int bit, string message)
-    {
-        if ((reported & bit) != 0) return;
-        reported |= bit;
-        Log.Warning($"RedMinionAI on '{Object.Name}': {message}.");
-    }
+    private void Report(string what, string message) => WarnOnce(what, $"RedMinionAI on '{Object.Name}': {message}.");
 }

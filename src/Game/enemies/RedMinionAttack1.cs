@@ -8,19 +8,12 @@ public sealed class RedMinionAttack1 : Behaviour
 {
     public RedMinionAI? Instance;
 
-    private bool reported;
-
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.Object.Tag != "Koril") return;
+        if (other.Object.Tag != Tags.Koril) return;
         if (Instance != null) Instance.attackDetect = true;
         else Report("no Instance; the character in reach is not told to any minion");
     }
 
-    private void Report(string message)
-    {
-        if (reported) return;
-        reported = true;
-        Log.Warning($"RedMinionAttack1 on '{Object.Name}': {message}.");
-    }
+    private void Report(string message) => WarnOnce("Instance", $"RedMinionAttack1 on '{Object.Name}': {message}.");
 }

@@ -26,8 +26,6 @@ public sealed class RedMinionJumpDetect : Behaviour
 
     internal int rate;
 
-    private bool reported;
-
     protected override void OnStep()
     {
         if (jump && canJump > HandOverSeconds)
@@ -46,9 +44,9 @@ public sealed class RedMinionJumpDetect : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         var tag = other.Object.Tag;
-        if (tag == "Jumper" && canJump > RefuseSeconds) Arm(JumperForce);
+        if (tag == Tags.Jumper && canJump > RefuseSeconds) Arm(JumperForce);
 
-        if (tag == "Jumper1.5" && canJump > RefuseSeconds)
+        if (tag == Tags.Jumper1_5 && canJump > RefuseSeconds)
         {
             // A failed draw leaves the counter alone, so the next optional spot gets its own draw.
             rate = Random.Range(1, targetRATE);
@@ -66,10 +64,5 @@ public sealed class RedMinionJumpDetect : Behaviour
         canJump = 0f;
     }
 
-    private void Report(string message)
-    {
-        if (reported) return;
-        reported = true;
-        Log.Warning($"RedMinionJumpDetect on '{Object.Name}': {message}.");
-    }
+    private void Report(string message) => WarnOnce("Instance", $"RedMinionJumpDetect on '{Object.Name}': {message}.");
 }

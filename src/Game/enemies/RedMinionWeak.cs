@@ -8,12 +8,10 @@ public sealed class RedMinionWeak : Behaviour
 {
     public RedMinionAI? Instance;
 
-    private bool reported;
-
     protected override void OnTriggerEnter(Collider other)
     {
         var tag = other.Object.Tag;
-        if (tag != "Player" && tag != "Koril") return;
+        if (tag != Tags.Player && tag != Tags.Koril) return;
         if (Instance == null)
         {
             Report("no Instance; the touch stuns no minion");
@@ -24,10 +22,5 @@ public sealed class RedMinionWeak : Behaviour
         if (!Instance.isStun) Instance.isStun = true;
     }
 
-    private void Report(string message)
-    {
-        if (reported) return;
-        reported = true;
-        Log.Warning($"RedMinionWeak on '{Object.Name}': {message}.");
-    }
+    private void Report(string message) => WarnOnce("Instance", $"RedMinionWeak on '{Object.Name}': {message}.");
 }

@@ -12,28 +12,21 @@ public sealed class attackTrigger : Behaviour
     public string atk = "";
     public Animator? anim;
 
-    private int reported;
-
     protected override void OnBegin()
     {
         // The body's own collider; one set on the zone is kept only when the body has none.
         var found = red?.GetComponent<BoxCollider>();
         if (found != null) thecol = found;
-        if (thecol == null) Report(1, red == null ? "red is not set; the attack leaves the body as it is" : $"'{red.Name}' has no BoxCollider; the attack leaves the body as it is");
+        if (thecol == null) Report("thecol", red == null ? "red is not set; the attack leaves the body as it is" : $"'{red.Name}' has no BoxCollider; the attack leaves the body as it is");
     }
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.Object.Tag != "Player") return;
+        if (other.Object.Tag != Tags.Player) return;
         if (anim != null) anim.SetTrigger(atk);
-        else Report(2, "anim is not set; the attack is not animated");
+        else Report("anim", "anim is not set; the attack is not animated");
         if (thecol != null) thecol.Enabled = true;
     }
 
-    private void Report(int bit, string message)
-    {
-        if ((reported & bit) != 0) return;
-        reported |= bit;
-        Log.Warning($"attackTrigger on '{Object.Name}': {message}.");
-    }
+    private void Report(string what, string message) => WarnOnce(what, $"attackTrigger on '{Object.Name}': {message}.");
 }

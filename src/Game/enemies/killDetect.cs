@@ -9,19 +9,15 @@ public sealed class killDetect : Behaviour
 {
     public Animator? anim;
 
-    private bool reported;
-
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (collision.GameObject.Tag != "Player") return;
+        if (collision.GameObject.Tag != Tags.Player) return;
         if (anim != null)
         {
-            anim.SetBool("Hit", true);
+            anim.SetBool(OgreParameters.Hit, true);
             return;
         }
 
-        if (reported) return;
-        reported = true;
-        Log.Warning($"killDetect on '{Object.Name}': anim is not set; the hit is not shown.");
+        WarnOnce("anim", $"killDetect on '{Object.Name}': anim is not set; the hit is not shown.");
     }
 }

@@ -9,8 +9,6 @@ public sealed class spawnEffect : Behaviour
     public SceneObject? theEffect;
     public string place = "";
 
-    private bool reported;
-
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.Object.Tag != place) return;
@@ -21,8 +19,6 @@ public sealed class spawnEffect : Behaviour
             return;
         }
 
-        if (reported) return;
-        reported = true;
-        Log.Warning($"spawnEffect on '{Object.Name}': theEffect is not set; nothing is spawned.");
+        WarnOnce("theEffect", $"spawnEffect on '{Object.Name}': theEffect is not set; nothing is spawned.");
     }
 }

@@ -17,33 +17,26 @@ public sealed class weakPoint : Behaviour
     public bool firstHit = true;
     public SceneObject? floatingText;
 
-    private int reported;
-
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.Object.Tag != "Proj") return;
+        if (other.Object.Tag != Tags.Proj) return;
 
         // Two stun cries, so repeated hits do not all sound alike.
-        var cry = Random.Range(1, 3) == 1 ? "OgreStun" : "OgreStun2";
+        var cry = Random.Range(1, 3) == 1 ? SoundNames.OgreStun : SoundNames.OgreStun2;
         if (Smanager != null) Smanager.PlaySound(cry);
-        else Report(1, "Smanager is not set; the stun is silent");
-        if (anim != null) anim.SetTrigger("Stunning");
-        else Report(2, "anim is not set; the stun is not animated");
+        else Report("Smanager", "Smanager is not set; the stun is silent");
+        if (anim != null) anim.SetTrigger(OgreParameters.Stunning);
+        else Report("anim", "anim is not set; the stun is not animated");
 
         if (!firstHit) return;
         // Cleared even when a piece is missing, so a broken scene still scores a spot once at most.
         firstHit = false;
         if (floatingText != null) Clone(floatingText, Transform.Position, Quaternion.Identity, Transform);
-        else Report(4, "floatingText is not set; the points are not shown");
+        else Report("floatingText", "floatingText is not set; the points are not shown");
         var score = Score.Instance;
         if (score != null) score.hitScore += FirstHitScore;
-        else Report(8, "no Score in the scene; the hit scores nothing");
+        else Report("Score", "no Score in the scene; the hit scores nothing");
     }
 
-    private void Report(int bit, string message)
-    {
-        if ((reported & bit) != 0) return;
-        reported |= bit;
-        Log.Warning($"weakPoint on '{Object.Name}': {message}.");
-    }
+    private void Report(string what, string message) => WarnOnce(what, $"weakPoint on '{Object.Name}': {message}.");
 }

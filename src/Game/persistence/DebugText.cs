@@ -8,15 +8,12 @@ public sealed class DebugText : Behaviour
 {
     public TextLabel? tm;
 
-    private bool saidNoLabel;
-
     /// <summary>Shows the text under "Law" in <see cref="tm"/>; empty when nothing is stored.</summary>
     public void saveLocal()
     {
         if (tm == null)
         {
-            if (!saidNoLabel) Log.Warning("DebugText on '" + Object.Name + "': no label tm to show the progress string in");
-            saidNoLabel = true;
+            WarnOnce("tm", "DebugText on '" + Object.Name + "': no label tm to show the progress string in");
             return;
         }
 

@@ -24,8 +24,6 @@ public sealed class GameInfoKoril : Behaviour
     // Set while a load for a missing "Law" goes round through the bridge, which loads straight back here:
     // without it a key that vanished would bounce between the two until the stack gave out.
     private bool loadingThroughBridge;
-    private bool saidNoBridge;
-    private bool saidNoProgress;
 
     protected override void OnCreate()
     {
@@ -110,8 +108,7 @@ public sealed class GameInfoKoril : Behaviour
         var bridge = Bridge();
         if (bridge == null)
         {
-            if (!saidNoBridge) Log.Warning("GameInfoKoril: no PlayGamesScript to save through; progress is not saved");
-            saidNoBridge = true;
+            WarnOnce("bridge", "GameInfoKoril: no PlayGamesScript to save through; progress is not saved");
             return;
         }
 
@@ -126,8 +123,7 @@ public sealed class GameInfoKoril : Behaviour
         if (bridge == null) return;
         if (loadingThroughBridge)
         {
-            if (!saidNoProgress) Log.Warning("GameInfoKoril: no progress string under \"Law\"; the record keeps its values");
-            saidNoProgress = true;
+            WarnOnce("progress", "GameInfoKoril: no progress string under \"Law\"; the record keeps its values");
             return;
         }
 

@@ -14,8 +14,6 @@ public sealed class PlayGamesScript : Behaviour
 
     internal const string FirstTimeKey = "IsFirstTime";
 
-    private bool saidNoRecord;
-
     public static PlayGamesScript? Instance { get; set; }
 
     protected override void OnBegin()
@@ -132,11 +130,7 @@ public sealed class PlayGamesScript : Behaviour
         // A record left behind by another world (a test, a tool) is not this game's.
         var record = GameInfoKoril.Instance;
         if (record != null && record.World != World) record = null;
-        if (record == null && !saidNoRecord)
-        {
-            Log.Warning("PlayGamesScript: no GameInfoKoril in the game; progress is neither loaded nor saved");
-            saidNoRecord = true;
-        }
+        if (record == null) WarnOnce("record", "PlayGamesScript: no GameInfoKoril in the game; progress is neither loaded nor saved");
 
         return record;
     }

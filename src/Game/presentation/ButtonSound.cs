@@ -7,8 +7,6 @@ public sealed class ButtonSound : Behaviour
 {
     public Smanager? Smanager;
 
-    private bool missingReported;
-
     /// <summary>Plays <paramref name="sound"/> through the scene's <see cref="Presentation.Smanager"/>.</summary>
     public void SoundPressed(string sound)
     {
@@ -18,8 +16,6 @@ public sealed class ButtonSound : Behaviour
             return;
         }
 
-        if (missingReported) return;
-        missingReported = true;
-        World?.Log.Warning($"ButtonSound on '{Object.Name}' has no Smanager; \"{sound}\" is skipped.");
+        WarnOnce("Smanager", $"ButtonSound on '{Object.Name}' has no Smanager; \"{sound}\" is skipped.");
     }
 }

@@ -35,56 +35,58 @@ public sealed class Smanager : Behaviour
     public AudioClip? TransitionS;
     public AudioSource? audioSrc;
 
-    // One bit per name, so a missing clip asked for every jump is reported once, not every jump.
-    private uint reported;
-
-    /// <summary>Plays the clip of <paramref name="sound"/> once, overlapping what already plays; unknown names play nothing.</summary>
+    /// <summary>Plays the clip of <paramref name="sound"/> once, overlapping what already plays. An unknown name plays
+    /// nothing and says so once, so a misspelt caller shows in the log instead of going quietly silent.</summary>
     public void PlaySound(string sound)
     {
-        var (slot, clip) = Lookup(sound);
-        if (slot < 0) return;
+        var (known, clip) = Lookup(sound);
+        if (!known)
+        {
+            WarnOnce("unknown " + sound, $"Smanager on '{Object.Name}' has no sound named \"{sound}\"; nothing is played.");
+            return;
+        }
+
         if (clip != null && audioSrc != null)
         {
             audioSrc.PlayOneShot(clip, 1f);
             return;
         }
 
-        if ((reported & (1u << slot)) != 0) return;
-        reported |= 1u << slot;
+        // Keyed by name, so a missing clip asked for every jump is reported once, not every jump.
         var problem = clip == null ? $"has no clip for \"{sound}\"" : $"has no audio source to play \"{sound}\" on";
-        World?.Log.Warning($"Smanager on '{Object.Name}' {problem}; the sound is skipped.");
+        WarnOnce(sound, $"Smanager on '{Object.Name}' {problem}; the sound is skipped.");
     }
 
     // Names are matched exactly, case and all: "button" is not "Button".
-    private (int Slot, AudioClip? Clip) Lookup(string sound) => sound switch
+    private (bool Known, AudioClip? Clip) Lookup(string sound) => sound switch
     {
-        "OgreStun" => (0, OgreStun),
-        "OgreStun2" => (1, OgreStun2),
-        "WoodenButton" => (2, WoodenButtonPressed),
-        "BuyItem" => (3, BuyItem),
-        "NotEnoughMoney" => (4, NotEnoughMoney),
-        "NewSkin" => (5, NewSkinAchieved),
-        "Button" => (6, ButtonPressed),
-        "Dash" => (7, DashSound),
-        "Shoot" => (8, ShootSound),
-        "PlayerDamaged" => (9, PlayerDamaged),
-        "MoneyGain" => (10, MoneyGain),
-        "LandingOnDirt" => (11, LandingOnDirt),
-        "LandingOnStone" => (12, LandingOnStone),
-        "WoodenSlashed" => (13, WoodenSlashed),
-        "MinionAttack" => (14, MinionAttack),
-        "MinionJump" => (15, MinionJump),
-        "MinionLand" => (16, MinionLand),
-        "OgreCharge" => (17, OgreCharge),
-        "OgreAttack" => (18, OgreAttack),
-        "OgreDirtSplash" => (19, OgreDirtSplash),
-        "OgreBodyAttack" => (20, OgreBodyAttack),
-        "DeadScreen" => (21, DeadScreen),
-        "NewHigh" => (22, NewHigh),
-        "KorilSideDash" => (23, KorilSideDash),
-        "TreasureOpen" => (24, TreasureOpen),
-        "KorilJump" => (25, PlayerJump),
-        "TransitionS" => (26, TransitionS),
-        _ => (-1, null),
+        SoundNames.OgreStun => (true, OgreStun),
+        SoundNames.OgreStun2 => (true, OgreStun2),
+        SoundNames.WoodenButton => (true, WoodenButtonPressed),
+        SoundNames.BuyItem => (true, BuyItem),
+        SoundNames.NotEnoughMoney => (true, NotEnoughMoney),
+        SoundNames.NewSkin => (true, NewSkinAchieved),
+        SoundNames.Button => (true, ButtonPressed),
+        SoundNames.Dash => (true, DashSound),
+        SoundNames.Shoot => (true, ShootSound),
+        SoundNames.PlayerDamaged => (true, PlayerDamaged),
+        SoundNames.MoneyGain => (true, MoneyGain),
+        SoundNames.LandingOnDirt => (true, LandingOnDirt),
+        SoundNames.LandingOnStone => (true, LandingOnStone),
+        SoundNames.WoodenSlashed => (true, WoodenSlashed),
+        SoundNames.MinionAttack => (true, MinionAttack),
+        SoundNames.MinionJump => (true, MinionJump),
+        SoundNames.MinionLand => (true, MinionLand),
+        SoundNames.OgreCharge => (true, OgreCharge),
+        SoundNames.OgreAttack => (true, OgreAttack),
+        SoundNames.OgreDirtSplash => (true, OgreDirtSplash),
+        SoundNames.OgreBodyAttack => (true, OgreBodyAttack),
+        SoundNames.DeadScreen => (true, DeadScreen),
+        SoundNames.NewHigh => (true, NewHigh),
+        SoundNames.KorilSideDash => (true, KorilSideDash),
+        SoundNames.TreasureOpen => (true, TreasureOpen),
+        SoundNames.KorilJump => (true, PlayerJump),
+        SoundNames.TransitionS => (true, TransitionS),
+        _ => (false, null),
     };
 }

@@ -27,8 +27,8 @@ public sealed class soundManager : Behaviour
     {
         var clip = sound switch
         {
-            "OgreStun" => OgreStun,
-            "OgreStun2" => OgreStun2,
+            SoundNames.OgreStun => OgreStun,
+            SoundNames.OgreStun2 => OgreStun2,
             _ => null,
         };
         if (clip != null) audioSrc?.PlayOneShot(clip, 1f);

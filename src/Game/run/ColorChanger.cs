@@ -23,8 +23,6 @@ public sealed class ColorChanger : Behaviour
     public bool _shouldChange;
     public Color endColor;
 
-    private bool reported;
-
     protected override void OnBegin()
     {
         instance = this;
@@ -91,8 +89,7 @@ public sealed class ColorChanger : Behaviour
     private bool Ready()
     {
         if (Colors is { Length: > 0 } && material != null) return true;
-        if (!reported) Log.Warning($"ColorChanger on '{Object.Name}': no colours or no material set; nothing changes colour.");
-        reported = true;
+        WarnOnce("colours", $"ColorChanger on '{Object.Name}': no colours or no material set; nothing changes colour.");
         return false;
     }
 }

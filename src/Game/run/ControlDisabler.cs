@@ -10,15 +10,12 @@ public sealed class ControlDisabler : Behaviour
 {
     public PlayerController? pc;
 
-    private bool reported;
-
     protected override void OnFrame()
     {
         if (Time.Scale != 1f) return;
         if (pc == null)
         {
-            if (!reported) Log.Warning($"ControlDisabler on '{Object.Name}': no PlayerController set as pc; the gestures stay as they are.");
-            reported = true;
+            WarnOnce("pc", $"ControlDisabler on '{Object.Name}': no PlayerController set as pc; the gestures stay as they are.");
             return;
         }
 

@@ -15,8 +15,6 @@ public sealed class KeepMoving : Behaviour
     public float delay = 5f;
     public float time = 5f;
 
-    private bool reported;
-
     protected override void OnStep()
     {
         var dt = Time.FixedDelta;
@@ -27,8 +25,7 @@ public sealed class KeepMoving : Behaviour
         time = delay + cooldown;
         if (obj == null)
         {
-            if (!reported) Log.Warning($"KeepMoving on '{Object.Name}': no obj set; nothing is dropped.");
-            reported = true;
+            WarnOnce("obj", $"KeepMoving on '{Object.Name}': no obj set; nothing is dropped.");
             return;
         }
 

@@ -9,18 +9,16 @@ public sealed class LeftRightDetect : Behaviour
     public bool leftT;
     public bool rightT;
 
-    private bool reported;
-
     protected override void OnTriggerStay(Collider other)
     {
-        if (other.Object.Tag != "Ground" || Controller() is not { } pc) return;
+        if (other.Object.Tag != Tags.Ground || Controller() is not { } pc) return;
         if (leftT) pc.left = true;
         if (rightT) pc.right = true;
     }
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (other.Object.Tag != "Ground" || Controller() is not { } pc) return;
+        if (other.Object.Tag != Tags.Ground || Controller() is not { } pc) return;
         if (leftT) pc.left = false;
         if (rightT) pc.right = false;
     }
@@ -28,11 +26,7 @@ public sealed class LeftRightDetect : Behaviour
     private PlayerController? Controller()
     {
         var pc = PlayerController.Instance;
-        if (pc == null && !reported)
-        {
-            reported = true;
-            Log.Warning($"LeftRightDetect on '{Object.Name}': no PlayerController in the scene; ground beside the character goes unreported.");
-        }
+        if (pc == null) WarnOnce("PlayerController", $"LeftRightDetect on '{Object.Name}': no PlayerController in the scene; ground beside the character goes unreported.");
 
         return pc;
     }

@@ -18,13 +18,10 @@ public sealed class ManaSystem : Behaviour
     /// <summary>The animator of the last full orb a redraw touched.</summary>
     public Animator? anim;
 
-    private HashSet<string> reported = new();
-
     // Registered on create as well as on begin: the player sets the slot count on its own begin, and the order
     // of two behaviours' begin hooks is not promised.
     protected override void OnCreate()
     {
-        reported = new HashSet<string>();
         Instance = this;
     }
 
@@ -52,13 +49,10 @@ public sealed class ManaSystem : Behaviour
         {
             if (manaOrb[i] is not { } image) continue;
             anim = image.Object.GetComponent<Animator>();
-            if (anim != null) anim.SetTrigger("Mana");
+            if (anim != null) anim.SetTrigger(HudParameters.Mana);
             else Report("anim", $"orb image {i} has no Animator; full orbs do not pulse");
         }
     }
 
-    private void Report(string what, string message)
-    {
-        if (reported.Add(what)) Log.Warning($"ManaSystem on '{Object.Name}': {message}.");
-    }
+    private void Report(string what, string message) => WarnOnce(what, $"ManaSystem on '{Object.Name}': {message}.");
 }

@@ -21,8 +21,6 @@ public sealed class MoveAlong : Behaviour
 
     public float dis;
 
-    private bool reported;
-
     protected override void OnStep()
     {
         var dt = Time.FixedDelta;
@@ -33,11 +31,10 @@ public sealed class MoveAlong : Behaviour
             if (capRange && dis > capDis) speedX = CatchUpSpeed;
             else if (capRange && dis < capDis) speedX = FallBackSpeed;
         }
-        else if (!reported)
+        else
         {
             // Without a target it still moves at its set speeds; only the distance rule is skipped.
-            reported = true;
-            Log.Warning($"MoveAlong on '{Object.Name}': no target set; the distance is not measured and speedX is not capped.");
+            WarnOnce("target", $"MoveAlong on '{Object.Name}': no target set; the distance is not measured and speedX is not capped.");
         }
 
         Transform.Position += Transform.Right * (dt * speedX) + Transform.Up * (dt * speedY) + Transform.Forward * (dt * speedZ);

@@ -36,12 +36,10 @@ public sealed class PlayerCntrolonpc : Behaviour
     private long takenFrame = -1;
     private bool jumpKept;
     private List<int> lanesKept = new();
-    private HashSet<string> reported = new();
 
     protected override void OnCreate()
     {
         lanesKept = new List<int>();
-        reported = new HashSet<string>();
     }
 
     protected override void OnBegin()
@@ -81,11 +79,11 @@ public sealed class PlayerCntrolonpc : Behaviour
         if (Input.GetButton("Vertical"))
         {
             Transform.Position += Transform.Right * (Input.GetAxis("Vertical") * dt * speed);
-            anim?.SetBool("isRunning", true);
+            anim?.SetBool(CharacterParameters.isRunning, true);
         }
         else
         {
-            anim?.SetBool("isRunning", false);
+            anim?.SetBool(CharacterParameters.isRunning, false);
         }
 
         var jumpPressed = false;
@@ -99,7 +97,7 @@ public sealed class PlayerCntrolonpc : Behaviour
 
         if (jumpPressed && isGrounded())
         {
-            anim?.SetTrigger("isJumping");
+            anim?.SetTrigger(CharacterParameters.isJumping);
             rb?.AddImpulse(new Vector3(0f, jumpForce, 0f));
         }
 
@@ -130,19 +128,16 @@ public sealed class PlayerCntrolonpc : Behaviour
         if (side > 0 && standingPos != 1)
         {
             standingPos--;
-            anim?.SetTrigger("isFlipLeft");
+            anim?.SetTrigger(CharacterParameters.isFlipLeft);
         }
         else if (side < 0 && standingPos != 3)
         {
             standingPos++;
-            anim?.SetTrigger("isFlipRight");
+            anim?.SetTrigger(CharacterParameters.isFlipRight);
         }
     }
 
     private void StepTowardLane() => value = LaneRules.StepToward(standingPos, value);
 
-    private void Report(string what, string message)
-    {
-        if (reported.Add(what)) Log.Warning($"PlayerCntrolonpc on '{Object.Name}': {message}.");
-    }
+    private void Report(string what, string message) => WarnOnce(what, $"PlayerCntrolonpc on '{Object.Name}': {message}.");
 }

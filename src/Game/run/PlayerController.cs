@@ -92,11 +92,6 @@ public sealed class PlayerController : Behaviour
     public bool left;
     public bool right;
 
-    // A missing reference is told once, not every frame.
-    private HashSet<string> reported = new();
-
-    protected override void OnCreate() => reported = new HashSet<string>();
-
     protected override void OnBegin()
     {
         // A scene starts with the deadly layer solid for the character.
@@ -132,7 +127,7 @@ public sealed class PlayerController : Behaviour
         // A granted revive brings the run back once.
         if (revive && reviveTime >= 1)
         {
-            anim?.SetTrigger("Revive");
+            anim?.SetTrigger(CharacterParameters.Revive);
             target?.SetActive(false);
             destroyer?.SetActive(true);
             speed = RunSpeed;
@@ -217,21 +212,21 @@ public sealed class PlayerController : Behaviour
     {
         // The three rows are tried in turn; once one kills, the later ones find the character dead.
         var tag = collision.GameObject.Tag;
-        if (tag == "Death" && !isDead && !Invincible)
+        if (tag == Tags.Death && !isDead && !Invincible)
         {
-            Die("Dead");
-            PlaySound("PlayerDamaged");
+            Die(CharacterParameters.Dead);
+            PlaySound(SoundNames.PlayerDamaged);
         }
 
-        if (tag == "breakableDeath" && !isDead && !isDashing && !Invincible)
+        if (tag == Tags.breakableDeath && !isDead && !isDashing && !Invincible)
         {
-            Die("Dead");
-            PlaySound("PlayerDamaged");
+            Die(CharacterParameters.Dead);
+            PlaySound(SoundNames.PlayerDamaged);
         }
 
-        if (tag == "Death2" && !isDead && !Invincible)
+        if (tag == Tags.Death2 && !isDead && !Invincible)
         {
-            Die("Dead2");
+            Die(CharacterParameters.Dead2);
             gravityMultyplier += DeathGravity;
         }
     }
@@ -239,20 +234,20 @@ public sealed class PlayerController : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         var tag = other.Object.Tag;
-        if (tag == "Death3" && !isDead && !Invincible)
+        if (tag == Tags.Death3 && !isDead && !Invincible)
         {
-            Die("Dead3");
+            Die(CharacterParameters.Dead3);
             gravityMultyplier += DeathGravity;
-            PlaySound("PlayerDamaged");
+            PlaySound(SoundNames.PlayerDamaged);
         }
 
         // A launch pad works even on a freshly revived character.
-        if (tag == "Stun" && !isDead)
+        if (tag == Tags.Stun && !isDead)
         {
             isJumping = true;
             speed = LiftSpeed;
-            anim?.SetTrigger("isJumping");
-            PlaySound("KorilJump");
+            anim?.SetTrigger(CharacterParameters.isJumping);
+            PlaySound(SoundNames.KorilJump);
         }
     }
 
@@ -266,10 +261,10 @@ public sealed class PlayerController : Behaviour
     {
         if (isDashing || manaOrb < 1) return;
         manaOrb--;
-        anim?.SetTrigger("isDash");
+        anim?.SetTrigger(CharacterParameters.isDash);
         isDashing = true;
         Dashspeed = speedDash;
-        PlaySound("Dash");
+        PlaySound(SoundNames.Dash);
     }
 
     // One finished touch. dx and dy are compared with each other, not by size: a swipe up and to the left
@@ -287,9 +282,9 @@ public sealed class PlayerController : Behaviour
 
         if (dx < dy && dy > s && isGrounded() && canJump)
         {
-            anim?.SetTrigger("isJumping");
+            anim?.SetTrigger(CharacterParameters.isJumping);
             rb?.AddImpulse(new Vector3(0f, jumpForce, 0f));
-            PlaySound("KorilJump");
+            PlaySound(SoundNames.KorilJump);
         }
         else if (dy < dx && dy < -s && !isDashing && canDash)
         {
@@ -299,20 +294,20 @@ public sealed class PlayerController : Behaviour
         else if (dx > s && standingPos != 1 && canSwipeL)
         {
             standingPos--;
-            anim?.SetTrigger("isFlipLeft");
-            PlaySound("KorilSideDash");
+            anim?.SetTrigger(CharacterParameters.isFlipLeft);
+            PlaySound(SoundNames.KorilSideDash);
         }
         else if (dx < -s && standingPos != 3 && canSwipeR)
         {
             standingPos++;
-            anim?.SetTrigger("isFlipRight");
-            PlaySound("KorilSideDash");
+            anim?.SetTrigger(CharacterParameters.isFlipRight);
+            PlaySound(SoundNames.KorilSideDash);
         }
         else if (-s < dx && dx < s && dy < s && shurikenOrb >= 1 && canShoot)
         {
             shurikenOrb--;
             Throw();
-            PlaySound("Shoot");
+            PlaySound(SoundNames.Shoot);
         }
     }
 
@@ -400,14 +395,14 @@ public sealed class PlayerController : Behaviour
         if (newHigh == null) Report("newHigh", "no new-highscore banner; it is not shown");
         if (score.score < high)
         {
-            newHigh?.SetBool("Enable", false);
+            newHigh?.SetBool(HudParameters.Enable, false);
             return;
         }
 
         // An equal score counts: the player matched their best.
-        newHigh?.SetBool("Enable", true);
+        newHigh?.SetBool(HudParameters.Enable, true);
         if (SoundPlay) return;
-        PlaySound("NewHigh");
+        PlaySound(SoundNames.NewHigh);
         SoundPlay = true;
     }
 
@@ -434,8 +429,6 @@ public sealed class PlayerController : Behaviour
         else Report("Smanager", $"no Smanager set; \"{name}\" and later effects are silent");
     }
 
-    private void Report(string what, string message)
-    {
-        if (reported.Add(what)) Log.Warning($"PlayerController on '{Object.Name}': {message}.");
-    }
+    // A missing reference is told once, not every frame.
+    private void Report(string what, string message) => WarnOnce(what, $"PlayerController on '{Object.Name}': {message}.");
 }

@@ -101,7 +101,7 @@ public sealed class RunBot : Behaviour
         if (laneCost[lane] > 0f)
         {
             var hit = laneHits[lane];
-            if (hit.Collider!.Object.Tag == "breakableDeath" && player.manaOrb >= 1)
+            if (hit.Collider!.Object.Tag == Tags.breakableDeath && player.manaOrb >= 1)
             {
                 if (hit.Distance < dashDistance && !player.isDashing) Gesture(Platform.Input.Gesture.SwipeDown);
             }
@@ -135,8 +135,8 @@ public sealed class RunBot : Behaviour
 
         if (!low) return 0f;
         var obstacle = hit.Collider!;
-        if (obstacle.Object.Tag == "Stun") return 0f;
-        if (obstacle.Object.Tag == "breakableDeath" && player.manaOrb >= 1) return 1f;
+        if (obstacle.Object.Tag == Tags.Stun) return 0f;
+        if (obstacle.Object.Tag == Tags.breakableDeath && player.manaOrb >= 1) return 1f;
         var ground = feet.Y - 0.9f;
         return obstacle.Bounds.Max.Y - ground <= jumpableHeight ? 1.2f : Blocked + (lookAhead - hit.Distance);
     }

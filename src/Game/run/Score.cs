@@ -35,8 +35,6 @@ public sealed class Score : Behaviour
     public float floatScore;
     public int score;
 
-    private HashSet<string> reported = new();
-
     private int shownScore;
     private string? scoreText;
     private int shownHigh;
@@ -44,7 +42,6 @@ public sealed class Score : Behaviour
 
     protected override void OnCreate()
     {
-        reported = new HashSet<string>();
         Instance = this;
     }
 
@@ -136,8 +133,5 @@ public sealed class Score : Behaviour
         else Report("labels", "a score or highscore label is not set; it is skipped");
     }
 
-    private void Report(string what, string message)
-    {
-        if (reported.Add(what)) Log.Warning($"Score on '{Object.Name}': {message}.");
-    }
+    private void Report(string what, string message) => WarnOnce(what, $"Score on '{Object.Name}': {message}.");
 }

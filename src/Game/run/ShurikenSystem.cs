@@ -14,13 +14,10 @@ public sealed class ShurikenSystem : Behaviour
     public Sprite? reloaded;
     public Sprite? reloading;
 
-    private HashSet<string> reported = new();
-
     // Registered on create as well as on begin: the player sets the slot count on its own begin, and the order
     // of two behaviours' begin hooks is not promised.
     protected override void OnCreate()
     {
-        reported = new HashSet<string>();
         Instance = this;
     }
 
@@ -44,8 +41,5 @@ public sealed class ShurikenSystem : Behaviour
         if (missing >= 0) Report("image", $"shuriken image {missing} is not set; it is skipped");
     }
 
-    private void Report(string what, string message)
-    {
-        if (reported.Add(what)) Log.Warning($"ShurikenSystem on '{Object.Name}': {message}.");
-    }
+    private void Report(string what, string message) => WarnOnce(what, $"ShurikenSystem on '{Object.Name}': {message}.");
 }

@@ -9,18 +9,15 @@ public sealed class SlashSystem : Behaviour
 {
     public Animator? anim;
 
-    private bool reported;
-
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.Object.Tag != "breakableDeath") return;
+        if (other.Object.Tag != Tags.breakableDeath) return;
         if (anim != null)
         {
-            anim.SetTrigger("Slash");
+            anim.SetTrigger(CharacterParameters.Slash);
             return;
         }
 
-        if (!reported) Log.Warning($"SlashSystem on '{Object.Name}': no animator set; the slash is not shown.");
-        reported = true;
+        WarnOnce("anim", $"SlashSystem on '{Object.Name}': no animator set; the slash is not shown.");
     }
 }

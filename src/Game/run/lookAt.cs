@@ -8,11 +8,9 @@ public sealed class lookAt : Behaviour
 {
     public Transform? target;
 
-    private bool reported;
-
     protected override void OnBegin()
     {
-        target = FindWithTag("Player")?.Transform;
+        target = FindWithTag(Tags.Player)?.Transform;
         if (target == null) Warn("no object tagged \"Player\"; it keeps its heading");
     }
 
@@ -27,10 +25,5 @@ public sealed class lookAt : Behaviour
         Transform.LookAt(new Vector3(aim.X, own.Y, aim.Z));
     }
 
-    private void Warn(string message)
-    {
-        if (reported) return;
-        reported = true;
-        Log.Warning($"lookAt on '{Object.Name}': {message}.");
-    }
+    private void Warn(string message) => WarnOnce("target", $"lookAt on '{Object.Name}': {message}.");
 }

@@ -16,8 +16,8 @@ public static class SoundLibrary
     /// <summary>The resource path of effect <paramref name="name"/>.</summary>
     public static string PathOf(string name) => name switch
     {
-        "OgreStun" => soundManager.OgreStunPath,
-        "OgreStun2" => soundManager.OgreStun2Path,
+        SoundNames.OgreStun => soundManager.OgreStunPath,
+        SoundNames.OgreStun2 => soundManager.OgreStun2Path,
         _ => "Sounds/" + name,
     };
 
@@ -37,32 +37,32 @@ public static class SoundLibrary
         ArgumentNullException.ThrowIfNull(resources);
         AudioClip? Load(string name) => resources.Load(PathOf(name));
 
-        smanager.OgreStun = Load("OgreStun");
-        smanager.OgreStun2 = Load("OgreStun2");
-        smanager.WoodenButtonPressed = Load("WoodenButton");
-        smanager.BuyItem = Load("BuyItem");
-        smanager.NotEnoughMoney = Load("NotEnoughMoney");
-        smanager.NewSkinAchieved = Load("NewSkin");
-        smanager.ButtonPressed = Load("Button");
-        smanager.DashSound = Load("Dash");
-        smanager.ShootSound = Load("Shoot");
-        smanager.PlayerDamaged = Load("PlayerDamaged");
-        smanager.MoneyGain = Load("MoneyGain");
-        smanager.LandingOnDirt = Load("LandingOnDirt");
-        smanager.LandingOnStone = Load("LandingOnStone");
-        smanager.WoodenSlashed = Load("WoodenSlashed");
-        smanager.MinionAttack = Load("MinionAttack");
-        smanager.MinionJump = Load("MinionJump");
-        smanager.MinionLand = Load("MinionLand");
-        smanager.OgreCharge = Load("OgreCharge");
-        smanager.OgreAttack = Load("OgreAttack");
-        smanager.OgreDirtSplash = Load("OgreDirtSplash");
-        smanager.OgreBodyAttack = Load("OgreBodyAttack");
-        smanager.DeadScreen = Load("DeadScreen");
-        smanager.NewHigh = Load("NewHigh");
-        smanager.KorilSideDash = Load("KorilSideDash");
-        smanager.TreasureOpen = Load("TreasureOpen");
-        smanager.PlayerJump = Load("KorilJump");
-        smanager.TransitionS = Load("TransitionS");
+        smanager.OgreStun = Load(SoundNames.OgreStun);
+        smanager.OgreStun2 = Load(SoundNames.OgreStun2);
+        smanager.WoodenButtonPressed = Load(SoundNames.WoodenButton);
+        smanager.BuyItem = Load(SoundNames.BuyItem);
+        smanager.NotEnoughMoney = Load(SoundNames.NotEnoughMoney);
+        smanager.NewSkinAchieved = Load(SoundNames.NewSkin);
+        smanager.ButtonPressed = Load(SoundNames.Button);
+        smanager.DashSound = Load(SoundNames.Dash);
+        smanager.ShootSound = Load(SoundNames.Shoot);
+        smanager.PlayerDamaged = Load(SoundNames.PlayerDamaged);
+        smanager.MoneyGain = Load(SoundNames.MoneyGain);
+        smanager.LandingOnDirt = Load(SoundNames.LandingOnDirt);
+        smanager.LandingOnStone = Load(SoundNames.LandingOnStone);
+        smanager.WoodenSlashed = Load(SoundNames.WoodenSlashed);
+        smanager.MinionAttack = Load(SoundNames.MinionAttack);
+        smanager.MinionJump = Load(SoundNames.MinionJump);
+        smanager.MinionLand = Load(SoundNames.MinionLand);
+        smanager.OgreCharge = Load(SoundNames.OgreCharge);
+        smanager.OgreAttack = Load(SoundNames.OgreAttack);
+        smanager.OgreDirtSplash = Load(SoundNames.OgreDirtSplash);
+        smanager.OgreBodyAttack = Load(SoundNames.OgreBodyAttack);
+        smanager.DeadScreen = Load(SoundNames.DeadScreen);
+        smanager.NewHigh = Load(SoundNames.NewHigh);
+        smanager.KorilSideDash = Load(SoundNames.KorilSideDash);
+        smanager.TreasureOpen = Load(SoundNames.TreasureOpen);
+        smanager.PlayerJump = Load(SoundNames.KorilJump);
+        smanager.TransitionS = Load(SoundNames.TransitionS);
     }
 }

@@ -25,8 +25,6 @@ public sealed class BambooGenerator : Behaviour
 
     public float CurrentDistance;
 
-    private int reported;
-
     protected override void OnStep()
     {
         var pooler = ObjectPooler.instance;
@@ -61,10 +59,5 @@ public sealed class BambooGenerator : Behaviour
     }
 
     // One line for the whole life of the generator: a broken chain stays broken.
-    private void Report(string message)
-    {
-        if (reported != 0) return;
-        reported = 1;
-        Log.Warning($"BambooGenerator on '{Object.Name}': {message}.");
-    }
+    private void Report(string message) => WarnOnce("chain", $"BambooGenerator on '{Object.Name}': {message}.");
 }

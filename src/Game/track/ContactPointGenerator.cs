@@ -17,8 +17,6 @@ public sealed class ContactPointGenerator : Behaviour
     public float timeT;
     public float rxT, ryT, rzT;
 
-    private int reported;
-
     protected override void OnBegin()
     {
         if (SpawnTile == null || CurrentTile == null)
@@ -48,10 +46,6 @@ public sealed class ContactPointGenerator : Behaviour
         CurrentTile = Clone(SpawnTile, newest.GetChild(1).Transform.Position, MathEx.FromEulerDegrees(rxT, ryT, rzT));
     }
 
-    private void Report(string message)
-    {
-        if (reported != 0) return;
-        reported = 1;
-        Log.Warning($"ContactPointGenerator on '{Object.Name}': {message}.");
-    }
+    // One line for the whole life of the generator: a broken chain stays broken.
+    private void Report(string message) => WarnOnce("chain", $"ContactPointGenerator on '{Object.Name}': {message}.");
 }

@@ -9,15 +9,12 @@ public sealed class DestroyTrigger : Behaviour
     public string tagName = "";
     public SceneObject? target;
 
-    private bool reported;
-
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.Object.Tag != tagName) return;
         if (target == null)
         {
-            if (!reported) Log.Warning("DestroyTrigger on '" + Object.Name + "': no target set; nothing is removed.");
-            reported = true;
+            WarnOnce("target", "DestroyTrigger on '" + Object.Name + "': no target set; nothing is removed.");
             return;
         }
 

@@ -19,7 +19,6 @@ public sealed class Manualdes : Behaviour
     // Removal waits for the end of the frame; until then more contacts can arrive (two slashes in one step,
     // further steps of the same frame), and a piece that is already gone must not leave a second remnant.
     private bool removed;
-    private bool reported;
 
     protected override void OnTriggerEnter(Collider other) => Touched(other.Object.Tag, slashes: true);
 
@@ -30,16 +29,16 @@ public sealed class Manualdes : Behaviour
     private void Touched(string tag, bool slashes)
     {
         if (removed) return;
-        if (destroyOnDestroyer && tag == "Destroyer") Remove();
-        if (destroyOnAttackRange && tag == "AttackRange") Remove();
-        if (destroyOnGround && tag == "Ground") Remove();
-        if (slashes && destroyOnSlash && tag == "Slash")
+        if (destroyOnDestroyer && tag == Tags.Destroyer) Remove();
+        if (destroyOnAttackRange && tag == Tags.AttackRange) Remove();
+        if (destroyOnGround && tag == Tags.Ground) Remove();
+        if (slashes && destroyOnSlash && tag == Tags.Slash)
         {
             Remove();
             LeaveRemnant();
         }
 
-        if (destroyOnDeath3 && tag == "Death3") Remove();
+        if (destroyOnDeath3 && tag == Tags.Death3) Remove();
     }
 
     private void Remove()
@@ -52,8 +51,7 @@ public sealed class Manualdes : Behaviour
     {
         if (slashedObj == null)
         {
-            if (!reported) Log.Warning("Manualdes on '" + Object.Name + "': destroyOnSlash is set but slashedObj is not; the piece goes without a remnant.");
-            reported = true;
+            WarnOnce("slashedObj", "Manualdes on '" + Object.Name + "': destroyOnSlash is set but slashedObj is not; the piece goes without a remnant.");
             return;
         }
 

@@ -28,8 +28,6 @@ public sealed class MovingGenerate : Behaviour
     // Starts at the origin: the first step counts the whole way from there, which can drop a clone at once.
     public Vector3 lastPosition;
 
-    private int reported;
-
     protected override void OnStep()
     {
         var dt = Time.FixedDelta;
@@ -65,8 +63,7 @@ public sealed class MovingGenerate : Behaviour
     {
         if (obj == null)
         {
-            if (reported == 0) Log.Warning($"MovingGenerate on '{Object.Name}': obj is not set; nothing is dropped.");
-            reported = 1;
+            WarnOnce("obj", $"MovingGenerate on '{Object.Name}': obj is not set; nothing is dropped.");
             return;
         }
 

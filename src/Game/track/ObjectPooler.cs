@@ -23,17 +23,11 @@ public sealed class ObjectPooler : Behaviour
 
     public Dictionary<string, Queue<SceneObject>> poolDictionary = new();
 
-    // Tags already reported as empty or as having lost a tile, so a broken pool says so once, not every tile.
-    private HashSet<string> reportedEmpty = new();
-    private HashSet<string> reportedLost = new();
-
     protected override void OnCreate()
     {
         // Filled on create, so the queues exist before any generator's begin takes its first tile.
         instance = this;
         poolDictionary = new Dictionary<string, Queue<SceneObject>>();
-        reportedEmpty = new HashSet<string>();
-        reportedLost = new HashSet<string>();
         for (var p = 0; p < pools.Count; p++)
         {
             var pool = pools[p];
@@ -94,10 +88,11 @@ public sealed class ObjectPooler : Behaviour
         {
             var obj = queue.Dequeue();
             if (obj != null && !obj.IsDestroyed) return obj;
-            if (reportedLost.Add(tag)) W.Log.Warning("tag" + tag + "lost a destroyed object; it is left out of the pool");
+            // Keyed by tag, so a broken pool says so once, not every tile.
+            WarnOnce("lost " + tag, "tag" + tag + "lost a destroyed object; it is left out of the pool");
         }
 
-        if (reportedEmpty.Add(tag)) W.Log.Warning("tag" + tag + "has no objects left");
+        WarnOnce("empty " + tag, "tag" + tag + "has no objects left");
         return null;
     }
 }

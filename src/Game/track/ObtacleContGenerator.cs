@@ -26,7 +26,7 @@ public sealed class ObtacleContGenerator : RowGenerator
         var newest = Spawnpoint;
         if (newest == null || newest.IsDestroyed || !HasLayout(newest))
         {
-            Report(8, "Spawnpoint is missing or lacks its end mark with three lane anchors; the chain stops here");
+            Report("Spawnpoint", "Spawnpoint is missing or lacks its end mark with three lane anchors; the chain stops here");
             return false;
         }
 

@@ -18,7 +18,6 @@ public sealed class PandBackup : PatternGenerator
     private const float PatternLead = 2f;
 
     // The tile's lift plays fast while the chain catches up, at its own pace otherwise.
-    private const string LiftSpeed = "liftspeed";
     private const float CatchUpLift = 2f;
     private const float NormalLift = 1f;
 
@@ -76,7 +75,7 @@ public sealed class PandBackup : PatternGenerator
         if (anim == null) Report(Fault.NoAnimator, "the newest tile's first child has no animator; its lift speed is not set");
     }
 
-    protected override void TilePace(bool catchingUp) => anim?.SetFloat(LiftSpeed, catchingUp ? CatchUpLift : NormalLift);
+    protected override void TilePace(bool catchingUp) => anim?.SetFloat(TileParameters.liftspeed, catchingUp ? CatchUpLift : NormalLift);
 
     protected override void WaveAnnounced()
     {

@@ -81,9 +81,6 @@ public abstract class PatternGenerator : Behaviour
 
     // ---- state --------------------------------------------------------------------------------------
 
-    // One bit per configuration fault already logged: each is said once, not every step.
-    private int reported;
-
     /// <summary>Seconds left as the label shows them: rounded to the nearest integer, a half to the even one.</summary>
     internal static string CountdownLabel(float seconds)
     {
@@ -285,12 +282,8 @@ public abstract class PatternGenerator : Behaviour
         Clone(pieceF, at, pieceF.Transform.LocalRotation);
     }
 
-    protected void Report(Fault fault, string message)
-    {
-        if ((reported & (int)fault) != 0) return;
-        reported |= (int)fault;
-        Log.Warning(GetType().Name + " on '" + Object.Name + "': " + message + ".");
-    }
+    // Each configuration fault is said once, not every step.
+    protected void Report(Fault fault, string message) => WarnOnce(fault.ToString(), GetType().Name + " on '" + Object.Name + "': " + message + ".");
 
     private void PlaceOrdinary(Vector3 anchor, ref int high)
     {

@@ -34,8 +34,6 @@ public abstract class RowGenerator : Behaviour
     public int ramdomType1, ramdomType2, ramdomType3;
     public int perfection;
 
-    private int reported;
-
     /// <summary>True when <paramref name="list"/> has a template at <paramref name="index"/>.</summary>
     internal static bool Holds(SceneObject[]? list, int index) =>
         list != null && (uint)index < (uint)list.Length && list[index] != null;
@@ -74,12 +72,7 @@ public abstract class RowGenerator : Behaviour
     /// <summary>Called once the row is rolled and before it is placed; false leaves the row out.</summary>
     protected virtual bool PrepareRow() => true;
 
-    protected void Report(int bit, string message)
-    {
-        if ((reported & bit) != 0) return;
-        reported |= bit;
-        Log.Warning(GetType().Name + " on '" + Object.Name + "': " + message + ".");
-    }
+    protected void Report(string what, string message) => WarnOnce(what, GetType().Name + " on '" + Object.Name + "': " + message + ".");
 
     private void PlaceRow()
     {
@@ -98,7 +91,7 @@ public abstract class RowGenerator : Behaviour
     {
         if (anchor == null)
         {
-            Report(1, "a lane anchor is not set; that lane stays empty");
+            Report("lane", "a lane anchor is not set; that lane stays empty");
             return;
         }
 
@@ -106,7 +99,7 @@ public abstract class RowGenerator : Behaviour
         {
             if (!Holds(piecesPerfect, Ramdom1))
             {
-                Report(2, "piecesPerfect is empty; perfect lanes stay empty");
+                Report("piecesPerfect", "piecesPerfect is empty; perfect lanes stay empty");
                 return;
             }
 
@@ -118,7 +111,7 @@ public abstract class RowGenerator : Behaviour
         {
             if (!Holds(pieces, Ramdom2))
             {
-                Report(4, "pieces is empty; ordinary lanes stay empty");
+                Report("pieces", "pieces is empty; ordinary lanes stay empty");
                 return;
             }
 

@@ -19,16 +19,13 @@ public sealed class TileLift : Behaviour
     private const float JumpDistance = 1f;
 
     private Vector3 lastPosition;
-    private bool reported;
-
     protected override void OnBegin() => lastPosition = Transform.Position;
 
     protected override void OnFrame()
     {
         if (lift == null)
         {
-            if (!reported) Log.Warning("TileLift on '" + Object.Name + "': no lift animator is set; the tile does not rise.");
-            reported = true;
+            WarnOnce("lift", "TileLift on '" + Object.Name + "': no lift animator is set; the tile does not rise.");
             return;
         }
 

@@ -31,7 +31,6 @@ public sealed class AudioSource : Component
     private bool enabled = true;
     private LoopState loopState;
     private double oneShotUntil;
-    private bool missingClipReported;
 
     /// <summary>False stops the source and makes it ignore play calls until enabled again. Switching it back on
     /// plays <see cref="Clip"/> again when <see cref="PlayOnBegin"/> is set, as becoming active does, so a loop
@@ -68,8 +67,7 @@ public sealed class AudioSource : Component
         var clip = Clip;
         if (clip == null)
         {
-            if (!missingClipReported) World!.Log.Warning($"AudioSource on '{Object.Name}' was told to play but has no clip.");
-            missingClipReported = true;
+            World!.WarnOnce(typeof(AudioSource), "no clip", $"AudioSource on '{Object.Name}' was told to play but has no clip.");
             return;
         }
 
@@ -137,7 +135,6 @@ public sealed class AudioSource : Component
         oneShotUntil = 0;
         SourceId = 0;
         SentVolume = -1f;
-        missingClipReported = false;
     }
 
     private AudioSystem? AudioIfPlayable() =>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Koril.Game;
 using Koril.Game.Persistence;
 using Koril.Game.Presentation;
 using Koril.Game.Run;
@@ -67,7 +68,7 @@ public sealed class RunRig
 
         // A long ground: a few hundred frames at run speed stay on it.
         Ground = World.Create("Ground", localPosition: new Vector3(1500f, -0.5f, 0f));
-        Ground.Tag = "Ground";
+        Ground.Tag = Tags.Ground;
         Ground.Layer = GroundLayer;
         Ground.Add(new BoxCollider { Size = new Vector3(4000f, 1f, 20f) });
 
@@ -75,11 +76,11 @@ public sealed class RunRig
 
         // Settled on the ground from the first step: resting contact sits 0.01 into the floor.
         Character = World.Create("Character", localPosition: new Vector3(0f, 0.49f, 0f));
-        Character.Tag = "Player";
+        Character.Tag = Tags.Player;
         Body = Character.Add(new Body { FreezeRotation = true });
         Sphere = Character.Add(new SphereCollider { Radius = 0.5f });
         var model = Character.CreateChild("Koril");
-        model.Tag = "Koril";
+        model.Tag = Tags.Koril;
         Model = model.Add(new Animator());
         ShootPoint = Character.CreateChild("ShootPoint", new Vector3(1f, 0.5f, 0f));
 
@@ -146,7 +147,7 @@ public sealed class RunRig
         Target3.SetActive(false);
         NewHigh = World.Create("NewHighBanner").Add(new Animator());
 
-        ShurikenTemplate = new SceneObject("Shuriken") { Tag = "Proj" };
+        ShurikenTemplate = new SceneObject("Shuriken") { Tag = Tags.Proj };
         ShurikenTemplate.Add(new Body { UseGravity = false, FreezeRotation = true });
         ShurikenTemplate.Add(new SphereCollider { Radius = 0.3f, IsTrigger = true });
         ShurikenFlight = ShurikenTemplate.Add(new Projectile { shootSpeed = 60f, right = true });

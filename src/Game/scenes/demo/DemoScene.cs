@@ -44,7 +44,7 @@ public static class DemoScene
         for (var i = 0; i < layout.Tiles; i++)
         {
             var tile = world.Create("Tile " + i, track, new Vector3(i * layout.TileLength, -0.5f, 0f));
-            tile.Tag = "Ground";
+            tile.Tag = Tags.Ground;
             tile.Layer = GroundLayer;
             tile.Add(new BoxCollider { Size = new Vector3(layout.TileLength, 1f, 18f) });
             tile.Add(new MeshRenderer(tileMesh, i % 2 == 0 ? grass : sand));
@@ -77,7 +77,7 @@ public static class DemoScene
         {
             var lane = i % 3 - 1;
             var runner = world.Create(i == 0 ? "Koril" : "Runner " + i, null, new Vector3(2f + i * 3f, 4f + i % 5, lane * 6f));
-            runner.Tag = "Player";
+            runner.Tag = Tags.Player;
             runner.Add(new Body { FreezeRotation = true, Mass = 1f });
             runner.Add(new SphereCollider { Radius = 0.9f });
             runner.Add(new MeshRenderer(bodyMesh, ninja));

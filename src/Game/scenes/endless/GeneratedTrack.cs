@@ -137,8 +137,8 @@ public static class GeneratedTrack
         var sound = run.Hud.Canvas.GetComponent<Presentation.ButtonSound>();
         if (sound != null)
         {
-            hud.Collect.AddClick(sound.SoundPressed, "Button");
-            hud.Double.AddClick(sound.SoundPressed, "Button");
+            hud.Collect.AddClick(sound.SoundPressed, SoundNames.Button);
+            hud.Double.AddClick(sound.SoundPressed, SoundNames.Button);
         }
 
         return manager;

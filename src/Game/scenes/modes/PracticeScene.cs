@@ -102,6 +102,6 @@ public static class PracticeScene
         var pause = canvas.Add(new PauseToggle { panel = pausePanel });
         resume.AddClick(pause.Resume);
         var buttonSound = canvas.Add(new ButtonSound { Smanager = sounds });
-        resume.AddClick(buttonSound.SoundPressed, "Button");
+        resume.AddClick(buttonSound.SoundPressed, SoundNames.Button);
     }
 }

@@ -14,7 +14,7 @@ namespace Koril.Game.Scenes.Templates;
 /// </summary>
 public sealed class CharacterTemplate
 {
-    public const string PlayerTag = "Player";
+    public const string PlayerTag = Tags.Player;
     public const string ShootPosName = "ShootPos";
     public const string ShieldName = "Invincibility";
 

@@ -23,10 +23,10 @@ public static class MinionTemplate
 {
     public const string Name = "Red Minion";
     public const string CrateTag = TrackPieces.CrateTag;
-    public const string HeadTag = "Stun";
+    public const string HeadTag = Tags.Stun;
     public const string ClawTag = CrateTag;
-    public const string AttackTag = "AttackRange";
-    private const string Untagged = "Untagged";
+    public const string AttackTag = Tags.AttackRange;
+    private const string Untagged = Tags.Untagged;
 
     public const float Mass = 10f;
     public const float WalkSpeed = 8f;

@@ -22,7 +22,7 @@ public static class OgreTemplate
     public const string Name = "Ogre";
     public const string BruteName = "Ogre Brute";
     public const string BodyName = "Body";
-    public const string DeathTag = "Death";
+    public const string DeathTag = Tags.Death;
 
     /// <summary>The ogre's own bulk, around its pivot: it fills its lane.</summary>
     public static readonly Vector3 BulkSize = new(3.4f, 5.6f, 3.4f);
@@ -143,7 +143,7 @@ public static class OgreTemplate
         gem.Add(new MeshRenderer(OgreArt.Gem, OgreArt.GemMaterial) { CastShadow = false });
         gem.Add(new BoxCollider { Size = new Vector3(1.6f, 1.8f, 1.6f) / scale, IsTrigger = true });
         gem.Add(new weakPoint { Smanager = smanager, anim = anim, floatingText = floating });
-        gem.Add(new spawnEffect { theEffect = sparkle, place = "Proj" });
+        gem.Add(new spawnEffect { theEffect = sparkle, place = Tags.Proj });
     }
 
     // In front of its chest: shuriken flying through draw a swat now and then.

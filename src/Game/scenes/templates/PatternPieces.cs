@@ -33,9 +33,9 @@ public sealed class PatternPieces
     public static readonly Vector3 GroundAdd = new(0f, TileArt.RaisedHeight, 0f);
 
     /// <summary>The marks minions read: hop here, hop here one time in a few, sit down here.</summary>
-    public const string JumperTag = "Jumper";
-    public const string MaybeJumperTag = "Jumper1.5";
-    public const string RestTag = "Rest";
+    public const string JumperTag = Tags.Jumper;
+    public const string MaybeJumperTag = Tags.Jumper1_5;
+    public const string RestTag = Tags.Rest;
 
     /// <summary>How many of <see cref="piecesF"/>, from the first, leave room for a walker in front of them.</summary>
     public const int WalkerRoom = 4;

@@ -94,13 +94,13 @@ public sealed class RunKit
 
         var generator = world.Create("Generators");
         var destroyer = world.Create("Destroyer", null, new Vector3(-30f, 2f, 0f));
-        destroyer.Tag = "Destroyer";
+        destroyer.Tag = Tags.Destroyer;
         // Tall enough to reach the beam of a gate standing on raised ground.
         destroyer.Add(new BoxCollider { Size = new Vector3(2f, 30f, 30f), IsTrigger = true });
 
         // Far under the track, a clearer for whatever falls off it (a minion pushed over the edge), however long the run.
         var chasm = world.Create("Chasm Floor", null, new Vector3(VoidLength * 0.5f - 1000f, VoidDepth, 0f));
-        chasm.Tag = "Destroyer";
+        chasm.Tag = Tags.Destroyer;
         chasm.Add(new BoxCollider { Size = new Vector3(VoidLength, 4f, 400f), IsTrigger = true });
 
         var canvas = HudWidgets.Canvas();
@@ -135,7 +135,7 @@ public sealed class RunKit
         world.Add(character.Root);
 
         var slash = world.Create("Slash", character.Root, new Vector3(1.6f, 0.2f, 0f));
-        slash.Tag = "Slash";
+        slash.Tag = Tags.Slash;
         slash.Layer = Layers.Slash;
         slash.Add(new BoxCollider { Size = new Vector3(2.4f, 2.6f, 2.6f), IsTrigger = true });
         slash.Add(new SlashSystem { anim = character.Animator });
@@ -193,13 +193,13 @@ public sealed class RunKit
         var buttonSound = canvas.Add(new ButtonSound { Smanager = sounds });
         foreach (var button in new[] { hud.EndPanel.SaveHighscore, hud.EndPanel.Revive, hud.EndPanel.RunAgain })
         {
-            button.AddClick(buttonSound.SoundPressed, "Button");
+            button.AddClick(buttonSound.SoundPressed, SoundNames.Button);
         }
 
         var (pausePanel, resume) = HudWidgets.PausePanel(canvas);
         var pause = canvas.Add(new PauseToggle { panel = pausePanel });
         resume.AddClick(pause.Resume);
-        resume.AddClick(buttonSound.SoundPressed, "Button");
+        resume.AddClick(buttonSound.SoundPressed, SoundNames.Button);
 
         return new RunKit(controller, character, hud, generator, destroyer, sounds, score);
     }
@@ -266,7 +266,7 @@ public sealed class RunKit
     private static SceneObject ShurikenTemplate()
     {
         // Its own layer, so the ogre's wide zones do not count as what it hit and cut its flight short.
-        var obj = new SceneObject("Shuriken") { Tag = "Proj", Layer = Layers.Projectile };
+        var obj = new SceneObject("Shuriken") { Tag = Tags.Proj, Layer = Layers.Projectile };
         obj.Add(new Body { UseGravity = false, Mass = 0.2f });
         obj.Add(new SphereCollider { Radius = 0.45f, IsTrigger = true });
         obj.Add(new MeshRenderer(MeshKit.Star(4, 0.45f, 0.16f, 0.08f), GameArt.Steel));

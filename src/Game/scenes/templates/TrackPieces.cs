@@ -15,12 +15,12 @@ namespace Koril.Game.Scenes.Templates;
 /// </summary>
 public static class TrackPieces
 {
-    public const string GroundTag = "Ground";
-    public const string WallTag = "Death";
-    public const string PillarTag = "Death2";
-    public const string CrateTag = "breakableDeath";
-    public const string SpikeFieldTag = "Death3";
-    public const string LaunchPadTag = "Stun";
+    public const string GroundTag = Tags.Ground;
+    public const string WallTag = Tags.Death;
+    public const string PillarTag = Tags.Death2;
+    public const string CrateTag = Tags.breakableDeath;
+    public const string SpikeFieldTag = Tags.Death3;
+    public const string LaunchPadTag = Tags.Stun;
 
     /// <summary>A ground tile, tag "Ground" on <see cref="Layers.Ground"/>; its top face is at y = 0.</summary>
     public static SceneObject GroundTile()

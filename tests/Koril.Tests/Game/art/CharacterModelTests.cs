@@ -1,4 +1,5 @@
 using System.Numerics;
+using Koril.Game;
 using Koril.Game.Art;
 using Koril.Game.Scenes.Templates;
 using Koril.Platform;
@@ -26,7 +27,7 @@ public class CharacterModelTests
         var (world, model) = Running();
 
         Assert.Same(model.Root, world.Find("Koril"));
-        Assert.Equal("Koril", model.Root.Tag);
+        Assert.Equal(Tags.Koril, model.Root.Tag);
         Assert.Same(model.Animator, model.Root.GetComponent<Animator>());
         foreach (var part in new[] { model.Body, model.Head, model.HandL, model.HandR, model.LegL, model.LegR })
         {
@@ -175,7 +176,7 @@ public class CharacterModelTests
 
         world.RunFor(2f);
 
-        Assert.Equal("Player", player.Tag);
+        Assert.Equal(Tags.Player, player.Tag);
         Assert.Equal(Layers.Character, player.Layer);
         Assert.InRange(player.Transform.Position.Y, CharacterTemplate.ColliderRadius - 0.05f, CharacterTemplate.ColliderRadius + 0.05f);
         Assert.False(player.FindChild(CharacterTemplate.ShieldName)!.ActiveSelf);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Koril.Game;
 using Koril.Game.Economy;
 using Koril.Game.Persistence;
 using Koril.Platform;
@@ -45,7 +46,7 @@ public sealed class ConsumeCoinTests
         var coin = Coin(world, gold, goldValue: 3);
         var runner = Runner(world, "Player");
         var second = runner.CreateChild("Feet");
-        second.Tag = "Player";
+        second.Tag = Tags.Player;
         second.Add(new SphereCollider { Radius = 0.4f });
 
         var pickedAt = -1.0;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Koril.Game;
 using Koril.Game.Enemies;
 using Koril.Game.Presentation;
 using Koril.Platform;
@@ -61,7 +62,7 @@ internal sealed class RedMinionRig
         World.Physics.SetLayerCollision(DeadlyLayer, BodyLayer, false);
 
         var floor = World.Create("Floor", localPosition: new Vector3(0f, -0.5f, 0f));
-        floor.Tag = "Ground";
+        floor.Tag = Tags.Ground;
         floor.Layer = 8;
         floor.Add(new BoxCollider { Size = new Vector3(400f, 1f, 400f) });
 
@@ -74,7 +75,7 @@ internal sealed class RedMinionRig
         });
 
         Player = World.Create("Koril", localPosition: Far);
-        Player.Tag = "Koril";
+        Player.Tag = Tags.Koril;
         Player.Layer = PlayerLayer;
         Player.Add(new SphereCollider { Radius = 0.4f });
 
@@ -146,7 +147,7 @@ internal sealed class RedMinionRig
     public SceneObject RestHere()
     {
         var rest = World.Create("RestArea", localPosition: Position);
-        rest.Tag = "Rest";
+        rest.Tag = Tags.Rest;
         rest.Add(new BoxCollider { Size = new Vector3(3f, 3f, 3f), IsTrigger = true });
         return rest;
     }
@@ -479,7 +480,7 @@ public sealed class RedMinionAITests
     public void A_minion_missing_its_references_logs_each_once_and_still_decides()
     {
         var rig = new RedMinionRig();
-        rig.Player.Tag = "Player"; // no character to find
+        rig.Player.Tag = Tags.Player; // no character to find
         rig.Brain.Smanager = null;
         rig.Brain.Arc = null;
         rig.Brain.rb = null;

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Koril.Game;
 using Koril.Game.Presentation;
 using Koril.Platform;
 using Koril.Platform.Audio;
@@ -61,12 +62,26 @@ public class SmanagerTests
         return (world, device, sounds);
     }
 
-    [Fact]
-    public void There_is_one_clip_field_per_name_in_table_order_then_the_audio_source()
-    {
-        var expected = Names.Select(row => (string)row[1]).Append("audioSrc");
+    // The names callers use, read from the one place they are written.
+    private static string[] CallerNames => typeof(SoundNames).GetFields().Select(f => (string)f.GetRawConstantValue()!).ToArray();
 
-        Assert.Equal(expected, typeof(Smanager).GetFields().Select(f => f.Name));
+    [Fact]
+    public void The_names_callers_use_are_exactly_the_names_it_plays()
+    {
+        Assert.Equal(Names.Select(row => (string)row[0]).Order(StringComparer.Ordinal), CallerNames.Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void Every_clip_is_played_by_exactly_one_name()
+    {
+        var (world, _, sounds) = Scene();
+
+        foreach (var name in CallerNames) sounds.PlaySound(name);
+        world.Run(1);
+
+        // A name wired to another name's clip plays that clip twice and leaves its own silent.
+        Assert.Equal(ClipFields.Select(f => f.Name).Order(StringComparer.Ordinal), world.Audio.Played.Select(p => p.ClipName).Order(StringComparer.Ordinal));
+        Assert.Empty(world.Log.Lines);
     }
 
     [Theory]
@@ -90,17 +105,35 @@ public class SmanagerTests
     [InlineData("ButtonPressed")]
     [InlineData("Jump")]
     [InlineData("")]
-    public void A_name_outside_the_table_plays_nothing_and_says_nothing(string name)
+    public void A_name_outside_the_table_plays_nothing_and_is_logged_once(string name)
     {
         var (world, device, sounds) = Scene();
-        var linesBefore = world.Log.Lines.Count;
 
-        sounds.PlaySound(name);
-        world.Run(1);
+        for (var i = 0; i < 3; i++)
+        {
+            sounds.PlaySound(name);
+            world.Run(1);
+        }
 
         Assert.Empty(world.Audio.Played);
         Assert.Empty(device.Calls);
-        Assert.Equal(linesBefore, world.Log.Lines.Count);
+        var line = Assert.Single(world.Log.Lines);
+        Assert.Contains($"no sound named \"{name}\"", line);
+    }
+
+    [Fact]
+    public void Each_unknown_name_is_logged_and_a_known_one_still_plays()
+    {
+        var (world, _, sounds) = Scene();
+
+        sounds.PlaySound("Dahs");
+        sounds.PlaySound("dash");
+        sounds.PlaySound("Dash");
+        world.Run(1);
+
+        Assert.Equal("DashSound", Assert.Single(world.Audio.Played).ClipName);
+        Assert.Equal(1, world.Log.Count("\"Dahs\""));
+        Assert.Equal(1, world.Log.Count("\"dash\""));
     }
 
     [Fact]

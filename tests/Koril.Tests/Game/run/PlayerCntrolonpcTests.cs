@@ -1,4 +1,5 @@
 using System.Numerics;
+using Koril.Game;
 using Koril.Game.Run;
 using Koril.Platform;
 using Koril.Platform.Animation;
@@ -237,13 +238,13 @@ public sealed class PlayerCntrolonpcTests
             World.Time.FixedDelta = Step;
 
             var ground = World.Create("Ground", localPosition: new Vector3(0f, -0.5f, 0f));
-            ground.Tag = "Ground";
+            ground.Tag = Tags.Ground;
             ground.Layer = GroundLayer;
             ground.Add(new BoxCollider { Size = new Vector3(400f, 1f, 20f) });
 
             var offset = (lane - 2) * 6f;
             Character = World.Create("Character", localPosition: new Vector3(0f, 0.49f, offset));
-            Character.Tag = "Player";
+            Character.Tag = Tags.Player;
             Body = Character.Add(new Body { FreezeRotation = true });
             Character.Add(new SphereCollider { Radius = 0.5f });
             Model = Character.CreateChild("Koril").Add(new Animator());

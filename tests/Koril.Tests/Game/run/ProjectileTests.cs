@@ -1,4 +1,5 @@
 using System.Numerics;
+using Koril.Game;
 using Koril.Game.Run;
 using Koril.Platform;
 using Koril.Platform.Physics;
@@ -98,7 +99,7 @@ public sealed class ProjectileTests
 
     private static SceneObject Template(Projectile projectile)
     {
-        var template = new SceneObject("Shuriken") { Tag = "Proj" };
+        var template = new SceneObject("Shuriken") { Tag = Tags.Proj };
         template.Add(new Body { UseGravity = false, FreezeRotation = true });
         template.Add(new SphereCollider { Radius = 0.3f, IsTrigger = true });
         template.Add(projectile);

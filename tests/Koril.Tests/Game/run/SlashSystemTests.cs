@@ -1,4 +1,5 @@
 using System.Numerics;
+using Koril.Game;
 using Koril.Game.Run;
 using Koril.Platform.Animation;
 using Koril.Platform.Physics;
@@ -44,7 +45,7 @@ public sealed class SlashSystemTests
         slash.Add(new BoxCollider { Size = new Vector3(1f, 2f, 2f), IsTrigger = true });
         slash.Add(new SlashSystem());
         for (var x = 3f; x < 12f; x += 3f)
-            world.Create("Crate", localPosition: new Vector3(x, 1f, 0f)).Add(new BoxCollider { Size = Vector3.One }).Object.Tag = "breakableDeath";
+            world.Create("Crate", localPosition: new Vector3(x, 1f, 0f)).Add(new BoxCollider { Size = Vector3.One }).Object.Tag = Tags.breakableDeath;
 
         world.Run(40, RunRig.Step);
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Koril.Game;
 using Koril.Game.Run;
 using Koril.Platform;
 using Koril.Platform.Scenes;
@@ -34,7 +35,7 @@ public sealed class lookAtTests
         world.Run(2);
         var heading = turner.Transform.Rotation;
 
-        world.FindWithTag("Player")!.Transform.Position = new Vector3(0f, 8f, 0f);
+        world.FindWithTag(Tags.Player)!.Transform.Position = new Vector3(0f, 8f, 0f);
         world.Run(2);
 
         Assert.Equal(heading, turner.Transform.Rotation);
@@ -45,7 +46,7 @@ public sealed class lookAtTests
     {
         var (world, turner, look) = Scene(new Vector3(0f, 0f, 5f));
         world.Run(1);
-        var player = world.FindWithTag("Player")!;
+        var player = world.FindWithTag(Tags.Player)!;
         Assert.Same(player.Transform, look.target);
 
         player.Transform.Position = new Vector3(5f, 3f, 0f);
@@ -72,7 +73,7 @@ public sealed class lookAtTests
     {
         var world = Worlds.New();
         var player = world.Create("Character", localPosition: playerPosition);
-        player.Tag = "Player";
+        player.Tag = Tags.Player;
         var turner = world.Create("Ogre");
         var look = turner.Add(new lookAt());
         return (world, turner, look);

@@ -1,3 +1,4 @@
+using Koril.Game;
 using Koril.Game.Run;
 using Koril.Game.Scenes;
 using Koril.Game.Scenes.Endless;
@@ -25,7 +26,7 @@ public class EndlessSceneTests(ITestOutputHelper output)
         var world = Endless(seed: 11, out var bot);
         var player = PlayerController.Instance!;
         var startX = player.Transform.Position.X;
-        var destroyer = world.FindWithTag("Destroyer")!;
+        var destroyer = world.FindWithTag(Tags.Destroyer)!;
         var mostMana = 0;
         var mostShuriken = 0;
         var frames = 0;

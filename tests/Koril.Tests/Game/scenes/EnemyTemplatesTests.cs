@@ -1,4 +1,5 @@
 using System.Numerics;
+using Koril.Game;
 using Koril.Game.Enemies;
 using Koril.Game.Presentation;
 using Koril.Game.Run;
@@ -65,22 +66,56 @@ public class EnemyTemplatesTests
         var minion = MinionTemplate.Build(null);
         var brain = minion.GetComponent<RedMinionAI>()!;
 
-        Assert.Equal("breakableDeath", minion.Tag);
-        Assert.Equal(Layers.Deadly, minion.Layer);
         Assert.Same(minion.GetComponent<Body>(), brain.rb);
         Assert.Same(minion.GetComponent<Animator>(), brain.anim);
         Assert.False(minion.GetComponent<BoxCollider>()!.IsTrigger);
+        Assert.False(Child(minion, MinionArt.ClawName).GetComponent<BoxCollider>()!.IsTrigger);
+        Assert.Same(brain, Child(minion, "Head").GetComponent<RedMinionWeak>()!.Instance);
+    }
 
-        var claw = Child(minion, MinionArt.ClawName);
-        Assert.Equal(minion.Tag, claw.Tag);
-        Assert.Equal(Layers.Deadly, claw.Layer);
-        Assert.False(claw.GetComponent<BoxCollider>()!.IsTrigger);
+    // The character's slash volume, as the run builds it, laid over one part of a minion clone.
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData(MinionArt.ClawName, true)]
+    [InlineData("Head", false)]
+    public void A_slash_breaks_through_the_body_and_the_claw_but_not_the_head(string? part, bool slashes)
+    {
+        var world = NewWorld();
+        var minion = world.Clone(MinionTemplate.Build(null), new Vector3(0f, 20f, 0f), Quaternion.Identity);
+        minion.GetComponent<Body>()!.IsKinematic = true;
+        world.Run(1);
+        var target = part == null ? minion : Child(minion, part);
+        // Only the part under test can be felt: the body's own box would answer for a part inside it.
+        if (part != null) minion.GetComponent<BoxCollider>()!.Enabled = false;
+        var cut = world.Create("Slash", localPosition: target.Transform.Position);
+        cut.Layer = Layers.Slash;
+        cut.Add(new Body { IsKinematic = true, UseGravity = false });
+        cut.Add(new BoxCollider { Size = new Vector3(0.2f, 0.2f, 0.2f), IsTrigger = true });
+        var model = world.Create("Model").Add(new Animator());
+        cut.Add(new SlashSystem { anim = model });
+        world.Run(3);
 
-        var head = Child(minion, "Head");
-        Assert.Equal("Stun", head.Tag);
-        Assert.Equal(Layers.EnemyZone, head.Layer);
-        Assert.True(head.GetComponent<BoxCollider>()!.IsTrigger);
-        Assert.Same(brain, head.GetComponent<RedMinionWeak>()!.Instance);
+        Assert.Equal(slashes, model.IsTriggerSet(CharacterParameters.Slash));
+    }
+
+    [Theory]
+    [InlineData(Tags.Player, Layers.Character, true)]
+    [InlineData(Tags.Player, Layers.Deadly, false)]
+    [InlineData(Tags.Proj, Layers.Character, false)]
+    public void Only_the_character_touching_the_head_stuns_the_minion(string tag, int layer, bool stuns)
+    {
+        var world = NewWorld();
+        var minion = world.Clone(MinionTemplate.Build(null), new Vector3(0f, 20f, 0f), Quaternion.Identity);
+        minion.GetComponent<Body>()!.IsKinematic = true;
+        world.Run(1);
+        var toucher = world.Create("Toucher", localPosition: Child(minion, "Head").Transform.Position);
+        toucher.Tag = tag;
+        toucher.Layer = layer;
+        toucher.Add(new Body { IsKinematic = true, UseGravity = false });
+        toucher.Add(new SphereCollider { Radius = 0.1f });
+        world.Run(2);
+
+        Assert.Equal(stuns, minion.GetComponent<RedMinionAI>()!.isStun);
     }
 
     [Fact]
@@ -121,7 +156,7 @@ public class EnemyTemplatesTests
 
         // A rest mark under the first clone's feet: only that one sits down.
         var mark = world.Create("Rest Mark", null, a.Transform.Position + new Vector3(0f, 0.5f, 0f));
-        mark.Tag = "Rest";
+        mark.Tag = Tags.Rest;
         mark.Layer = Layers.Marks;
         mark.Add(new BoxCollider { Size = new Vector3(1f, 1f, 3f), IsTrigger = true });
         world.Run(5);
@@ -148,7 +183,7 @@ public class EnemyTemplatesTests
         var root = BuildOgre(ogre);
         var body = Child(root, OgreTemplate.BodyName);
 
-        Assert.Equal("Death", body.Tag);
+        Assert.Equal(Tags.Death, body.Tag);
         Assert.Equal(Layers.Deadly, body.Layer);
         Assert.NotNull(body.GetComponent<lookAt>());
         var anim = body.GetComponent<Animator>();
@@ -211,7 +246,7 @@ public class EnemyTemplatesTests
         var reach = Child(clone, "Reach");
 
         var player = world.Create("Player", null, new Vector3(0f, 1f, -40f));
-        player.Tag = "Player";
+        player.Tag = Tags.Player;
         player.Layer = Layers.Character;
         player.Add(new Body { IsKinematic = true, UseGravity = false });
         player.Add(new SphereCollider { Radius = 0.5f });
@@ -261,12 +296,22 @@ public class EnemyTemplatesTests
     [InlineData(Layers.Character, Layers.Deadly, true)]
     [InlineData(Layers.Character, Layers.Ground, true)]
     [InlineData(Layers.Deadly, Layers.Ground, true)]
-    public void After_configuring_the_sensing_layers_a_pair_meets_only_when_it_should_either_way_round(int a, int b, bool meet)
+    public void After_configuring_the_sensing_layers_a_volume_feels_an_object_only_when_their_layers_meet_either_way_round(int a, int b, bool meet)
     {
-        var world = Worlds.New();
-        Layers.ConfigureSensing(world.Physics);
+        foreach (var (volumeLayer, otherLayer) in new[] { (a, b), (b, a) })
+        {
+            var world = NewWorld();
+            var volume = world.Create("Volume");
+            volume.Layer = volumeLayer;
+            volume.Add(new BoxCollider { Size = Vector3.One, IsTrigger = true });
+            var felt = volume.Add(new HookRecorder());
+            var other = world.Create("Other", localPosition: new Vector3(0.3f, 0f, 0f));
+            other.Layer = otherLayer;
+            other.Add(new Body { IsKinematic = true, UseGravity = false });
+            other.Add(new BoxCollider { Size = Vector3.One });
+            world.Run(3);
 
-        Assert.Equal(meet, world.Physics.GetLayerCollision(a, b));
-        Assert.Equal(meet, world.Physics.GetLayerCollision(b, a));
+            Assert.True(meet == felt.Calls.Contains("enter:Other"), $"a volume on layer {volumeLayer} {(meet ? "missed" : "felt")} an object on layer {otherLayer}");
+        }
     }
 }

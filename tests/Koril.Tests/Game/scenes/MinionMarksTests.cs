@@ -1,4 +1,5 @@
 using System.Numerics;
+using Koril.Game;
 using Koril.Game.Enemies;
 using Koril.Game.Art;
 using Koril.Game.Scenes.Templates;
@@ -39,7 +40,7 @@ public class MinionMarksTests
 
             // What it wakes for: the character standing on the near side, within reach of its start.
             var koril = World.Create("Koril", null, new Vector3(KorilX, 1f, 0f));
-            koril.Tag = "Koril";
+            koril.Tag = Tags.Koril;
 
             Minion = World.Clone(MinionTemplate.Build(null), new Vector3(MinionStartX, 0.02f, 0f), Quaternion.Identity);
             Brain = Minion.GetComponent<RedMinionAI>()!;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Koril.Game;
 using Koril.Game.Economy;
 using Koril.Game.Run;
 using Koril.Game.Scenes.Templates;
@@ -112,7 +113,7 @@ public class TrackKitRunTests(ITestOutputHelper output)
         var kit = TrackKit.Build(null);
         var piece = world.Clone(kit.PatternLists.piecesGround[0], new Vector3(0f, 0f, 0f), Quaternion.Identity);
         var clearer = world.Create("Destroyer", null, new Vector3(-10f, 2f, 0f));
-        clearer.Tag = "Destroyer";
+        clearer.Tag = Tags.Destroyer;
         clearer.Add(new Body { IsKinematic = true, UseGravity = false });
         clearer.Add(new BoxCollider { Size = new Vector3(2f, 12f, 30f), IsTrigger = true });
         world.Run(1);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Koril.Game;
 using Koril.Game.Economy;
 using Koril.Game.Presentation;
 using Koril.Game.Art;
@@ -37,7 +38,7 @@ public class TrackKitTests
     {
         var tile = TrackKit.Tile();
 
-        Assert.Equal("Ground", tile.Tag);
+        Assert.Equal(Tags.Ground, tile.Tag);
         Assert.Equal(Layers.Ground, tile.Layer);
         var box = Assert.IsType<BoxCollider>(Assert.Single(tile.GetComponentsInChildren<Collider>(includeInactive: true)));
         Assert.Same(tile, box.Object);
