@@ -31,7 +31,7 @@ public sealed class ConsumeCoin : Behaviour
         if (anim != null) anim.SetTrigger("Get");
 
         var gold = GoldManager.Instance;
-        if (gold != null) gold.goldEarned += goldValue;
+        if (gold != null) gold.goldEarned = Purse.Add(gold.goldEarned, goldValue);
         else Report(4, "no GoldManager in the scene; the coin's gold is lost");
 
         if (smanager != null) smanager.PlaySound("MoneyGain");

@@ -20,7 +20,7 @@ public sealed class addGold : Behaviour
             return;
         }
 
-        record.theGold += Amount;
+        record.theGold = Purse.Add(record.theGold, Amount);
         record.SandL = 1;
     }
 }
