@@ -361,7 +361,9 @@ public sealed class World : IDisposable
     {
         backgroundLoad = null;
         requestedScene = null;
-        findScratch.Clear();
+
+        // The scene goes first, as in a scene change, so its last words still reach the survivors (the progress record).
+        UnloadScene();
         foreach (var o in objects)
         {
             if (o.Parent == null) findScratch.Add(o);

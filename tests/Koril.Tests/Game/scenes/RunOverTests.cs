@@ -75,6 +75,19 @@ public sealed class RunOverTests
     }
 
     [Fact]
+    public void Quitting_puts_the_runs_gold_in_the_purse_and_on_disk()
+    {
+        var world = Endless();
+        GoldManager.Instance!.goldEarned = 31;
+        Die(world);
+        world.Run(2);
+
+        world.Dispose();
+
+        Assert.StartsWith("31A", world.Prefs.GetString("Law"));
+    }
+
+    [Fact]
     public void Gold_collected_by_the_button_is_not_paid_again_on_leaving()
     {
         var world = Endless();
