@@ -10,6 +10,7 @@ using Koril.Platform.Audio;
 using Koril.Platform.Physics;
 using Koril.Platform.Rendering;
 using Koril.Platform.Scenes;
+using Koril.Platform.UI;
 
 namespace Koril.Game.Scenes.Templates;
 
@@ -199,6 +200,9 @@ public sealed class RunKit
             button.AddClick(buttonSound.SoundPressed, "Button");
         }
 
+        // The run-over panel reaches over the shuriken row's caption; the captions step aside while it is up.
+        canvas.Add(new HiddenUnder { cover = hud.EndPanel.Panel, hidden = [hud.Mana.Caption?.Object, hud.Shuriken.Caption?.Object] });
+
         var (pausePanel, resume) = HudWidgets.PausePanel(canvas);
         var pause = canvas.Add(new PauseToggle { panel = pausePanel, runOver = hud.EndPanel.Panel });
         resume.AddClick(pause.Resume);
@@ -217,6 +221,8 @@ public sealed class RunKit
             theShuriken = hud.Shuriken.Images,
             manaLabel = hud.Mana.Caption,
             shurikenLabel = hud.Shuriken.Caption,
+            manaRow = hud.Mana.Root.GetComponent<UiRect>(),
+            shurikenRow = hud.Shuriken.Root.GetComponent<UiRect>(),
             audioSrc = obj.Add(new AudioSource()),
             clip = GameSounds.NotReady,
         });

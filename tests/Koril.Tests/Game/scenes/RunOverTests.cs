@@ -157,6 +157,41 @@ public sealed class RunOverTests
         Assert.True(PlayerController.Instance!.Transform.Position.X > x + 10f);
     }
 
+    [Fact]
+    public void The_row_captions_step_aside_while_the_run_over_panel_is_up_and_come_back_on_revive()
+    {
+        var world = Endless();
+        Assert.NotNull(world.Find("Mana Caption"));
+        Assert.NotNull(world.Find("Shuriken Caption"));
+
+        Die(world);
+        world.Run(2);
+        Assert.Null(world.Find("Mana Caption"));
+        Assert.Null(world.Find("Shuriken Caption"));
+
+        Button(world, "Revive").Click();
+        world.Run(2);
+        Assert.Equal("Dash", Label(world, "Mana Caption"));
+        Assert.Equal("Shuriken", Label(world, "Shuriken Caption"));
+    }
+
+    [Fact]
+    public void A_tap_at_the_start_of_a_run_sounds_not_ready_and_shakes_the_empty_shuriken_row()
+    {
+        var world = Endless();
+        var row = world.Find("Shuriken Row")!.GetComponent<UiRect>()!;
+        var home = row.AnchoredPosition;
+        world.Screen.SetSize(1280, 720);
+
+        world.Press(new Vector2(640f, 300f));
+
+        Assert.Equal(1, world.Audio.CountPlayed("NotReady"));
+        Assert.NotEqual(home, row.AnchoredPosition);
+        world.RunFor(1f);
+        Assert.Equal(home, row.AnchoredPosition);
+        Assert.Equal(0, world.ExceptionCount);
+    }
+
     private static World Endless()
     {
         RunRig.ResetStatics();
