@@ -236,6 +236,7 @@ public sealed class World : IDisposable
         var builder = Scenes.Get(name);
         UnloadScene();
         CurrentScene = name;
+        Time.Scale = 1f; // a scene left paused must not hand its stopped clock to the next
         using var steps = builder(this).GetEnumerator();
         while (steps.MoveNext()) { }
     }
@@ -360,7 +361,9 @@ public sealed class World : IDisposable
     {
         backgroundLoad = null;
         requestedScene = null;
-        findScratch.Clear();
+
+        // The scene goes first, as in a scene change, so its last words still reach the survivors (the progress record).
+        UnloadScene();
         foreach (var o in objects)
         {
             if (o.Parent == null) findScratch.Add(o);
@@ -473,6 +476,7 @@ public sealed class World : IDisposable
         backgroundLoad = null;
         UnloadScene();
         CurrentScene = load.SceneName;
+        Time.Scale = 1f;
         foreach (var root in load.Staged)
         {
             root.SetWorldRecursive(this, inScene: true);

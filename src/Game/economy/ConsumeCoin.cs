@@ -29,7 +29,7 @@ public sealed class ConsumeCoin : Behaviour
         if (anim != null) anim.SetTrigger(CoinParameters.Get);
 
         var gold = GoldManager.Instance;
-        if (gold != null) gold.goldEarned += goldValue;
+        if (gold != null) gold.goldEarned = Purse.Add(gold.goldEarned, goldValue);
         else Report("GoldManager", "no GoldManager in the scene; the coin's gold is lost");
 
         if (smanager != null) smanager.PlaySound(SoundNames.MoneyGain);

@@ -18,7 +18,7 @@ public sealed class MoneySpender : Behaviour
             return;
         }
 
-        record.theGold -= spend;
+        record.theGold = Purse.Add(record.theGold, -(long)spend);
         record.SandL = 1;
     }
 }

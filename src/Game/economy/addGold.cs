@@ -17,7 +17,7 @@ public sealed class addGold : Behaviour
             return;
         }
 
-        record.theGold += Amount;
+        record.theGold = Purse.Add(record.theGold, Amount);
         record.SandL = 1;
     }
 }

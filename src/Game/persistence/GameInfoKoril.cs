@@ -7,6 +7,10 @@ public sealed class GameInfoKoril : Behaviour
 {
     public const int Entries = 1000;
 
+    // The highest state code of each list; any other code is one the game does not know.
+    private const int HighestSkinState = 3;
+    private const int HighestModeState = 2;
+
     public static GameInfoKoril? Instance;
 
     public int theGold;
@@ -47,6 +51,19 @@ public sealed class GameInfoKoril : Behaviour
             Save();
             SandL = 0;
         }
+    }
+
+    // No frame follows the game's end: a save asked for in its last moments (the run's gold put away on the way out)
+    // is carried out here, or it would be lost.
+    protected override void OnDestroy()
+    {
+        if (SandL == 1)
+        {
+            Save();
+            SandL = 0;
+        }
+
+        if (Instance == this) Instance = null;
     }
 
     /// <summary>
@@ -100,6 +117,32 @@ public sealed class GameInfoKoril : Behaviour
 
         if (!LoadList(text[sections[3]], theHigh, maxHigh)) return;
         LoadList(text[sections[4]], theLevel, maxLevel);
+    }
+
+    // ---- reading states ------------------------------------------------------------------------------
+    // The stored codes are kept as they are, whatever a string held, so a save writes them back unchanged; they are
+    // read through these, where a code the game does not know, or an index off the list, counts as locked.
+
+    /// <summary>Skin <paramref name="skin"/>'s state: 0 locked, 1 owned, 2 newly gained, 3 gained again; anything else reads 0.</summary>
+    public int SkinState(int skin) => StateOf(theSkinsUnlock, skin, HighestSkinState);
+
+    /// <summary>Mode <paramref name="mode"/>'s state: 0 locked, 1 unlocked, 2 newly unlocked; anything else reads 0.</summary>
+    public int ModeState(int mode) => StateOf(theLevel, mode, HighestModeState);
+
+    /// <summary>True for a skin that is owned or newly gained.</summary>
+    public bool SkinOwned(int skin) => SkinState(skin) is 1 or 2;
+
+    /// <summary>True for a mode that is unlocked or newly unlocked.</summary>
+    public bool ModeUnlocked(int mode) => ModeState(mode) is 1 or 2;
+
+    /// <summary>The skin to wear: <see cref="theSkins"/> when it names an owned skin, else the starting skin 0.</summary>
+    public int WornSkin() => theSkins != 0 && SkinOwned(theSkins) ? theSkins : 0;
+
+    private static int StateOf(int[] states, int index, int highest)
+    {
+        if ((uint)index >= (uint)states.Length) return 0;
+        int state = states[index];
+        return state >= 0 && state <= highest ? state : 0;
     }
 
     /// <summary>Hands the record to the bridge for saving (the preferences store, and the cloud when signed in).</summary>

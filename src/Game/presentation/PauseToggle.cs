@@ -10,12 +10,18 @@ namespace Koril.Game.Presentation;
 public sealed class PauseToggle : Behaviour
 {
     public SceneObject? panel;
+
+    /// <summary>The run-over panel: while it is up there is nothing to pause, and a pause panel would hide it.</summary>
+    public SceneObject? runOver;
+
     public bool paused;
 
     private float scaleBefore = 1f;
 
     protected override void OnBegin()
     {
+        // Every scene starts running: a pause never carries over.
+        paused = false;
         if (panel != null) panel.SetActive(false);
     }
 
@@ -32,7 +38,7 @@ public sealed class PauseToggle : Behaviour
 
     public void Pause()
     {
-        if (paused) return;
+        if (paused || (runOver != null && runOver.ActiveInHierarchy)) return;
         paused = true;
         scaleBefore = Time.Scale;
         Time.Scale = 0f;
@@ -43,7 +49,9 @@ public sealed class PauseToggle : Behaviour
     {
         if (!paused) return;
         paused = false;
-        Time.Scale = scaleBefore;
+        // A clock that was already stopped when the pause began is not one to go back to: that would leave the
+        // game frozen with no panel to say so.
+        Time.Scale = scaleBefore > 0f ? scaleBefore : 1f;
         if (panel != null) panel.SetActive(false);
     }
 }

@@ -19,12 +19,9 @@ public sealed class PlayerController : Behaviour
     private const int CharacterLayer = 0;
     private const int DeadlyLayer = 10;
 
-    // What revive and the end of a lift restore.
-    private const float RunSpeed = 40f;
     private const float LiftSpeed = 20f;
     // Held as a double against the float total: at 0.02 s steps the 15th total falls just short, so a lift is 16 steps.
     private const double LiftSeconds = 0.3;
-    private const float ReviveGravity = 2f;
     private const float DeathGravity = 20f;
     private const float InvincibleSeconds = 2f;
 
@@ -62,6 +59,9 @@ public sealed class PlayerController : Behaviour
     public bool canSwipeR = true;
     public bool canShoot = true;
 
+    /// <summary>Optional: tells the player a dash or throw has nothing to pay with yet.</summary>
+    public NotReadyCue? notReady;
+
     // ---- found on begin ------------------------------------------------------------------------------
 
     public Animator? anim;
@@ -92,11 +92,17 @@ public sealed class PlayerController : Behaviour
     public bool left;
     public bool right;
 
+    // The scene's run speed and gravity as the run began: revive and the end of a lift bring these back.
+    private float runSpeed;
+    private float runGravity;
+
     protected override void OnBegin()
     {
         // A scene starts with the deadly layer solid for the character.
         W.Physics.SetLayerCollision(CharacterLayer, DeadlyLayer, true);
         Instance = this;
+        runSpeed = speed;
+        runGravity = gravityMultyplier;
         anim = Find("Koril")?.GetComponent<Animator>();
         rb = Object.GetComponent<Body>();
         groundCheck = Object.GetComponent<SphereCollider>();
@@ -130,11 +136,11 @@ public sealed class PlayerController : Behaviour
             anim?.SetTrigger(CharacterParameters.Revive);
             target?.SetActive(false);
             destroyer?.SetActive(true);
-            speed = RunSpeed;
+            speed = runSpeed;
             isDead = false;
             generator?.SetActive(true);
             W.Physics.SetLayerCollision(CharacterLayer, DeadlyLayer, false);
-            gravityMultyplier = ReviveGravity;
+            gravityMultyplier = runGravity;
             Invincible = true;
             reviveTime--;
         }
@@ -180,8 +186,8 @@ public sealed class PlayerController : Behaviour
             {
                 isJumping = false;
                 jumpDuration = 0f;
-                speed = RunSpeed;
-                gravityMultyplier = ReviveGravity;
+                speed = runSpeed;
+                gravityMultyplier = runGravity;
             }
         }
 
@@ -256,10 +262,16 @@ public sealed class PlayerController : Behaviour
     /// <summary>True when the ground layers overlap a capsule from the ground sphere's centre down to its bottom.</summary>
     internal bool isGrounded() => LaneRules.Grounded(W.Physics, groundCheck, checkRadius, whatIsGround);
 
-    /// <summary>Starts a dash if none is under way and a mana orb pays for it.</summary>
+    /// <summary>Starts a dash if none is under way and a mana orb pays for it; without one, says it is not ready.</summary>
     internal void abilityDash()
     {
-        if (isDashing || manaOrb < 1) return;
+        if (isDashing) return;
+        if (manaOrb < 1)
+        {
+            notReady?.Dash();
+            return;
+        }
+
         manaOrb--;
         anim?.SetTrigger(CharacterParameters.isDash);
         isDashing = true;
@@ -303,8 +315,15 @@ public sealed class PlayerController : Behaviour
             anim?.SetTrigger(CharacterParameters.isFlipRight);
             PlaySound(SoundNames.KorilSideDash);
         }
-        else if (-s < dx && dx < s && dy < s && shurikenOrb >= 1 && canShoot)
+        else if (-s < dx && dx < s && dy < s && canShoot)
         {
+            // An empty row is said out loud rather than swallowing the tap.
+            if (shurikenOrb < 1)
+            {
+                notReady?.Throw();
+                return;
+            }
+
             shurikenOrb--;
             Throw();
             PlaySound(SoundNames.Shoot);

@@ -20,9 +20,13 @@ public sealed class Projectile : Behaviour
 
     public Body? rb;
 
+    // When it was thrown, and whether it has hit something: a hit has its own half second, which the cap must not cut.
+    private double thrownAt;
+    private bool hit;
+
     protected override void OnBegin()
     {
-        if (maxLifetime > 0f) Destroy(Object, maxLifetime);
+        thrownAt = Time.ElapsedPrecise;
         rb = Object.GetComponent<Body>();
         if (rb == null)
         {
@@ -37,6 +41,15 @@ public sealed class Projectile : Behaviour
         if (back) rb.Velocity = Transform.Forward * shootSpeed * -1f;
     }
 
+    protected override void OnFrame()
+    {
+        if (!hit && maxLifetime > 0f && Time.ElapsedPrecise - thrownAt >= maxLifetime) Destroy(Object);
+    }
+
     // Whatever it entered, it keeps flying a moment; a later trigger does not put the removal off.
-    protected override void OnTriggerEnter(Collider other) => Destroy(Object, AfterHitSeconds);
+    protected override void OnTriggerEnter(Collider other)
+    {
+        hit = true;
+        Destroy(Object, AfterHitSeconds);
+    }
 }

@@ -47,8 +47,13 @@ public static class GameSounds
 
     private static readonly Lazy<AudioClip> minionSteps = new(() => SoundKit.Finish("MinionSteps", EnemySounds.MinionSteps(), 0f));
 
+    private static readonly Lazy<AudioClip> notReady = new(() => SoundKit.Finish("NotReady", InterfaceSounds.NotReady()));
+
     /// <summary>A minion's footsteps, made to loop: not one of the named effects, it plays on the minion's own source.</summary>
     public static AudioClip MinionSteps => minionSteps.Value;
+
+    /// <summary>The HUD's "not ready yet" for a dash or throw with an empty row: not one of the named effects either.</summary>
+    public static AudioClip NotReady => notReady.Value;
 
     /// <summary>The effect names, as passed to <c>Smanager.PlaySound</c>; each clip is named after its effect.</summary>
     public static IReadOnlyList<string> Names { get; } = Array.ConvertAll(effects, e => e.Name);

@@ -47,6 +47,16 @@ internal static class InterfaceSounds
         return Filter(sound, FilterMode.Low, 1100f);
     }
 
+    /// <summary>Not ready yet: one short, muffled knock over a low buzz, like a latch that will not give.</summary>
+    public static float[] NotReady()
+    {
+        const float length = 0.2f;
+        var knock = Decay(Glide(Waveform.Sine, t => 150f + 90f * MathF.Exp(-t * length / 0.02f), length), 0.06f);
+        var buzz = Decay(Glide(Waveform.Square, t => 110f - 15f * t, length, 0.35f), 0.05f);
+        var tap = Decay(Filter(Hiss(length, 131), FilterMode.Low, 900f, 0.8f), 0.01f);
+        return Filter(Mix(knock, Gain(buzz, 0.5f), Gain(tap, 0.6f)), FilterMode.Low, 800f);
+    }
+
     /// <summary>Gold gained: a bright coin arpeggio up an E major chord, the last note ringing on.</summary>
     public static float[] MoneyGain()
     {

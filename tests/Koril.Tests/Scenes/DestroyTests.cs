@@ -94,6 +94,30 @@ public class DestroyTests
     }
 
     [Fact]
+    public void Disposing_ends_the_scene_before_the_objects_that_survive_it()
+    {
+        // The survivor comes first in the world, as the progress record does; the scene's last words still reach it.
+        var ended = new List<string>();
+        var world = Worlds.New();
+        var survivor = world.Create("record");
+        survivor.Add(new EndOrder { ended = ended });
+        world.SurviveSceneLoads(survivor);
+        world.Create("run").Add(new EndOrder { ended = ended });
+        world.Run(1);
+
+        world.Dispose();
+
+        Assert.Equal(["run", "record"], ended);
+    }
+
+    private sealed class EndOrder : Behaviour
+    {
+        public List<string> ended = [];
+
+        protected override void OnDestroy() => ended.Add(Object.Name);
+    }
+
+    [Fact]
     public void A_warning_said_once_is_said_once_per_kind_of_behaviour_and_key()
     {
         var world = Worlds.New();

@@ -70,6 +70,39 @@ public class SceneRegistryTests
         Assert.Equal(new[] { "create" }, part.GetComponent<HookRecorder>()!.Calls);
     }
 
+    public enum Load { Build, AtEndOfFrame, InBackground }
+
+    // A scene left while paused must not hand its stopped clock to the next one.
+    [Theory]
+    [InlineData(Load.Build)]
+    [InlineData(Load.AtEndOfFrame)]
+    [InlineData(Load.InBackground)]
+    public void A_new_scene_starts_with_time_running_at_scale_1(Load how)
+    {
+        var world = WorldWithScenes();
+        world.BuildScene("Menu");
+        world.Time.Scale = 0f;
+
+        switch (how)
+        {
+            case Load.Build:
+                world.BuildScene("Run");
+                break;
+            case Load.AtEndOfFrame:
+                world.LoadScene("Run");
+                world.Run(1);
+                break;
+            case Load.InBackground:
+                var load = world.LoadSceneInBackground("Run");
+                for (var i = 0; i < 20 && !load.IsDone; i++) world.Run(1);
+                Assert.True(load.IsDone);
+                break;
+        }
+
+        Assert.Equal("Run", world.CurrentScene);
+        Assert.Equal(1f, world.Time.Scale);
+    }
+
     [Fact]
     public void Loading_an_unknown_scene_logs_and_keeps_the_current_one()
     {

@@ -120,17 +120,19 @@ public static class GeneratedTrack
         }
     }
 
-    /// <summary>The run's gold: the counter panel, the coin icons that fly to the purse, and the two end-screen buttons.</summary>
+    /// <summary>The run's gold: the counter panel, the coin icons that fly to the purse, the purse and the two end-screen buttons.</summary>
     public static GoldManager Gold(World world, RunKit run)
     {
         var hud = GoldHud.Build(run.Hud.Canvas, run.Hud.EndPanel.Panel);
-        var manager = hud.Gold.Add(new GoldManager
+        // On the canvas rather than the panel it hides, so it still hears of gold picked up after a revive.
+        var manager = run.Hud.Canvas.Add(new GoldManager
         {
             Smanager = run.Sounds,
             Gold = hud.Gold,
             GoldText = hud.GoldText,
             goldUI = hud.goldUI,
             goldPos = hud.goldPos,
+            purseText = hud.PurseText,
         });
         hud.Collect.AddClick(manager.GoldAnimate);
         hud.Double.AddClick(manager.DoubleGold);

@@ -58,7 +58,7 @@ public sealed class GoldHud
 
     public UiButton Double { get; }
 
-    /// <summary>A purse label for `ShopGold.goldText`, on the end panel: "x" and the purse.</summary>
+    /// <summary>The end panel's purse label (`GoldManager.purseText`): "x" and the purse, this run's gold counted in.</summary>
     public SceneObject PurseText { get; }
 
     /// <summary>Builds the gold HUD under <paramref name="canvas"/> and adds its buttons and purse to <paramref name="endPanel"/>.</summary>

@@ -23,9 +23,13 @@ public static class HudWidgets
     public const string PausedText = "Paused";
     public const string PausedHint = "Esc or P to carry on";
     public const string ResumeText = "Resume";
+    public const string DashCaption = "Dash";
+    public const string ShurikenCaption = "Shuriken";
 
     public const float OrbSize = 46f;
     public const float OrbSpacing = 54f;
+    private const float CaptionGap = 8f;
+    private const float CaptionWidth = 150f;
 
     /// <summary>A canvas object for the HUD, created under <paramref name="parent"/> (or as a template root when null).</summary>
     public static SceneObject Canvas(SceneObject? parent = null, string name = "HUD")
@@ -41,8 +45,8 @@ public static class HudWidgets
     {
         var score = ScoreLabel(canvas);
         var high = HighLabel(canvas);
-        var mana = OrbRow(canvas, "Mana", manaSlots, HudArt.EmptyMana, new Vector2(-32f, -26f), popping: true);
-        var shuriken = OrbRow(canvas, "Shuriken", shurikenSlots, HudArt.Reloading, new Vector2(-32f, -84f), popping: false);
+        var mana = OrbRow(canvas, "Mana", manaSlots, HudArt.EmptyMana, new Vector2(-32f, -26f), popping: true, caption: DashCaption);
+        var shuriken = OrbRow(canvas, "Shuriken", shurikenSlots, HudArt.Reloading, new Vector2(-32f, -84f), popping: false, caption: ShurikenCaption);
         var wave = WaveLabel(canvas);
         var endPanel = EndPanel(canvas);
         var banner = NewHighBanner(canvas);
@@ -63,9 +67,11 @@ public static class HudWidgets
 
     /// <summary>
     /// <paramref name="count"/> orb images in a row anchored top right, each starting with <paramref name="sprite"/>;
-    /// with <paramref name="popping"/> each carries an animator whose "Mana" trigger pops it.
+    /// with <paramref name="popping"/> each carries an animator whose "Mana" trigger pops it. A
+    /// <paramref name="caption"/> stands just left of the row and says what it holds: the rows start empty, and a
+    /// newcomer should not have to guess what they wait for.
     /// </summary>
-    public static OrbRow OrbRow(SceneObject parent, string name, int count, Sprite sprite, Vector2 position, bool popping)
+    public static OrbRow OrbRow(SceneObject parent, string name, int count, Sprite sprite, Vector2 position, bool popping, string? caption = null)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(count);
         var row = parent.CreateChild(name + " Row");
@@ -87,7 +93,14 @@ public static class HudWidgets
             if (popping) animators[i] = orb.Add(new Animator { Controller = HudArt.OrbController });
         }
 
-        return new OrbRow(row, images, animators);
+        TextLabel? label = null;
+        if (caption != null)
+        {
+            var at = position - new Vector2(Math.Max(1, count) * OrbSpacing + CaptionGap, 0f);
+            label = Label(parent, name + " Caption", caption, UiRect.At(new Vector2(1f, 1f), at, new Vector2(CaptionWidth, OrbSize + 4f)), 28f, Palette.HighText, TextAlignment.MiddleRight, bold: true);
+        }
+
+        return new OrbRow(row, images, animators, label);
     }
 
     /// <summary>The "New highscore!" banner; returns its animator (bool "Enable"). It starts hidden at scale 0.</summary>

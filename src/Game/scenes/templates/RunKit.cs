@@ -10,6 +10,7 @@ using Koril.Platform.Audio;
 using Koril.Platform.Physics;
 using Koril.Platform.Rendering;
 using Koril.Platform.Scenes;
+using Koril.Platform.UI;
 
 namespace Koril.Game.Scenes.Templates;
 
@@ -107,6 +108,7 @@ public sealed class RunKit
         world.Add(canvas);
         var hud = HudWidgets.RunHud(canvas, Run.ManaMax, Run.ShurikenMax);
         hud.EndPanel.Panel.SetActive(false);
+        var notReady = NotReadyCue(world, hud);
 
         var controller = new PlayerController
         {
@@ -130,6 +132,7 @@ public sealed class RunKit
             manaMax = Run.ManaMax,
             shurikenRegen = Run.ShurikenRegen,
             shurikenMax = Run.ShurikenMax,
+            notReady = notReady,
         };
         character.Root.Add(controller);
         world.Add(character.Root);
@@ -187,6 +190,7 @@ public sealed class RunKit
             Speed = 5f,
         });
 
+        hud.EndPanel.Panel.Add(new RunOverPanel());
         hud.EndPanel.SaveHighscore.AddClick(score.SaveHigh);
         hud.EndPanel.Revive.AddClick(() => controller.revive = true);
         hud.EndPanel.RunAgain.AddClick(() => world.LoadScene(sceneName));
@@ -196,12 +200,32 @@ public sealed class RunKit
             button.AddClick(buttonSound.SoundPressed, SoundNames.Button);
         }
 
+        // The run-over panel reaches over the shuriken row's caption; the captions step aside while it is up.
+        canvas.Add(new HiddenUnder { cover = hud.EndPanel.Panel, hidden = [hud.Mana.Caption?.Object, hud.Shuriken.Caption?.Object] });
+
         var (pausePanel, resume) = HudWidgets.PausePanel(canvas);
-        var pause = canvas.Add(new PauseToggle { panel = pausePanel });
+        var pause = canvas.Add(new PauseToggle { panel = pausePanel, runOver = hud.EndPanel.Panel });
         resume.AddClick(pause.Resume);
         resume.AddClick(buttonSound.SoundPressed, SoundNames.Button);
 
         return new RunKit(controller, character, hud, generator, destroyer, sounds, score);
+    }
+
+    // The blink and the dull knock for a dash or throw with its row empty.
+    private static NotReadyCue NotReadyCue(World world, RunHud hud)
+    {
+        var obj = world.Create("Not Ready");
+        return obj.Add(new NotReadyCue
+        {
+            manaOrb = hud.Mana.Images,
+            theShuriken = hud.Shuriken.Images,
+            manaLabel = hud.Mana.Caption,
+            shurikenLabel = hud.Shuriken.Caption,
+            manaRow = hud.Mana.Root.GetComponent<UiRect>(),
+            shurikenRow = hud.Shuriken.Root.GetComponent<UiRect>(),
+            audioSrc = obj.Add(new AudioSource()),
+            clip = GameSounds.NotReady,
+        });
     }
 
     internal static Smanager BuildSounds(World world)

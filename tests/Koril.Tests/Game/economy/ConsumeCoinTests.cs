@@ -69,6 +69,19 @@ public sealed class ConsumeCoinTests
     }
 
     [Fact]
+    public void A_coin_into_a_nearly_full_count_stops_at_the_largest_count()
+    {
+        var (world, gold) = GoldScene();
+        gold.goldEarned = int.MaxValue - 2;
+        Coin(world, gold, goldValue: 5);
+        Runner(world, "Player");
+
+        world.Run(40, world.Time.FixedDelta);
+
+        Assert.Equal(int.MaxValue, gold.goldEarned);
+    }
+
+    [Fact]
     public void Without_a_gold_keeper_the_coin_is_still_taken_and_one_line_says_its_gold_is_lost()
     {
         var world = Worlds.New();

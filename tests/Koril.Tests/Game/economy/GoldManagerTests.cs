@@ -81,39 +81,114 @@ public sealed class GoldManagerTests
     }
 
     [Fact]
-    public void The_last_pause_is_still_waited_so_gold_arriving_in_it_is_counted_too()
+    public void The_last_pause_is_still_waited_and_gold_picked_up_after_collection_stays_on_the_counter()
     {
-        var (world, gold, _) = Run(goldEarned: 2);
+        var (world, gold, purse) = Run(goldEarned: 2, purseGold: 0);
         gold.GoldAnimate();
         world.RunFor(0.2f + 0.1f, Dt); // both units counted, halfway through the last pause
+        Assert.Equal(2, purse.theGold);
 
-        gold.goldEarned += 1;
-        world.RunFor(0.1f, Dt);
-        Assert.Equal(3, Icons(gold));
-
-        world.RunFor(0.2f, Dt); // the pause after that one is over and the count-down has ended
+        // Not in the purse yet, so the count-down leaves it for the next collection.
         gold.goldEarned += 1;
         world.RunFor(1f, Dt);
-        Assert.Equal(3, Icons(gold));
+        Assert.Equal(2, Icons(gold));
+        Assert.Equal(1, gold.goldEarned);
+        Assert.Equal(2, purse.theGold);
     }
 
     [Fact]
-    public void Doubling_before_collection_reaches_the_purse_and_after_it_only_the_count_shown()
+    public void Doubling_before_collection_reaches_the_purse_and_counts_once_per_run()
     {
         var (world, gold, purse) = Run(goldEarned: 6, purseGold: 0);
 
-        gold.DoubleGold();
+        for (var press = 0; press < 10; press++) gold.DoubleGold();
+        Assert.Equal(12, gold.goldEarned);
         gold.GoldAnimate();
         Assert.Equal(12, purse.theGold);
 
-        world.RunFor(0.35f, Dt); // twelve units count at 0.1 s: four counted, eight left
-        Assert.Equal(8, gold.goldEarned);
+        world.RunFor(10f, Dt);
+        Assert.Equal(12, purse.theGold);
+        Assert.Equal(12, Icons(gold));
+        Assert.Equal(0, gold.goldEarned);
+    }
+
+    [Fact]
+    public void Doubling_after_collection_doubles_only_what_is_not_in_the_purse_yet()
+    {
+        var (world, gold, purse) = Run(goldEarned: 6, purseGold: 0);
+        gold.GoldAnimate();
+        world.RunFor(0.25f, Dt);
+
+        // Everything on the counter is already paid: a doubled display would promise gold that never comes.
+        var shown = gold.goldEarned;
         gold.DoubleGold();
+        Assert.Equal(shown, gold.goldEarned);
+
+        // Revived, more gold, and the double is still there for it.
+        gold.goldEarned += 5;
+        gold.DoubleGold();
+        gold.GoldAnimate();
         world.RunFor(10f, Dt);
 
-        Assert.Equal(12, purse.theGold);
-        Assert.Equal(4 + 16, Icons(gold));
+        Assert.Equal(6 + 10, purse.theGold);
         Assert.Equal(0, gold.goldEarned);
+    }
+
+    [Fact]
+    public void Gold_picked_up_after_a_revive_is_credited_at_the_next_collection()
+    {
+        var (world, gold, purse) = Run(goldEarned: 106, purseGold: 0);
+        gold.GoldAnimate();
+        world.RunFor(1f, Dt); // partway through the count-down
+
+        gold.goldEarned += 76;
+        gold.GoldAnimate();
+        world.RunFor(30f, Dt);
+
+        Assert.Equal(182, purse.theGold);
+        Assert.Equal(182, Icons(gold));
+        Assert.Equal(0, gold.goldEarned);
+        Assert.Equal(182, world.Audio.CountPlayed("MoneyGain"));
+    }
+
+    [Fact]
+    public void Gold_picked_up_again_shows_the_hidden_panel_again()
+    {
+        var (world, gold, _) = Run(goldEarned: 1);
+        gold.GoldAnimate();
+        world.RunFor(0.5f, Dt);
+        Assert.False(gold.Gold!.ActiveSelf);
+
+        gold.goldEarned += 3;
+        world.Tick(Dt);
+
+        Assert.True(gold.Gold!.ActiveSelf);
+        Assert.Equal("x3", Label(gold).Text);
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue - 10, 100, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue, int.MaxValue)]
+    [InlineData(-50, 20, -30)]
+    public void Collecting_into_a_nearly_full_purse_stops_at_the_largest_purse(int purseGold, int earned, int after)
+    {
+        var (_, gold, purse) = Run(goldEarned: earned, purseGold: purseGold);
+
+        gold.GoldAnimate();
+
+        Assert.Equal(after, purse.theGold);
+    }
+
+    [Fact]
+    public void Doubling_a_huge_run_stops_at_the_largest_count()
+    {
+        var (_, gold, purse) = Run(goldEarned: int.MaxValue / 2 + 7, purseGold: 5);
+
+        gold.DoubleGold();
+        Assert.Equal(int.MaxValue, gold.goldEarned);
+        gold.GoldAnimate();
+
+        Assert.Equal(int.MaxValue, purse.theGold);
     }
 
     [Fact]

@@ -27,8 +27,24 @@ public sealed class MoneySpenderTests
         Assert.Equal(1, purse.SandL);
     }
 
+    [Theory]
+    [InlineData(int.MinValue + 10, 100, int.MinValue)]
+    [InlineData(0, int.MinValue, int.MaxValue)]
+    [InlineData(-5, int.MaxValue, int.MinValue)]
+    public void Spending_stops_at_the_ends_of_the_purse_instead_of_wrapping(int gold, int spend, int left)
+    {
+        var world = Worlds.New();
+        var purse = new GameInfoKoril { theGold = gold };
+        GameInfoKoril.Instance = purse;
+        var spender = world.Create("BuyButton").Add(new MoneySpender());
+
+        spender.SpendMoney(spend);
+
+        Assert.Equal(left, purse.theGold);
+    }
+
     [Fact]
-    public void Without_a_progress_record_nothing_is_spent_and_one_line_says_so()
+    public void A_press_without_a_progress_record_spends_nothing_then_or_later()
     {
         var world = Worlds.New();
         var spender = world.Create("BuyButton").Add(new MoneySpender());
@@ -36,6 +52,16 @@ public sealed class MoneySpenderTests
         spender.SpendMoney(10);
         spender.SpendMoney(10);
 
-        Assert.Equal(1, world.Log.Count("MoneySpender on 'BuyButton'"));
+        // The record that turns up afterwards owes nothing for the presses it missed, and is spent from as usual.
+        var purse = new GameInfoKoril { theGold = 100 };
+        GameInfoKoril.Instance = purse;
+        world.Run(1);
+        Assert.Equal(100, purse.theGold);
+        Assert.Equal(0, purse.SandL);
+
+        spender.SpendMoney(10);
+        Assert.Equal(90, purse.theGold);
+        Assert.Equal(1, purse.SandL);
+        Assert.Equal(0, world.ExceptionCount);
     }
 }

@@ -25,6 +25,23 @@ public sealed class addGoldTests
         Assert.Equal(2025, purse.theGold);
     }
 
+    [Theory]
+    [InlineData(int.MaxValue - 999, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue)]
+    [InlineData(int.MinValue, int.MinValue + 2000)]
+    public void The_purse_fills_up_to_the_largest_purse_and_no_further(int gold, int after)
+    {
+        var world = Worlds.New();
+        var purse = new GameInfoKoril { theGold = gold };
+        GameInfoKoril.Instance = purse;
+        var button = world.Create("FreeGold").Add(new addGold());
+
+        button.addingGold();
+        button.addingGold();
+
+        Assert.Equal(after, purse.theGold);
+    }
+
     [Fact]
     public void Without_a_progress_record_nothing_is_added_and_one_line_says_so()
     {

@@ -171,21 +171,147 @@ public sealed class GameInfoKorilTests
         Assert.All(record.theLevel, v => Assert.Equal(Old, v));
     }
 
+    [Fact]
+    public void A_fresh_record_is_all_zero()
+    {
+        var record = new GameInfoKoril();
+
+        Assert.Equal(0, record.theGold);
+        Assert.Equal(0, record.theSkins);
+        Assert.Equal(0, record.SandL);
+        int[][] lists = [record.theSkinsUnlock, record.theHigh, record.theLevel];
+        Assert.All(lists, list => Assert.Equal(GameInfoKoril.Entries, list.Length));
+        Assert.All(lists.SelectMany(list => list), v => Assert.Equal(0, v));
+
+        // Each record has lists of its own: a change to one never shows in another.
+        var other = new GameInfoKoril();
+        record.theSkinsUnlock[5] = 1;
+        record.theHigh[5] = 1;
+        record.theLevel[5] = 1;
+        Assert.Equal([0, 0, 0], new[] { other.theSkinsUnlock[5], other.theHigh[5], other.theLevel[5] });
+    }
+
+    // Each list has its own count, so a count that is out of range in one list must neither spill into the
+    // others nor stop them loading. Stored: skins all 2, highs all 3, levels all 4, 1200 of each.
     [Theory]
-    [InlineData(5000, 1000)]
-    [InlineData(-3, 0)]
-    public void A_count_outside_the_lists_is_held_to_them(int configured, int filled)
+    [InlineData(5000, 7, 9)]
+    [InlineData(-3, 7, 9)]
+    [InlineData(7, int.MinValue, 9)]
+    [InlineData(7, 9, -1)]
+    [InlineData(int.MaxValue, 1000, 0)]
+    public void A_count_outside_the_lists_is_held_to_them(int maxSkins, int maxHigh, int maxLevel)
     {
         var world = Worlds.New();
-        var stored = Of(1, 1, List(Enumerable.Repeat(2, 1200).ToArray()), List(Enumerable.Repeat(3, 1200).ToArray()), "4");
-        var record = Record(world, maxSkins: configured, maxHigh: configured, maxLevel: configured, stored: stored);
+        string Many(int v) => List(Enumerable.Repeat(v, 1200).ToArray());
+        var record = Record(world, maxSkins: maxSkins, maxHigh: maxHigh, maxLevel: maxLevel, stored: Of(1, 1, Many(2), Many(3), Many(4)));
         world.Run(1);
 
         Assert.Equal(0, world.ExceptionCount);
         Assert.Equal(1, record.theGold);
-        Assert.Equal(filled, record.theHigh.Count(v => v == 3));
-        Assert.Equal(filled == 0 ? 0 : filled - 1, record.theSkinsUnlock.Count(v => v == 2));
-        Assert.Equal(Math.Max(filled - 1, 0), record.theLevel.Count(v => v == 0));
+        Assert.Equal(Expected(maxSkins, 2, startingSkin: true), record.theSkinsUnlock);
+        Assert.Equal(Expected(maxHigh, 3, startingSkin: false), record.theHigh);
+        Assert.Equal(Expected(maxLevel, 4, startingSkin: false), record.theLevel);
+
+        // The first `count` entries read from the string (the starting skin owned), the rest left as they were.
+        static int[] Expected(int max, int stored, bool startingSkin)
+        {
+            int count = Math.Clamp(max, 0, GameInfoKoril.Entries);
+            var want = Enumerable.Range(0, GameInfoKoril.Entries).Select(i => i < count ? stored : Old).ToArray();
+            if (startingSkin && count > 0) want[0] = 1;
+            return want;
+        }
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    [InlineData(2, true)]
+    [InlineData(3, false)]
+    [InlineData(4, false)]
+    [InlineData(-1, false)]
+    [InlineData(int.MinValue, false)]
+    [InlineData(int.MaxValue, false)]
+    public void Only_the_owned_codes_make_a_skin_owned(int state, bool owned)
+    {
+        var record = new GameInfoKoril();
+        record.theSkinsUnlock[7] = state;
+
+        Assert.Equal(owned, record.SkinOwned(7));
+        Assert.Equal(state is >= 0 and <= 3 ? state : 0, record.SkinState(7));
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    [InlineData(2, true)]
+    [InlineData(3, false)]
+    [InlineData(-2, false)]
+    [InlineData(1_000_000, false)]
+    public void Only_the_unlocked_codes_make_a_mode_unlocked(int state, bool unlocked)
+    {
+        var record = new GameInfoKoril();
+        record.theLevel[3] = state;
+
+        Assert.Equal(unlocked, record.ModeUnlocked(3));
+        Assert.Equal(state is >= 0 and <= 2 ? state : 0, record.ModeState(3));
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(GameInfoKoril.Entries)]
+    [InlineData(int.MinValue)]
+    [InlineData(int.MaxValue)]
+    public void A_skin_or_mode_outside_the_lists_is_locked_and_read_safely(int index)
+    {
+        var record = new GameInfoKoril();
+        Array.Fill(record.theSkinsUnlock, 1);
+        Array.Fill(record.theLevel, 1);
+
+        Assert.False(record.SkinOwned(index));
+        Assert.False(record.ModeUnlocked(index));
+        Assert.Equal(0, record.SkinState(index));
+        Assert.Equal(0, record.ModeState(index));
+    }
+
+    [Theory]
+    [InlineData(4, 1, 4)]      // an owned skin is worn
+    [InlineData(4, 2, 4)]
+    [InlineData(4, 0, 0)]      // a locked one falls back to the starting skin
+    [InlineData(4, -7, 0)]     // so does one of an unknown state
+    [InlineData(-1, 1, 0)]     // and one outside the list
+    [InlineData(5000, 1, 0)]
+    public void The_worn_skin_is_an_owned_one_or_else_the_starting_skin(int worn, int state, int wearing)
+    {
+        var record = new GameInfoKoril { theSkins = worn };
+        Array.Fill(record.theSkinsUnlock, state);
+
+        Assert.Equal(wearing, record.WornSkin());
+        Assert.Equal(worn, record.theSkins); // the stored value is kept as it is
+    }
+
+    [Fact]
+    public void Huge_and_negative_states_load_and_save_back_unchanged()
+    {
+        var world = Worlds.New();
+        ProgressObjects.Ensure(world);
+        world.Prefs.SetString("Law", Of(5, -4, "1|-7|2147483647|3", "0", "-2147483648|1000000|2"));
+        world.Run(1);
+        var record = GameInfoKoril.Instance!;
+        Assert.Equal([1, -7, int.MaxValue, 3], record.theSkinsUnlock[..4]);
+        Assert.Equal([int.MinValue, 1_000_000, 2], record.theLevel[..3]);
+
+        record.SandL = 1;
+        world.Run(1);
+
+        var saved = world.Prefs.GetString("Law");
+        Assert.StartsWith("5A-4A1|-7|2147483647|3|0", saved);
+        Assert.Contains("A-2147483648|1000000|2|0", saved);
+        Assert.False(record.SkinOwned(1));
+        Assert.False(record.SkinOwned(2));
+        Assert.False(record.ModeUnlocked(0));
+        Assert.False(record.ModeUnlocked(1));
+        Assert.True(record.ModeUnlocked(2));
+        Assert.Equal(0, record.WornSkin());
     }
 
     [Fact]

@@ -47,6 +47,39 @@ public class PauseToggleTests
         Assert.Equal(1f, world.Time.Scale);
     }
 
+    [Fact]
+    public void Resuming_never_brings_back_a_stopped_clock()
+    {
+        var world = Worlds.New();
+        var pause = world.Create("HUD").Add(new PauseToggle());
+        world.Run(1);
+        world.Time.Scale = 0f;
+
+        pause.Pause();
+        pause.Resume();
+
+        Assert.Equal(1f, world.Time.Scale);
+    }
+
+    [Fact]
+    public void No_pause_opens_while_the_run_over_panel_is_up()
+    {
+        var world = Worlds.New();
+        var panel = world.Create("Pause Panel");
+        var runOver = world.Create("End Panel");
+        var pause = world.Create("HUD").Add(new PauseToggle { panel = panel, runOver = runOver });
+        world.Run(1);
+
+        Press(world, Key.Escape);
+        Assert.False(pause.paused);
+        Assert.False(panel.ActiveSelf);
+        Assert.Equal(1f, world.Time.Scale);
+
+        runOver.SetActive(false);
+        Press(world, Key.Escape);
+        Assert.True(pause.paused);
+    }
+
     private static void Press(Koril.Platform.World world, Key key)
     {
         world.Input.KeyPressed(key);

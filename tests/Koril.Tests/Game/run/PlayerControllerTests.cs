@@ -218,7 +218,7 @@ public sealed class PlayerControllerTests
         rig.World.Run(1, step);
         Assert.False(rig.Player.isJumping);
         Assert.Equal(0f, rig.Player.jumpDuration);
-        Assert.Equal(40f, rig.Player.speed);
+        Assert.Equal(0f, rig.Player.speed); // the still rig's own run speed
         Assert.Equal(2f, rig.Player.gravityMultyplier);
         Assert.Equal(startY + steps, rig.Position.Y, 3);
     }
@@ -578,5 +578,136 @@ public sealed class PlayerControllerTests
         Assert.Equal(1, rig.World.Log.Count("PlayerController on 'Character': no progress record"));
         Assert.Equal(0, rig.World.ExceptionCount);
         Assert.NotNull(Score.Instance);
+    }
+    // ---- Scene values that come back, lifts, and refusals ---------------------------------------------
+
+    public enum Restore { Revive, LiftEnd }
+
+    // The scene's run speed and gravity come back, not values of the controller's own.
+    [Theory]
+    [InlineData(Restore.Revive, 55f, 3f)]
+    [InlineData(Restore.LiftEnd, 55f, 3f)]
+    [InlineData(Restore.Revive, 40f, 2f)]
+    [InlineData(Restore.LiftEnd, 25f, 1.5f)]
+    public void Revive_and_the_end_of_a_lift_bring_back_the_scenes_speed_and_gravity(Restore when, float speed, float gravity)
+    {
+        var rig = new RunRig();
+        rig.Player.speed = speed;
+        rig.Player.gravityMultyplier = gravity;
+        if (when == Restore.Revive)
+        {
+            rig.Obstacle("Death", 6f);
+            rig.Frames(20);
+            Assert.True(rig.Player.isDead);
+            rig.Player.revive = true;
+            rig.Frames();
+        }
+        else
+        {
+            rig.Body.UseGravity = false;
+            rig.Obstacle("Stun", 0.5f, trigger: true, layer: 0); // met in the first step, fast or slow
+            rig.Frames(1);
+            Assert.Equal(20f, rig.Player.speed);
+            rig.Frames(16);
+            Assert.False(rig.Player.isJumping);
+        }
+
+        Assert.Equal(speed, rig.Player.speed);
+        Assert.Equal(gravity, rig.Player.gravityMultyplier);
+    }
+
+    [Fact]
+    public void A_death_during_a_lift_does_not_end_the_lift()
+    {
+        var rig = new RunRig().Still();
+        rig.Body.UseGravity = false;
+        rig.Obstacle("Stun", -0.5f, trigger: true, layer: 0);
+        rig.Frames(1);
+        Assert.True(rig.Player.isJumping);
+        var startY = rig.Position.Y;
+
+        // A deadly volume tall enough to catch the rising character.
+        rig.Obstacle("Death3", -0.5f, trigger: true, height: 80f);
+        rig.Frames(3);
+        Assert.True(rig.Player.isDead);
+        Assert.True(rig.Player.isJumping);
+
+        // Sixteen steps in all at 0.02 s, a unit each, dead or not.
+        rig.Frames(12);
+        Assert.True(rig.Player.isJumping);
+        rig.Frames(1);
+        Assert.False(rig.Player.isJumping);
+        Assert.Equal(startY + 16f, rig.Position.Y, 3);
+        Assert.Equal(0f, rig.Player.speed);
+    }
+
+    public enum Refused { Dash, Throw }
+
+    [Theory]
+    [InlineData(Refused.Dash, 0f, -100f)]
+    [InlineData(Refused.Throw, 0f, 0f)]
+    public void A_dash_or_throw_with_its_row_empty_flashes_that_row_and_sounds_not_ready(Refused what, float dx, float dy)
+    {
+        var rig = new RunRig().Still();
+        var cue = Cue(rig);
+        rig.Frames(2);
+        var (row, other) = what == Refused.Dash ? (rig.ManaImages, rig.ShurikenImages) : (rig.ShurikenImages, rig.ManaImages);
+        var normal = row[0].Tint;
+
+        rig.Swipe(dx, dy);
+
+        Assert.Equal(1, rig.Played("NotReady"));
+        Assert.Contains(row, image => image.Tint != normal);
+        Assert.All(other, image => Assert.Equal(normal, image.Tint));
+        Assert.Equal(0, rig.Played("Dash") + rig.Played("Shoot"));
+
+        // The flash is short and leaves the row as it was.
+        rig.World.RunFor(1f, RunRig.Step);
+        Assert.All(row, image => Assert.Equal(normal, image.Tint));
+        Assert.Same(cue, rig.Player.notReady);
+    }
+
+    [Theory]
+    [InlineData(0f, -100f)]
+    [InlineData(0f, 0f)]
+    public void With_an_orb_to_spend_there_is_no_not_ready_cue(float dx, float dy)
+    {
+        var rig = new RunRig().Still();
+        Cue(rig);
+        rig.Frames(2);
+        rig.Player.manaOrb = 1;
+        rig.Player.shurikenOrb = 1;
+
+        rig.Swipe(dx, dy);
+
+        Assert.Equal(0, rig.Played("NotReady"));
+        Assert.Equal(1, rig.Played("Dash") + rig.Played("Shoot"));
+    }
+
+    [Fact]
+    public void A_gesture_the_scene_has_switched_off_gets_no_not_ready_cue()
+    {
+        var rig = new RunRig().Still();
+        Cue(rig);
+        rig.Player.canShoot = false;
+        rig.Frames(2);
+
+        rig.Swipe(0f, 0f);
+
+        Assert.Equal(0, rig.Played("NotReady"));
+    }
+
+    private static Koril.Game.Presentation.NotReadyCue Cue(RunRig rig)
+    {
+        var obj = rig.World.Create("Not Ready");
+        var cue = obj.Add(new Koril.Game.Presentation.NotReadyCue
+        {
+            manaOrb = rig.ManaImages,
+            theShuriken = rig.ShurikenImages,
+            audioSrc = obj.Add(new Koril.Platform.Audio.AudioSource()),
+            clip = new Koril.Platform.Audio.AudioClip("NotReady", new float[64]),
+        });
+        rig.Player.notReady = cue;
+        return cue;
     }
 }

@@ -75,6 +75,22 @@ public sealed class ProjectileTests
     }
 
     [Fact]
+    public void A_hit_just_before_the_lifetime_still_gets_its_half_second_of_flight()
+    {
+        var world = NewWorld();
+        // Reached after 1.3 s at 10 units a second.
+        var wall = PhysicsScene.Trigger(world, new Vector3(13f, 5f, 0f), new Vector3(0.2f, 2f, 2f), "Late");
+        var shuriken = world.Clone(Template(new Projectile { shootSpeed = 10f, right = true, maxLifetime = 1.5f }), new Vector3(0f, 5f, 0f), Quaternion.Identity);
+
+        world.RunFor(1.65f, Step);
+        Assert.Equal(1, wall.GetComponent<ContactRecorder>()!.Count("Enter:Shuriken"));
+        Assert.False(shuriken.IsDestroyed);
+
+        world.RunFor(0.3f, Step);
+        Assert.True(shuriken.IsDestroyed);
+    }
+
+    [Fact]
     public void Thrown_shuriken_do_not_pile_up_over_a_long_run()
     {
         var world = NewWorld();

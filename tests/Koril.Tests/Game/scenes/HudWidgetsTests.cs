@@ -76,6 +76,23 @@ public class HudWidgetsTests
         Assert.NotEqual(HudArt.Reloaded.Texture!.Pixels, HudArt.Reloading.Texture!.Pixels);
     }
 
+    [Fact]
+    public void Each_orb_row_says_what_it_holds_just_left_of_it()
+    {
+        var (world, hud) = Hud(mana: 3, shuriken: 5);
+
+        foreach (var (row, caption) in new[] { (hud.Mana, HudWidgets.DashCaption), (hud.Shuriken, HudWidgets.ShurikenCaption) })
+        {
+            Assert.Equal(caption, row.Caption!.Text);
+            Assert.True(row.Caption.FontSize >= 28f);
+            var label = row.Caption.Object.GetComponent<UiRect>()!.ScreenRect(world.Screen);
+            var slots = row.Root.GetComponent<UiRect>()!.ScreenRect(world.Screen);
+            Assert.InRange(slots.X - label.Right, 0f, 20f);
+            Assert.Equal(slots.Center.Y, label.Center.Y, 1);
+            Assert.True(label.X >= 0f);
+        }
+    }
+
     [Theory]
     [InlineData(0, "Save highscore")]
     [InlineData(1, "Revive")]

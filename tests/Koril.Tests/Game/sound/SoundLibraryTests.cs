@@ -107,6 +107,28 @@ public class SoundLibraryTests
         Assert.Empty(world.Log.Lines);
     }
 
+    [Fact]
+    public void The_not_ready_knock_is_short_dull_at_the_common_level_and_unlike_every_named_effect()
+    {
+        var clip = GameSounds.NotReady;
+        var samples = clip.Samples.ToArray();
+
+        Assert.Equal("NotReady", clip.Name);
+        Assert.InRange(clip.Length, 0.1f, 0.3f);
+        Assert.InRange(ClipSynth.Peak(samples), 0.78f, 0.801f);
+        Assert.InRange(MathF.Abs(samples[^1]), 0f, 0.01f);
+
+        // Dull: little of it is left above 1.5 kHz.
+        var bright = ClipSynth.HighPass((float[])samples.Clone(), 1500f);
+        Assert.True(Rms(bright) < 0.15f * Rms(samples), $"{Rms(bright) / Rms(samples):0.00} of it is bright");
+
+        foreach (var name in GameSounds.Names)
+        {
+            var likeness = Correlation(samples, GameSounds.Clip(name).Samples);
+            Assert.True(likeness < 0.5f, $"NotReady and {name} correlate {likeness:0.00}");
+        }
+    }
+
     private static float Rms(ReadOnlySpan<float> samples)
     {
         var sum = 0.0;

@@ -1,0 +1,24 @@
+using Koril.Platform.Scenes;
+
+namespace Koril.Game.Run;
+
+/// <summary>
+/// On the run-over panel: each time the panel comes up, a higher score is stored as the mode's highscore at once,
+/// so no way of leaving the panel can lose it. The panel's "Save highscore" button then finds nothing left to do.
+/// </summary>
+public sealed class RunOverPanel : Behaviour
+{
+    // The last frame this panel was up. It gets frames only while shown, so a gap means it has just come up again.
+    private long lastFrame = -2;
+
+    protected override void OnFrame()
+    {
+        var frame = Time.FrameCount;
+        var cameUp = frame != lastFrame + 1;
+        lastFrame = frame;
+        if (!cameUp) return;
+
+        if (Score.Instance is { } score) score.SaveHigh();
+        else WarnOnce("Score", $"RunOverPanel on '{Object.Name}': no Score in the scene; the highscore is not stored.");
+    }
+}
