@@ -38,12 +38,6 @@ public sealed class PlayerCntrolonpc : Behaviour
     private List<int> lanesKept = new();
     private HashSet<string> reported = new();
 
-    protected override void OnCreate()
-    {
-        lanesKept = new List<int>();
-        reported = new HashSet<string>();
-    }
-
     protected override void OnBegin()
     {
         anim = Find("Koril")?.GetComponent<Animator>();
