@@ -54,6 +54,11 @@ public sealed class GoldManager : Behaviour
         shownVersion = label.TextVersion;
     }
 
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
     /// <summary>
     /// Credits the run's gold to the purse, asks for a save and starts the count-down. Only the first call of a run
     /// counts: the purse already holds everything, so crediting what is left of the counter again would pay twice.

@@ -51,6 +51,12 @@ public sealed class GameInfoKoril : Behaviour
         }
     }
 
+    // Only the game's end (its world disposed) or a destroyed progress object gets here: scene loads keep the record.
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
     /// <summary>
     /// Fills the record from the progress string under "Law". A string of fewer than five sections changes
     /// nothing; an entry that is not a number stops the load there, keeping what was read before it.
@@ -142,7 +148,7 @@ public sealed class GameInfoKoril : Behaviour
         }
     }
 
-    // A bridge left behind by another world (a test, a tool) would write into that world's store.
+    // A bridge of another world still running (a tool, a test beside this one) would write into that world's store.
     private PlayGamesScript? Bridge()
     {
         var bridge = PlayGamesScript.Instance;

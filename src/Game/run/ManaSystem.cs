@@ -24,7 +24,6 @@ public sealed class ManaSystem : Behaviour
     // of two behaviours' begin hooks is not promised.
     protected override void OnCreate()
     {
-        reported = new HashSet<string>();
         Instance = this;
     }
 
@@ -33,6 +32,11 @@ public sealed class ManaSystem : Behaviour
         Instance = this;
         if (manaAmount < mana) mana = manaAmount;
         CheckMana();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
     }
 
     /// <summary>Redraws every orb from <see cref="mana"/> and <see cref="manaAmount"/>; each full orb pulses again.</summary>

@@ -95,8 +95,6 @@ public sealed class PlayerController : Behaviour
     // A missing reference is told once, not every frame.
     private HashSet<string> reported = new();
 
-    protected override void OnCreate() => reported = new HashSet<string>();
-
     protected override void OnBegin()
     {
         // A scene starts with the deadly layer solid for the character.
@@ -254,6 +252,11 @@ public sealed class PlayerController : Behaviour
             anim?.SetTrigger("isJumping");
             PlaySound("KorilJump");
         }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
     }
 
     // ---- operations ----------------------------------------------------------------------------------

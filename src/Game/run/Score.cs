@@ -44,7 +44,6 @@ public sealed class Score : Behaviour
 
     protected override void OnCreate()
     {
-        reported = new HashSet<string>();
         Instance = this;
     }
 
@@ -72,6 +71,11 @@ public sealed class Score : Behaviour
         SetText(theScore, scoreText);
         SetText(theScore2, scoreText);
         if (score > StoredHigh()) ShowHigh(score);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
     }
 
     // ---- operations ----------------------------------------------------------------------------------

@@ -20,7 +20,6 @@ public sealed class ShurikenSystem : Behaviour
     // of two behaviours' begin hooks is not promised.
     protected override void OnCreate()
     {
-        reported = new HashSet<string>();
         Instance = this;
     }
 
@@ -29,6 +28,11 @@ public sealed class ShurikenSystem : Behaviour
         Instance = this;
         if (shurikenAmount < shuriken) shuriken = shurikenAmount;
         CheckShuriken();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
     }
 
     /// <summary>Redraws every icon from <see cref="shuriken"/> and <see cref="shurikenAmount"/>.</summary>

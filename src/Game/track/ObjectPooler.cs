@@ -31,9 +31,6 @@ public sealed class ObjectPooler : Behaviour
     {
         // Filled on create, so the queues exist before any generator's begin takes its first tile.
         instance = this;
-        poolDictionary = new Dictionary<string, Queue<SceneObject>>();
-        reportedEmpty = new HashSet<string>();
-        reportedLost = new HashSet<string>();
         for (var p = 0; p < pools.Count; p++)
         {
             var pool = pools[p];
@@ -63,6 +60,11 @@ public sealed class ObjectPooler : Behaviour
 
             poolDictionary.Add(tag, queue);
         }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
     }
 
     /// <summary>
