@@ -23,6 +23,18 @@ public static class GameStatics
     /// <summary>"Type.field" of every static holding an object of a scene, or a transform or component of one.</summary>
     public static List<string> OnSceneObjects() => Matching(static o => o.World != null || o.IsDestroyed);
 
+    /// <summary>
+    /// Ends every world a static of the game still reaches: for code under test that keeps its world to itself
+    /// (the program, which leaves its world to the end of the process).
+    /// </summary>
+    public static void DisposeWorldsStillReached()
+    {
+        foreach (var field in Fields)
+        {
+            if (ObjectOf(field.GetValue(null)) is { World: { } world }) world.Dispose();
+        }
+    }
+
     private static List<string> Matching(Func<SceneObject, bool> counts)
     {
         var found = new List<string>();

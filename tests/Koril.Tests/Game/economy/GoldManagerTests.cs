@@ -7,19 +7,16 @@ using Koril.Platform.Audio;
 using Koril.Platform.Scenes;
 using Koril.Platform.UI;
 using Koril.Tests.Harness;
+using static Koril.Tests.Game.Persistence.ProgressFixture;
 
 namespace Koril.Tests.Game.Economy;
 
 [Collection(GameCollection.Name)]
-public sealed class GoldManagerTests
+public sealed class GoldManagerTests : IDisposable
 {
     private const float Dt = 0.01f;
 
-    public GoldManagerTests()
-    {
-        GoldManager.Instance = null;
-        GameInfoKoril.Instance = null;
-    }
+    private readonly OwnedWorlds owned = new();
 
     [Theory]
     [InlineData(9, 0.2f)]
@@ -28,7 +25,7 @@ public sealed class GoldManagerTests
     [InlineData(21, 0.05f)]
     public void Collecting_credits_the_purse_at_once_then_counts_one_icon_and_sound_per_unit_at_the_chosen_pause(int units, float pause)
     {
-        var (world, gold, purse) = Run(goldEarned: units, purseGold: 100);
+        var (world, gold, purse) = Run(owned, goldEarned: units, purseGold: 100);
 
         gold.GoldAnimate();
 
@@ -55,7 +52,7 @@ public sealed class GoldManagerTests
     [Fact]
     public void Icons_keep_the_templates_local_placement_under_their_parent()
     {
-        var (_, gold, _) = Run(goldEarned: 1);
+        var (_, gold, _) = Run(owned, goldEarned: 1);
 
         gold.GoldAnimate();
 
@@ -68,7 +65,7 @@ public sealed class GoldManagerTests
     [Fact]
     public void A_run_without_gold_hides_the_panel_at_once_and_still_asks_for_a_save()
     {
-        var (world, gold, purse) = Run(goldEarned: 0, purseGold: 250);
+        var (world, gold, purse) = Run(owned, goldEarned: 0, purseGold: 250);
 
         gold.GoldAnimate();
 
@@ -83,7 +80,7 @@ public sealed class GoldManagerTests
     [Fact]
     public void The_last_pause_is_still_waited_so_gold_arriving_in_it_is_counted_too()
     {
-        var (world, gold, _) = Run(goldEarned: 2);
+        var (world, gold, _) = Run(owned, goldEarned: 2);
         gold.GoldAnimate();
         world.RunFor(0.2f + 0.1f, Dt); // both units counted, halfway through the last pause
 
@@ -100,7 +97,7 @@ public sealed class GoldManagerTests
     [Fact]
     public void Doubling_before_collection_reaches_the_purse_and_after_it_only_the_count_shown()
     {
-        var (world, gold, purse) = Run(goldEarned: 6, purseGold: 0);
+        var (world, gold, purse) = Run(owned, goldEarned: 6, purseGold: 0);
 
         gold.DoubleGold();
         gold.GoldAnimate();
@@ -119,7 +116,7 @@ public sealed class GoldManagerTests
     [Fact]
     public void A_second_press_of_collect_neither_pays_again_nor_starts_a_second_count_down()
     {
-        var (world, gold, purse) = Run(goldEarned: 15, purseGold: 40);
+        var (world, gold, purse) = Run(owned, goldEarned: 15, purseGold: 40);
 
         gold.GoldAnimate();
         gold.GoldAnimate();
@@ -135,7 +132,7 @@ public sealed class GoldManagerTests
     [Fact]
     public void The_label_shows_the_runs_gold_from_the_next_frame()
     {
-        var (world, gold, _) = Run(goldEarned: 0);
+        var (world, gold, _) = Run(owned, goldEarned: 0);
         Assert.Equal("x0", Label(gold).Text);
 
         gold.goldEarned = 12;
@@ -152,7 +149,7 @@ public sealed class GoldManagerTests
     [Fact]
     public void Steady_frames_leave_the_label_alone_and_allocate_nothing()
     {
-        var (world, gold, _) = Run(goldEarned: 7);
+        var (world, gold, _) = Run(owned, goldEarned: 7);
 
         // Long enough for every path a frame takes to have run once (first runs may set up caches).
         world.Run(120, Dt);
@@ -167,7 +164,7 @@ public sealed class GoldManagerTests
     [Fact]
     public void Without_a_sound_player_the_count_down_runs_silently_and_says_so_once()
     {
-        var (world, gold, purse) = Run(goldEarned: 5, purseGold: 0);
+        var (world, gold, purse) = Run(owned, goldEarned: 5, purseGold: 0);
         gold.Smanager = null;
 
         gold.GoldAnimate();
@@ -187,13 +184,10 @@ public sealed class GoldManagerTests
     private static TextLabel Label(GoldManager gold) => gold.GoldText!.GetComponent<TextLabel>()!;
 
     /// <summary>A run scene's gold panel after its first frame, beside a purse that no frame of the record empties.</summary>
-    internal static (World World, GoldManager Gold, GameInfoKoril Purse) Run(int goldEarned, int purseGold = 0)
+    internal static (World World, GoldManager Gold, GameInfoKoril Purse) Run(OwnedWorlds owned, int goldEarned, int purseGold = 0)
     {
-        var world = Worlds.New();
-
-        // The record is left out of the scene, so the save it is asked for stays visible to the test.
-        var purse = new GameInfoKoril { theGold = purseGold };
-        GameInfoKoril.Instance = purse;
+        var world = owned.Add(Worlds.New());
+        var purse = StillRecord(world, purseGold);
 
         var panel = world.Create("Gold");
         var text = panel.CreateChild("GoldText");
@@ -220,4 +214,6 @@ public sealed class GoldManagerTests
         var sound = world.Create("Sound");
         return sound.Add(new Smanager { MoneyGain = new AudioClip("MoneyGain", new float[441]), audioSrc = sound.Add(new AudioSource()) });
     }
+
+    public void Dispose() => owned.Dispose();
 }

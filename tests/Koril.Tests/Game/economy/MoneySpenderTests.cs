@@ -1,14 +1,13 @@
 using Koril.Game.Economy;
 using Koril.Game.Persistence;
 using Koril.Tests.Harness;
+using static Koril.Tests.Game.Persistence.ProgressFixture;
 
 namespace Koril.Tests.Game.Economy;
 
 [Collection(GameCollection.Name)]
 public sealed class MoneySpenderTests
 {
-    public MoneySpenderTests() => GameInfoKoril.Instance = null;
-
     [Theory]
     [InlineData(1000, 300, 700)]
     [InlineData(300, 300, 0)]
@@ -16,9 +15,8 @@ public sealed class MoneySpenderTests
     [InlineData(50, 0, 50)]
     public void Spending_takes_the_amount_from_the_purse_and_asks_for_a_save(int gold, int spend, int left)
     {
-        var world = Worlds.New();
-        var purse = new GameInfoKoril { theGold = gold };
-        GameInfoKoril.Instance = purse;
+        using var world = Worlds.New();
+        var purse = StillRecord(world, gold);
         var spender = world.Create("BuyButton").Add(new MoneySpender());
 
         spender.SpendMoney(spend);
@@ -30,7 +28,7 @@ public sealed class MoneySpenderTests
     [Fact]
     public void Without_a_progress_record_nothing_is_spent_and_one_line_says_so()
     {
-        var world = Worlds.New();
+        using var world = Worlds.New();
         var spender = world.Create("BuyButton").Add(new MoneySpender());
 
         spender.SpendMoney(10);

@@ -103,7 +103,7 @@ public class EnemyTemplatesTests
     [Fact]
     public void Two_clones_of_one_template_each_wire_every_part_to_their_own_brain_and_a_mark_reaches_only_the_clone_on_it()
     {
-        var world = NewWorld();
+        using var world = NewWorld();
         world.Clone(TrackPieces.GroundTile(), new Vector3(0f, 0f, 0f), Quaternion.Identity);
         var template = MinionTemplate.Build(null);
         var a = world.Clone(template, new Vector3(-5f, 0.02f, 0f), Quaternion.Identity);
@@ -203,7 +203,7 @@ public class EnemyTemplatesTests
     [MemberData(nameof(Ogres))]
     public void The_character_walking_into_a_clones_reach_switches_on_that_clones_strike_box_only(string ogre)
     {
-        var world = NewWorld();
+        using var world = NewWorld();
         var template = BuildOgre(ogre);
         var ogreAt = new Vector3(100f, 0f, 0f);
         var clone = world.Clone(template, ogreAt, Quaternion.Identity);
@@ -263,7 +263,7 @@ public class EnemyTemplatesTests
     [InlineData(Layers.Deadly, Layers.Ground, true)]
     public void After_configuring_the_sensing_layers_a_pair_meets_only_when_it_should_either_way_round(int a, int b, bool meet)
     {
-        var world = Worlds.New();
+        using var world = Worlds.New();
         Layers.ConfigureSensing(world.Physics);
 
         Assert.Equal(meet, world.Physics.GetLayerCollision(a, b));

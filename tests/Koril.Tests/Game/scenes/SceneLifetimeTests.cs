@@ -1,3 +1,4 @@
+using Koril.Game.Persistence;
 using Koril.Game.Run;
 using Koril.Game.Scenes;
 using Koril.Platform;
@@ -56,5 +57,21 @@ public sealed class SceneLifetimeTests(ITestOutputHelper output)
         // Rounds differ by their random draws, so the first three are set against the last three, with room to spare.
         Assert.True(Mean(objects, ^3..) <= Mean(objects, ..3) * 1.2, "the object count grows from round to round");
         Assert.True(Mean(memory, ^3..) - Mean(memory, ..3) < MemorySlack, "managed memory grows from round to round");
+    }
+
+    [Fact]
+    public void Ending_the_game_lets_go_of_every_static_the_progress_record_and_its_bridge_too()
+    {
+        var world = new World(new WorldOptions { Seed = 21, Scenes = GameScenes.CreateRegistry() });
+        world.BuildScene("Endless");
+        world.Run(30);
+        Assert.NotNull(GameInfoKoril.Instance);
+        Assert.NotNull(PlayGamesScript.Instance);
+
+        world.Dispose();
+
+        Assert.Empty(GameStatics.OnSceneObjects());
+        Assert.Null(GameInfoKoril.Instance);
+        Assert.Null(PlayGamesScript.Instance);
     }
 }
