@@ -53,7 +53,8 @@ public sealed class GameInfoKoril : Behaviour
         }
     }
 
-    // No frame follows the game's end: a save asked for in its last moments (the run's gold put away on the way out)
+    // Only the game's end (its world disposed) or a destroyed progress object gets here: scene loads keep the record.
+    // No frame follows that end, so a save asked for in its last moments (the run's gold put away on the way out)
     // is carried out here, or it would be lost.
     protected override void OnDestroy()
     {
@@ -181,7 +182,7 @@ public sealed class GameInfoKoril : Behaviour
         }
     }
 
-    // A bridge left behind by another world (a test, a tool) would write into that world's store.
+    // A bridge of another world still running (a tool, a test beside this one) would write into that world's store.
     private PlayGamesScript? Bridge()
     {
         var bridge = PlayGamesScript.Instance;

@@ -35,6 +35,12 @@ public sealed class PlayGamesScript : Behaviour
         SignIn();
     }
 
+    // Like the record, the bridge outlives scene loads and goes only with its object or its world.
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
     /// <summary>Asks the game services to sign the player in.</summary>
     public void SignIn() => W.Services.GameServices.SignIn(OnSignedIn);
 
@@ -127,7 +133,7 @@ public sealed class PlayGamesScript : Behaviour
 
     private GameInfoKoril? Record()
     {
-        // A record left behind by another world (a test, a tool) is not this game's.
+        // A record of another world still running (a tool, a test beside this one) is not this game's.
         var record = GameInfoKoril.Instance;
         if (record != null && record.World != World) record = null;
         if (record == null) WarnOnce("record", "PlayGamesScript: no GameInfoKoril in the game; progress is neither loaded nor saved");

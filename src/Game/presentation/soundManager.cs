@@ -22,6 +22,15 @@ public sealed class soundManager : Behaviour
         if (audioSrc == null) Log.Warning($"soundManager on '{Object.Name}' has no audio source; the stun sounds stay silent.");
     }
 
+    protected override void OnDestroy()
+    {
+        // A soundManager that began later owns the statics now; otherwise they go with this one's scene.
+        if (audioSrc != null && audioSrc.Object != Object) return;
+        OgreStun = null;
+        OgreStun2 = null;
+        audioSrc = null;
+    }
+
     /// <summary>Plays "OgreStun" or "OgreStun2" once; any other name, or a clip that did not load, plays nothing.</summary>
     public static void PlaySound(string sound)
     {

@@ -56,6 +56,11 @@ public sealed class ColorChanger : Behaviour
         _shouldChange = true;
     }
 
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
     /// <summary>Aims at the next colour of the list (wrapping to the first); a touch mid-way redirects at once.</summary>
     public void Cycle()
     {

@@ -32,6 +32,11 @@ public sealed class ManaSystem : Behaviour
         CheckMana();
     }
 
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
     /// <summary>Redraws every orb from <see cref="mana"/> and <see cref="manaAmount"/>; each full orb pulses again.</summary>
     public void CheckMana()
     {

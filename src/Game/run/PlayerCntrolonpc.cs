@@ -37,11 +37,6 @@ public sealed class PlayerCntrolonpc : Behaviour
     private bool jumpKept;
     private List<int> lanesKept = new();
 
-    protected override void OnCreate()
-    {
-        lanesKept = new List<int>();
-    }
-
     protected override void OnBegin()
     {
         anim = Find("Koril")?.GetComponent<Animator>();

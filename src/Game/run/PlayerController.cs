@@ -257,6 +257,11 @@ public sealed class PlayerController : Behaviour
         }
     }
 
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
     // ---- operations ----------------------------------------------------------------------------------
 
     /// <summary>True when the ground layers overlap a capsule from the ground sphere's centre down to its bottom.</summary>

@@ -71,6 +71,11 @@ public sealed class Score : Behaviour
         if (score > StoredHigh()) ShowHigh(score);
     }
 
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
     // ---- operations ----------------------------------------------------------------------------------
 
     /// <summary>Stores the run's score as the mode's highscore if it beats it, and asks the record to save.</summary>

@@ -28,6 +28,11 @@ public sealed class ShurikenSystem : Behaviour
         CheckShuriken();
     }
 
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
     /// <summary>Redraws every icon from <see cref="shuriken"/> and <see cref="shurikenAmount"/>.</summary>
     public void CheckShuriken()
     {

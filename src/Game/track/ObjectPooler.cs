@@ -27,7 +27,6 @@ public sealed class ObjectPooler : Behaviour
     {
         // Filled on create, so the queues exist before any generator's begin takes its first tile.
         instance = this;
-        poolDictionary = new Dictionary<string, Queue<SceneObject>>();
         for (var p = 0; p < pools.Count; p++)
         {
             var pool = pools[p];
@@ -57,6 +56,11 @@ public sealed class ObjectPooler : Behaviour
 
             poolDictionary.Add(tag, queue);
         }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
     }
 
     /// <summary>

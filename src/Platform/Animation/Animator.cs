@@ -191,10 +191,8 @@ public sealed class Animator : Behaviour
     internal override void ResetAfterCopy()
     {
         base.ResetAfterCopy();
-        triggers = new(triggers, StringComparer.Ordinal);
-        bools = new(bools, StringComparer.Ordinal);
-        floats = new(floats, StringComparer.Ordinal);
-        ints = new(ints, StringComparer.Ordinal);
+
+        // The parameters are copied by the cloner like every dictionary; the history starts empty.
         changes = new(ChangeHistory);
         Unbind();
     }

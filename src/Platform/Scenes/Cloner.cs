@@ -6,12 +6,17 @@ namespace Koril.Platform.Scenes;
 
 /// <summary>
 /// Copies a hierarchy with its components and their fields. Fields that point inside the template are remapped to
-/// the clone; arrays and lists get copies of their own (remapped element by element), so clones never share a list;
-/// anything else (meshes, materials, clips, strings, outside references) is shared.
+/// the clone; arrays, lists, hash sets, dictionaries and queues get copies of their own (remapped element by element,
+/// dictionary keys too), so clones never share a collection; anything else (meshes, materials, clips, strings,
+/// outside references) is shared.
 /// </summary>
 internal static class Cloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> fieldCache = new();
+
+    // One typed copier per closed collection type (null for types that are shared), so a copy never goes through
+    // the non-generic interfaces that sets and queues lack.
+    private static readonly ConcurrentDictionary<Type, Func<object, CloneMap, object>?> collectionCopiers = new();
 
     public static SceneObject CopyHierarchy(SceneObject source, CloneMap map)
     {
@@ -88,9 +93,52 @@ internal static class Cloner
             case Delegate d when d.Target != null && map.TryRemap(d.Target, out var target) && d.GetInvocationList().Length == 1:
                 return Delegate.CreateDelegate(d.GetType(), target, d.Method);
             default:
-                return value;
+                return CollectionCopier(value.GetType()) is { } copier ? copier(value, map) : value;
         }
     }
+
+    private static Func<object, CloneMap, object>? CollectionCopier(Type type) => collectionCopiers.GetOrAdd(type, static t =>
+    {
+        if (!t.IsGenericType) return null;
+        var definition = t.GetGenericTypeDefinition();
+        var name = definition == typeof(HashSet<>) ? nameof(CopySet)
+            : definition == typeof(Dictionary<,>) ? nameof(CopyDictionary)
+            : definition == typeof(Queue<>) ? nameof(CopyQueue)
+            : null;
+        if (name == null) return null;
+        var method = typeof(Cloner).GetMethod(name, BindingFlags.NonPublic | BindingFlags.Static)!;
+        return method.MakeGenericMethod(t.GetGenericArguments()).CreateDelegate<Func<object, CloneMap, object>>();
+    });
+
+    // The set keeps its comparer, so a set of names that ignored case still does.
+    private static object CopySet<T>(object source, CloneMap map)
+    {
+        var set = (HashSet<T>)source;
+        var copy = new HashSet<T>(set.Count, set.Comparer);
+        foreach (var item in set) copy.Add(Remapped(item, map));
+        return copy;
+    }
+
+    // Keys are remapped too: a dictionary keyed by the template's own objects is keyed by the clone's.
+    private static object CopyDictionary<TKey, TValue>(object source, CloneMap map) where TKey : notnull
+    {
+        var dictionary = (Dictionary<TKey, TValue>)source;
+        var copy = new Dictionary<TKey, TValue>(dictionary.Count, dictionary.Comparer);
+        foreach (var (key, value) in dictionary) copy.Add(Remapped(key, map), Remapped(value, map));
+        return copy;
+    }
+
+    // Enumerated front to back, so the copy hands its items out in the same order.
+    private static object CopyQueue<T>(object source, CloneMap map)
+    {
+        var queue = (Queue<T>)source;
+        var copy = new Queue<T>(queue.Count);
+        foreach (var item in queue) copy.Enqueue(Remapped(item, map));
+        return copy;
+    }
+
+    private static T Remapped<T>(T item, CloneMap map) =>
+        typeof(T).IsValueType || item is null ? item : (T)RemapValue(item, map);
 
     private static FieldInfo[] FieldsOf(Type type) => fieldCache.GetOrAdd(type, static t =>
     {

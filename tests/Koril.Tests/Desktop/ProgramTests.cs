@@ -6,8 +6,11 @@ namespace Koril.Tests.Desktop;
 // The program builds game scenes in this process, whose behaviours set the game's statics: it runs with the game's tests,
 // never beside them (it swaps the console too, which nothing else touches).
 [Collection(GameCollection.Name)]
-public class ProgramTests
+public class ProgramTests : IDisposable
 {
+    // The program keeps its world to itself; its progress record outlives Main, so the world is ended here.
+    public void Dispose() => GameStatics.DisposeWorldsStillReached();
+
     [Theory]
     [InlineData("--bogus")]
     [InlineData("--scene NoSuchScene")]

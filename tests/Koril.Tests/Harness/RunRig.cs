@@ -20,7 +20,7 @@ namespace Koril.Tests.Harness;
 /// values before the first frame (the controller reads them from its begin on).
 /// Frames are one physics step long (<see cref="Step"/>), so "after n frames" is "after n steps".
 /// </summary>
-public sealed class RunRig
+public sealed class RunRig : IDisposable
 {
     public const int GroundLayer = 8;
     public const int DeadlyLayer = 10;
@@ -62,7 +62,6 @@ public sealed class RunRig
 
     public RunRig(int orbImages = 5)
     {
-        ResetStatics();
         World = Worlds.New();
         World.Time.FixedDelta = Step;
 
@@ -179,16 +178,8 @@ public sealed class RunRig
 
     public Vector3 Position => Character.Transform.Position;
 
-    /// <summary>Clears every static the run's behaviours keep, so nothing of an earlier test leaks in.</summary>
-    public static void ResetStatics()
-    {
-        PlayerController.Instance = null;
-        Score.Instance = null;
-        ManaSystem.Instance = null;
-        ShurikenSystem.Instance = null;
-        ColorChanger.instance = null;
-        GameInfoKoril.Instance = null;
-    }
+    /// <summary>Ends the rig's world, so every singleton in it lets go of its static.</summary>
+    public void Dispose() => World.Dispose();
 
     /// <summary>Runs <paramref name="frames"/> frames of one physics step each.</summary>
     public void Frames(int frames = 1) => World.Run(frames, Step);

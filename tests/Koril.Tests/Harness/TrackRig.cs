@@ -12,7 +12,7 @@ namespace Koril.Tests.Harness;
 /// child 1 the next-tile marker one tile length ahead, child 2 with the three lane anchors), one template of each
 /// kind of piece, a walker, a wave label and a player that tests move by hand.
 /// </summary>
-public sealed class TrackRig
+public sealed class TrackRig : IDisposable
 {
     public const string TileTag = "Tile";
     public const float TileLength = 10f;
@@ -52,7 +52,6 @@ public sealed class TrackRig
     /// <summary>A fresh world with a pool of <paramref name="poolSize"/> tiles under <see cref="TileTag"/>.</summary>
     public static TrackRig New(ulong seed = 1, int poolSize = 8)
     {
-        ObjectPooler.instance = null;
         var world = Worlds.New(seed);
         var keeper = world.Create("Pooler");
         var pooler = new ObjectPooler();
@@ -149,6 +148,9 @@ public sealed class TrackRig
         World.Create("Generator").Add(g);
         return g;
     }
+
+    /// <summary>Ends the rig's world, so every singleton in it lets go of its static.</summary>
+    public void Dispose() => World.Dispose();
 
     /// <summary>Runs <paramref name="count"/> frames of exactly one physics step each.</summary>
     public void Steps(int count)

@@ -1,4 +1,5 @@
 using Koril.Platform;
+using Koril.Platform.Scenes;
 
 namespace Koril.Tests.Harness;
 
@@ -14,6 +15,9 @@ public static class Worlds
     {
         for (var i = 0; i < frames; i++) world.Tick(dt);
     }
+
+    /// <summary>Takes a behaviour off its object at once, as if the scene never had it: a singleton lets go of its static.</summary>
+    public static void Remove(this Behaviour behaviour) => behaviour.Object.RemoveComponent(behaviour);
 
     /// <summary>Runs frames until <paramref name="seconds"/> of real time have passed.</summary>
     public static void RunFor(this World world, float seconds, float dt = Frame) =>

@@ -21,6 +21,18 @@ public class CloneTests
         public void Hit() => hits++;
     }
 
+    // Collections of the kinds the cloner used to share, keyed and filled with references in and out of the template.
+    private sealed class Ledger : Behaviour
+    {
+        public HashSet<SceneObject> seen = new();
+        public Dictionary<SceneObject, Queue<SceneObject>> waiting = new();
+        public Dictionary<string, int> counts = new(StringComparer.OrdinalIgnoreCase);
+        public Queue<int> order = new();
+        public HashSet<float> createdAt = new();
+
+        protected override void OnCreate() => createdAt.Add(Transform.Position.X);
+    }
+
     private static (SceneObject Template, Wiring Wiring, SceneObject Outside) BuildTemplate()
     {
         var outside = new SceneObject("outside");
@@ -70,6 +82,52 @@ public class CloneTests
 
         Assert.Equal(new[] { 1, 2 }, w.counts);
         Assert.Equal("anchor", w.lanes[0].Name);
+    }
+
+    [Fact]
+    public void Clones_own_their_sets_dictionaries_and_queues_with_references_and_keys_remapped()
+    {
+        var world = Worlds.New();
+        var outside = world.Create("outside");
+        var template = new SceneObject("gate");
+        var anchor = template.CreateChild("anchor");
+        var ledger = template.Add(new Ledger());
+        ledger.seen.UnionWith([anchor, outside]);
+        ledger.waiting[anchor] = new Queue<SceneObject>([outside, anchor]);
+        ledger.counts["Coin"] = 2;
+        ledger.order = new Queue<int>([3, 1, 2]);
+
+        var clone = world.Clone(template);
+        var copy = clone.GetComponent<Ledger>()!;
+        var cloneAnchor = clone.FindChild("anchor")!;
+        copy.seen.Remove(outside);
+        copy.counts["coin"]++;
+        copy.order.Dequeue();
+
+        Assert.Equal([cloneAnchor], copy.seen);
+        Assert.Equal([cloneAnchor], copy.waiting.Keys);
+        Assert.Equal([outside, cloneAnchor], copy.waiting[cloneAnchor]);
+        Assert.NotSame(ledger.waiting[anchor], copy.waiting[cloneAnchor]);
+        Assert.Equal(3, copy.counts["COIN"]);
+        Assert.Equal([1, 2], copy.order);
+        Assert.Equal(new HashSet<SceneObject> { anchor, outside }, ledger.seen);
+        Assert.Equal(2, ledger.counts["coin"]);
+        Assert.Equal([3, 1, 2], ledger.order);
+    }
+
+    [Fact]
+    public void A_set_filled_on_create_holds_only_its_own_clone_entries()
+    {
+        var world = Worlds.New();
+        var template = new SceneObject("tile");
+        var ledger = template.Add(new Ledger());
+
+        var first = world.Clone(template, new Vector3(10, 0, 0), Quaternion.Identity);
+        var second = world.Clone(template, new Vector3(20, 0, 0), Quaternion.Identity);
+
+        Assert.Equal([10f], first.GetComponent<Ledger>()!.createdAt);
+        Assert.Equal([20f], second.GetComponent<Ledger>()!.createdAt);
+        Assert.Empty(ledger.createdAt);
     }
 
     [Fact]

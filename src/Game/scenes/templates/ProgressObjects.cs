@@ -20,9 +20,10 @@ public static class ProgressObjects
     /// <summary>The object carrying <see cref="GameInfoKoril"/> and <see cref="PlayGamesScript"/>, made if this world has none.</summary>
     public static SceneObject Ensure(World world)
     {
-        // A record left over from another world (an earlier test, a tool) does not count.
+        // A destroyed record has let go of the static; one of another world still running (a tool, a test beside
+        // this one) does not count.
         var existing = GameInfoKoril.Instance;
-        if (existing != null && existing.World == world && !existing.Object.IsDestroyed) return existing.Object;
+        if (existing != null && existing.World == world) return existing.Object;
 
         var progress = world.Create(Name);
         world.SurviveSceneLoads(progress);

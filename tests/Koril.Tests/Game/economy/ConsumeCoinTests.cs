@@ -11,13 +11,9 @@ using Koril.Tests.Harness;
 namespace Koril.Tests.Game.Economy;
 
 [Collection(GameCollection.Name)]
-public sealed class ConsumeCoinTests
+public sealed class ConsumeCoinTests : IDisposable
 {
-    public ConsumeCoinTests()
-    {
-        GoldManager.Instance = null;
-        GameInfoKoril.Instance = null;
-    }
+    private readonly OwnedWorlds owned = new();
 
     [Theory]
     [InlineData("Player", true)]
@@ -84,7 +80,7 @@ public sealed class ConsumeCoinTests
     [Fact]
     public void Without_a_gold_keeper_the_coin_is_still_taken_and_one_line_says_its_gold_is_lost()
     {
-        var world = Worlds.New();
+        using var world = Worlds.New();
         var coin = Coin(world, null, goldValue: 5);
         Runner(world, "Player");
 
@@ -95,9 +91,9 @@ public sealed class ConsumeCoinTests
         Assert.Equal(0, world.ExceptionCount);
     }
 
-    private static (World World, GoldManager Gold) GoldScene()
+    private (World World, GoldManager Gold) GoldScene()
     {
-        var (world, gold, _) = GoldManagerTests.Run(goldEarned: 0);
+        var (world, gold, _) = GoldManagerTests.Run(owned, goldEarned: 0);
         return (world, gold);
     }
 
@@ -126,4 +122,6 @@ public sealed class ConsumeCoinTests
         runner.Add(new SphereCollider { Radius = 0.4f });
         return runner;
     }
+
+    public void Dispose() => owned.Dispose();
 }

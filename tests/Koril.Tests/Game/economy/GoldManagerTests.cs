@@ -7,19 +7,16 @@ using Koril.Platform.Audio;
 using Koril.Platform.Scenes;
 using Koril.Platform.UI;
 using Koril.Tests.Harness;
+using static Koril.Tests.Game.Persistence.ProgressFixture;
 
 namespace Koril.Tests.Game.Economy;
 
 [Collection(GameCollection.Name)]
-public sealed class GoldManagerTests
+public sealed class GoldManagerTests : IDisposable
 {
     private const float Dt = 0.01f;
 
-    public GoldManagerTests()
-    {
-        GoldManager.Instance = null;
-        GameInfoKoril.Instance = null;
-    }
+    private readonly OwnedWorlds owned = new();
 
     [Theory]
     [InlineData(9, 0.2f)]
@@ -28,7 +25,7 @@ public sealed class GoldManagerTests
     [InlineData(21, 0.05f)]
     public void Collecting_credits_the_purse_at_once_then_counts_one_icon_and_sound_per_unit_at_the_chosen_pause(int units, float pause)
     {
-        var (world, gold, purse) = Run(goldEarned: units, purseGold: 100);
+        var (world, gold, purse) = Run(owned, goldEarned: units, purseGold: 100);
 
         gold.GoldAnimate();
 
@@ -55,7 +52,7 @@ public sealed class GoldManagerTests
     [Fact]
     public void Icons_keep_the_templates_local_placement_under_their_parent()
     {
-        var (_, gold, _) = Run(goldEarned: 1);
+        var (_, gold, _) = Run(owned, goldEarned: 1);
 
         gold.GoldAnimate();
 
@@ -68,7 +65,7 @@ public sealed class GoldManagerTests
     [Fact]
     public void A_run_without_gold_hides_the_panel_at_once_and_still_asks_for_a_save()
     {
-        var (world, gold, purse) = Run(goldEarned: 0, purseGold: 250);
+        var (world, gold, purse) = Run(owned, goldEarned: 0, purseGold: 250);
 
         gold.GoldAnimate();
 
@@ -83,7 +80,7 @@ public sealed class GoldManagerTests
     [Fact]
     public void The_last_pause_is_still_waited_and_gold_picked_up_after_collection_stays_on_the_counter()
     {
-        var (world, gold, purse) = Run(goldEarned: 2, purseGold: 0);
+        var (world, gold, purse) = Run(owned, goldEarned: 2, purseGold: 0);
         gold.GoldAnimate();
         world.RunFor(0.2f + 0.1f, Dt); // both units counted, halfway through the last pause
         Assert.Equal(2, purse.theGold);
@@ -99,7 +96,7 @@ public sealed class GoldManagerTests
     [Fact]
     public void Doubling_before_collection_reaches_the_purse_and_counts_once_per_run()
     {
-        var (world, gold, purse) = Run(goldEarned: 6, purseGold: 0);
+        var (world, gold, purse) = Run(owned, goldEarned: 6, purseGold: 0);
 
         for (var press = 0; press < 10; press++) gold.DoubleGold();
         Assert.Equal(12, gold.goldEarned);
@@ -115,7 +112,7 @@ public sealed class GoldManagerTests
     [Fact]
     public void Doubling_after_collection_doubles_only_what_is_not_in_the_purse_yet()
     {
-        var (world, gold, purse) = Run(goldEarned: 6, purseGold: 0);
+        var (world, gold, purse) = Run(owned, goldEarned: 6, purseGold: 0);
         gold.GoldAnimate();
         world.RunFor(0.25f, Dt);
 
@@ -137,7 +134,7 @@ public sealed class GoldManagerTests
     [Fact]
     public void Gold_picked_up_after_a_revive_is_credited_at_the_next_collection()
     {
-        var (world, gold, purse) = Run(goldEarned: 106, purseGold: 0);
+        var (world, gold, purse) = Run(owned, goldEarned: 106, purseGold: 0);
         gold.GoldAnimate();
         world.RunFor(1f, Dt); // partway through the count-down
 
@@ -154,7 +151,7 @@ public sealed class GoldManagerTests
     [Fact]
     public void Gold_picked_up_again_shows_the_hidden_panel_again()
     {
-        var (world, gold, _) = Run(goldEarned: 1);
+        var (world, gold, _) = Run(owned, goldEarned: 1);
         gold.GoldAnimate();
         world.RunFor(0.5f, Dt);
         Assert.False(gold.Gold!.ActiveSelf);
@@ -172,7 +169,7 @@ public sealed class GoldManagerTests
     [InlineData(-50, 20, -30)]
     public void Collecting_into_a_nearly_full_purse_stops_at_the_largest_purse(int purseGold, int earned, int after)
     {
-        var (_, gold, purse) = Run(goldEarned: earned, purseGold: purseGold);
+        var (_, gold, purse) = Run(owned, goldEarned: earned, purseGold: purseGold);
 
         gold.GoldAnimate();
 
@@ -182,7 +179,7 @@ public sealed class GoldManagerTests
     [Fact]
     public void Doubling_a_huge_run_stops_at_the_largest_count()
     {
-        var (_, gold, purse) = Run(goldEarned: int.MaxValue / 2 + 7, purseGold: 5);
+        var (_, gold, purse) = Run(owned, goldEarned: int.MaxValue / 2 + 7, purseGold: 5);
 
         gold.DoubleGold();
         Assert.Equal(int.MaxValue, gold.goldEarned);
@@ -194,7 +191,7 @@ public sealed class GoldManagerTests
     [Fact]
     public void A_second_press_of_collect_neither_pays_again_nor_starts_a_second_count_down()
     {
-        var (world, gold, purse) = Run(goldEarned: 15, purseGold: 40);
+        var (world, gold, purse) = Run(owned, goldEarned: 15, purseGold: 40);
 
         gold.GoldAnimate();
         gold.GoldAnimate();
@@ -210,7 +207,7 @@ public sealed class GoldManagerTests
     [Fact]
     public void The_label_shows_the_runs_gold_from_the_next_frame()
     {
-        var (world, gold, _) = Run(goldEarned: 0);
+        var (world, gold, _) = Run(owned, goldEarned: 0);
         Assert.Equal("x0", Label(gold).Text);
 
         gold.goldEarned = 12;
@@ -227,7 +224,7 @@ public sealed class GoldManagerTests
     [Fact]
     public void Steady_frames_leave_the_label_alone_and_allocate_nothing()
     {
-        var (world, gold, _) = Run(goldEarned: 7);
+        var (world, gold, _) = Run(owned, goldEarned: 7);
 
         // Long enough for every path a frame takes to have run once (first runs may set up caches).
         world.Run(120, Dt);
@@ -242,7 +239,7 @@ public sealed class GoldManagerTests
     [Fact]
     public void Without_a_sound_player_the_count_down_runs_silently_and_says_so_once()
     {
-        var (world, gold, purse) = Run(goldEarned: 5, purseGold: 0);
+        var (world, gold, purse) = Run(owned, goldEarned: 5, purseGold: 0);
         gold.Smanager = null;
 
         gold.GoldAnimate();
@@ -262,13 +259,10 @@ public sealed class GoldManagerTests
     private static TextLabel Label(GoldManager gold) => gold.GoldText!.GetComponent<TextLabel>()!;
 
     /// <summary>A run scene's gold panel after its first frame, beside a purse that no frame of the record empties.</summary>
-    internal static (World World, GoldManager Gold, GameInfoKoril Purse) Run(int goldEarned, int purseGold = 0)
+    internal static (World World, GoldManager Gold, GameInfoKoril Purse) Run(OwnedWorlds owned, int goldEarned, int purseGold = 0)
     {
-        var world = Worlds.New();
-
-        // The record is left out of the scene, so the save it is asked for stays visible to the test.
-        var purse = new GameInfoKoril { theGold = purseGold };
-        GameInfoKoril.Instance = purse;
+        var world = owned.Add(Worlds.New());
+        var purse = StillRecord(world, purseGold);
 
         var panel = world.Create("Gold");
         var text = panel.CreateChild("GoldText");
@@ -295,4 +289,6 @@ public sealed class GoldManagerTests
         var sound = world.Create("Sound");
         return sound.Add(new Smanager { MoneyGain = new AudioClip("MoneyGain", new float[441]), audioSrc = sound.Add(new AudioSource()) });
     }
+
+    public void Dispose() => owned.Dispose();
 }

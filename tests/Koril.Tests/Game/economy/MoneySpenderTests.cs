@@ -1,14 +1,13 @@
 using Koril.Game.Economy;
 using Koril.Game.Persistence;
 using Koril.Tests.Harness;
+using static Koril.Tests.Game.Persistence.ProgressFixture;
 
 namespace Koril.Tests.Game.Economy;
 
 [Collection(GameCollection.Name)]
 public sealed class MoneySpenderTests
 {
-    public MoneySpenderTests() => GameInfoKoril.Instance = null;
-
     [Theory]
     [InlineData(1000, 300, 700)]
     [InlineData(300, 300, 0)]
@@ -16,9 +15,8 @@ public sealed class MoneySpenderTests
     [InlineData(50, 0, 50)]
     public void Spending_takes_the_amount_from_the_purse_and_asks_for_a_save(int gold, int spend, int left)
     {
-        var world = Worlds.New();
-        var purse = new GameInfoKoril { theGold = gold };
-        GameInfoKoril.Instance = purse;
+        using var world = Worlds.New();
+        var purse = StillRecord(world, gold);
         var spender = world.Create("BuyButton").Add(new MoneySpender());
 
         spender.SpendMoney(spend);
@@ -33,9 +31,8 @@ public sealed class MoneySpenderTests
     [InlineData(-5, int.MaxValue, int.MinValue)]
     public void Spending_stops_at_the_ends_of_the_purse_instead_of_wrapping(int gold, int spend, int left)
     {
-        var world = Worlds.New();
-        var purse = new GameInfoKoril { theGold = gold };
-        GameInfoKoril.Instance = purse;
+        using var world = Worlds.New();
+        var purse = StillRecord(world, gold: gold);
         var spender = world.Create("BuyButton").Add(new MoneySpender());
 
         spender.SpendMoney(spend);
@@ -46,15 +43,14 @@ public sealed class MoneySpenderTests
     [Fact]
     public void A_press_without_a_progress_record_spends_nothing_then_or_later()
     {
-        var world = Worlds.New();
+        using var world = Worlds.New();
         var spender = world.Create("BuyButton").Add(new MoneySpender());
 
         spender.SpendMoney(10);
         spender.SpendMoney(10);
 
         // The record that turns up afterwards owes nothing for the presses it missed, and is spent from as usual.
-        var purse = new GameInfoKoril { theGold = 100 };
-        GameInfoKoril.Instance = purse;
+        var purse = StillRecord(world, gold: 100);
         world.Run(1);
         Assert.Equal(100, purse.theGold);
         Assert.Equal(0, purse.SandL);

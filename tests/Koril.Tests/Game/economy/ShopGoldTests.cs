@@ -2,20 +2,18 @@ using Koril.Game.Economy;
 using Koril.Game.Persistence;
 using Koril.Platform.UI;
 using Koril.Tests.Harness;
+using static Koril.Tests.Game.Persistence.ProgressFixture;
 
 namespace Koril.Tests.Game.Economy;
 
 [Collection(GameCollection.Name)]
 public sealed class ShopGoldTests
 {
-    public ShopGoldTests() => GameInfoKoril.Instance = null;
-
     [Fact]
     public void The_purse_label_follows_a_purchase_on_the_next_frame()
     {
-        var world = Worlds.New();
-        var purse = new GameInfoKoril { theGold = 1200 };
-        GameInfoKoril.Instance = purse;
+        using var world = Worlds.New();
+        StillRecord(world, gold: 1200);
         var text = world.Create("GoldText");
         var label = text.Add(new TextLabel());
         world.Create("Shop").Add(new ShopGold { goldText = text });
@@ -33,8 +31,8 @@ public sealed class ShopGoldTests
     [Fact]
     public void Steady_frames_allocate_nothing()
     {
-        var world = Worlds.New();
-        GameInfoKoril.Instance = new GameInfoKoril { theGold = 31337 };
+        using var world = Worlds.New();
+        StillRecord(world, gold: 31337);
         var text = world.Create("GoldText");
         text.Add(new TextLabel());
         world.Create("Shop").Add(new ShopGold { goldText = text });
@@ -48,7 +46,7 @@ public sealed class ShopGoldTests
     [Fact]
     public void Without_a_progress_record_the_label_is_left_alone_and_one_line_says_so()
     {
-        var world = Worlds.New();
+        using var world = Worlds.New();
         var text = world.Create("GoldText");
         var label = text.Add(new TextLabel { Text = "x?" });
         world.Create("Shop").Add(new ShopGold { goldText = text });

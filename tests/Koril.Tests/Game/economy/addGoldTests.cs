@@ -1,20 +1,18 @@
 using Koril.Game.Economy;
 using Koril.Game.Persistence;
 using Koril.Tests.Harness;
+using static Koril.Tests.Game.Persistence.ProgressFixture;
 
 namespace Koril.Tests.Game.Economy;
 
 [Collection(GameCollection.Name)]
 public sealed class addGoldTests
 {
-    public addGoldTests() => GameInfoKoril.Instance = null;
-
     [Fact]
     public void Each_press_adds_a_thousand_to_the_purse_and_asks_for_a_save()
     {
-        var world = Worlds.New();
-        var purse = new GameInfoKoril { theGold = 25 };
-        GameInfoKoril.Instance = purse;
+        using var world = Worlds.New();
+        var purse = StillRecord(world, gold: 25);
         var button = world.Create("FreeGold").Add(new addGold());
 
         button.addingGold();
@@ -31,9 +29,8 @@ public sealed class addGoldTests
     [InlineData(int.MinValue, int.MinValue + 2000)]
     public void The_purse_fills_up_to_the_largest_purse_and_no_further(int gold, int after)
     {
-        var world = Worlds.New();
-        var purse = new GameInfoKoril { theGold = gold };
-        GameInfoKoril.Instance = purse;
+        using var world = Worlds.New();
+        var purse = StillRecord(world, gold: gold);
         var button = world.Create("FreeGold").Add(new addGold());
 
         button.addingGold();
@@ -45,7 +42,7 @@ public sealed class addGoldTests
     [Fact]
     public void Without_a_progress_record_nothing_is_added_and_one_line_says_so()
     {
-        var world = Worlds.New();
+        using var world = Worlds.New();
         var button = world.Create("FreeGold").Add(new addGold());
 
         button.addingGold();

@@ -12,7 +12,7 @@ public sealed class OgreAttack2Tests
     [Fact]
     public void A_lingering_character_gets_one_wind_up_facing_it_then_a_locked_heading_for_good()
     {
-        var rig = OgreRig.New(step: Step);
+        using var rig = OgreRig.New(step: Step);
         rig.Zone(new OgreAttack2 { Smanager = rig.Sounds, red = rig.Red, atk = Atk, anim = rig.Anim, charge = 1f });
         rig.Mover("Player");
         rig.Look.Enabled = false;
@@ -48,7 +48,7 @@ public sealed class OgreAttack2Tests
     [Fact]
     public void Leaving_and_coming_back_does_not_wind_up_again()
     {
-        var rig = OgreRig.New(step: Step);
+        using var rig = OgreRig.New(step: Step);
         rig.Zone(new OgreAttack2 { Smanager = rig.Sounds, red = rig.Red, atk = Atk, anim = rig.Anim, charge = 10f });
         var player = rig.Mover("Player");
         rig.Steps(3);
@@ -69,7 +69,7 @@ public sealed class OgreAttack2Tests
     [Fact]
     public void A_shuriken_in_the_zone_winds_nothing_up()
     {
-        var rig = OgreRig.New(step: Step);
+        using var rig = OgreRig.New(step: Step);
         rig.Zone(new OgreAttack2 { Smanager = rig.Sounds, red = rig.Red, atk = Atk, anim = rig.Anim, charge = 1f });
         rig.Mover("Proj");
         rig.Look.Enabled = false;

@@ -17,7 +17,7 @@ public sealed class OgreAttack3Tests
     [InlineData("Player", 1UL, 0, 0)]
     public void A_shuriken_lingering_in_reach_is_swatted_at_about_one_report_in_three(string tag, ulong seed, int least, int most)
     {
-        var rig = OgreRig.New(seed);
+        using var rig = OgreRig.New(seed);
         rig.Zone(new OgreAttack3 { deflect = Deflect, anim = rig.Anim, Smanager = rig.Sounds });
         rig.Mover(tag);
 

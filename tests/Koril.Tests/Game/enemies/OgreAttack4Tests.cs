@@ -18,7 +18,7 @@ public sealed class OgreAttack4Tests
     [InlineData("Proj", 1UL, 0, 0)]
     public void The_character_coming_in_sets_a_charge_off_about_one_entry_in_four_also_after_the_first(string tag, ulong seed, int least, int most)
     {
-        var rig = OgreRig.New(seed);
+        using var rig = OgreRig.New(seed);
         rig.Zone(Rush(rig, charge: 1000f));
         var mover = rig.Mover(tag, OgreRig.Outside);
 
@@ -41,7 +41,7 @@ public sealed class OgreAttack4Tests
     {
         // A seed whose first draw charges, so the first entry does.
         var seed = Seeds.First(s => new GameRandom(s).Range(0, 4) == 1);
-        var rig = OgreRig.New(seed, step: 0.25f);
+        using var rig = OgreRig.New(seed, step: 0.25f);
         rig.Zone(Rush(rig, charge: 1f));
         rig.Mover("Player");
         rig.Look.Enabled = false;

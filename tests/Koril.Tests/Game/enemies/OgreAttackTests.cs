@@ -18,7 +18,7 @@ public sealed class OgreAttackTests
     [InlineData(true, "TTTTFFFTTTTT")]
     public void The_heading_locks_between_the_two_marks_and_exactly_on_the_second_nothing_changes(bool turnedOnBeforeTwoSeconds, string facing)
     {
-        var rig = OgreRig.New(step: Step);
+        using var rig = OgreRig.New(step: Step);
         rig.Zone(Attack(rig));
         rig.Mover("Player");
         rig.Look.Enabled = true;
@@ -42,7 +42,7 @@ public sealed class OgreAttackTests
     [Fact]
     public void A_later_entry_attacks_and_makes_the_body_solid_again_but_the_timer_runs_on_from_the_first()
     {
-        var rig = OgreRig.New(step: Step);
+        using var rig = OgreRig.New(step: Step);
         rig.Zone(Attack(rig));
         var player = rig.Mover("Player");
         rig.Look.Enabled = true;
@@ -70,7 +70,7 @@ public sealed class OgreAttackTests
     [InlineData("Untagged")]
     public void Only_the_character_sets_the_charge_off(string tag)
     {
-        var rig = OgreRig.New(step: Step);
+        using var rig = OgreRig.New(step: Step);
         rig.Zone(Attack(rig));
         rig.Mover(tag);
         rig.Look.Enabled = true;

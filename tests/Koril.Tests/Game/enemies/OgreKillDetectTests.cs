@@ -15,7 +15,7 @@ public sealed class OgreKillDetectTests
     [InlineData("Proj", false)]
     public void The_ogre_shows_the_hit_only_when_the_character_runs_into_its_body(string tag, bool hit)
     {
-        var world = Worlds.New();
+        using var world = Worlds.New();
         var red = world.Create("Red", localPosition: new Vector3(3f, 0f, 0f));
         red.Add(new BoxCollider { Size = new Vector3(2f, 3f, 2f) });
         var anim = red.Add(new Animator());
@@ -34,7 +34,7 @@ public sealed class OgreKillDetectTests
     [Fact]
     public void The_character_passing_through_a_trigger_on_the_body_is_no_hit()
     {
-        var rig = OgreRig.New();
+        using var rig = OgreRig.New();
         rig.Zone(new killDetect { anim = rig.Anim });
         rig.Mover("Player");
 

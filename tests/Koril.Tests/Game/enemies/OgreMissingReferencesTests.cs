@@ -27,8 +27,7 @@ public sealed class OgreMissingReferencesTests
     [MemberData(nameof(Zones))]
     public void A_bare_zone_visited_again_and_again_says_what_it_lacks_once_each_and_never_fails(string kind, string tag)
     {
-        Koril.Game.Run.Score.Instance = null;
-        var rig = OgreRig.New(step: 0.25f);
+        using var rig = OgreRig.New(step: 0.25f);
         Behaviour zone = kind switch
         {
             nameof(OgreAttack) => new OgreAttack { charge = 1f, charge2 = 2f },
@@ -146,7 +145,7 @@ public sealed class OgreMissingReferencesTests
     [Fact]
     public void A_bare_body_hit_by_the_character_says_once_that_it_cannot_show_it()
     {
-        var world = Worlds.New();
+        using var world = Worlds.New();
         var red = world.Create("Bare", localPosition: new Vector3(3f, 0f, 0f));
         red.Add(new BoxCollider { Size = new Vector3(2f, 3f, 2f) });
         red.Add(new killDetect());

@@ -14,7 +14,7 @@ namespace Koril.Tests.Game.Enemies;
 /// A bare ogre for the zone tests: its animator on the root, its body "Red" with a facing and a switched-off box
 /// collider, the named sounds, and trigger zones and kinematic movers that tests place by hand.
 /// </summary>
-public sealed class OgreRig
+public sealed class OgreRig : IDisposable
 {
     public static readonly Vector3 Inside = Vector3.Zero;
     public static readonly Vector3 Outside = new(10f, 0f, 0f);
@@ -93,4 +93,6 @@ public sealed class OgreRig
     }
 
     private static AudioClip Clip(string name) => new(name, new float[64]);
+
+    public void Dispose() => World.Dispose();
 }

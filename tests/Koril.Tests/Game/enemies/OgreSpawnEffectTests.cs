@@ -16,7 +16,7 @@ public sealed class OgreSpawnEffectTests
     [InlineData("Player", "Player", 1)]
     public void Only_the_configured_tag_leaves_an_effect_where_the_zone_stands_turned_as_the_template_and_loose(string place, string tag, int effects)
     {
-        var rig = OgreRig.New();
+        using var rig = OgreRig.New();
         var effect = new SceneObject("Splash");
         effect.Transform.LocalPosition = new Vector3(50f, 50f, 50f);
         effect.Transform.LocalRotation = TemplateTurn;

@@ -19,7 +19,7 @@ public sealed class OgreStrikeZonesTests
     [InlineData(Kind.attackTrigger, "Proj", false)]
     public void The_character_coming_in_strikes_and_the_zone_does_its_one_thing_to_the_body(Kind kind, string tag, bool strikes)
     {
-        var rig = OgreRig.New();
+        using var rig = OgreRig.New();
         Behaviour zone = kind == Kind.Attack2
             ? new Attack2 { red = rig.Red, atk = Atk, anim = rig.Anim }
             : new attackTrigger { red = rig.Red, atk = Atk, anim = rig.Anim };
@@ -39,7 +39,7 @@ public sealed class OgreStrikeZonesTests
     [InlineData(Kind.attackTrigger)]
     public void Every_entry_strikes_again(Kind kind)
     {
-        var rig = OgreRig.New();
+        using var rig = OgreRig.New();
         Behaviour zone = kind == Kind.Attack2
             ? new Attack2 { red = rig.Red, atk = Atk, anim = rig.Anim }
             : new attackTrigger { red = rig.Red, atk = Atk, anim = rig.Anim };

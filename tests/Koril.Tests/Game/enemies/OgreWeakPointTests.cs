@@ -9,12 +9,10 @@ namespace Koril.Tests.Game.Enemies;
 [Collection(GameCollection.Name)]
 public sealed class OgreWeakPointTests
 {
-    public OgreWeakPointTests() => Score.Instance = null;
-
     [Fact]
     public void Only_the_first_shuriken_hit_scores_thirty_and_shows_its_points_on_the_spot_every_hit_stuns()
     {
-        var rig = OgreRig.New();
+        using var rig = OgreRig.New();
         var score = rig.World.Create("Score").Add(new Score());
         var points = new SceneObject("Points");
         var spot = rig.Zone(new weakPoint { Smanager = rig.Sounds, anim = rig.Anim, floatingText = points }, "Spot");
@@ -45,7 +43,7 @@ public sealed class OgreWeakPointTests
     [Fact]
     public void Hits_cry_out_with_either_stun_sound_one_each()
     {
-        var rig = OgreRig.New(seed: 3);
+        using var rig = OgreRig.New(seed: 3);
         rig.Zone(new weakPoint { Smanager = rig.Sounds, anim = rig.Anim, firstHit = false });
         var shuriken = rig.Mover("Proj", OgreRig.Outside);
 
@@ -62,7 +60,7 @@ public sealed class OgreWeakPointTests
     [InlineData("Slash")]
     public void Nothing_but_a_shuriken_stuns_the_ogre(string tag)
     {
-        var rig = OgreRig.New();
+        using var rig = OgreRig.New();
         var score = rig.World.Create("Score").Add(new Score());
         rig.Zone(new weakPoint { Smanager = rig.Sounds, anim = rig.Anim, floatingText = new SceneObject("Points") });
         var mover = rig.Mover(tag, OgreRig.Outside);

@@ -17,7 +17,7 @@ namespace Koril.Tests.Game.Enemies;
 /// character is a static sphere tagged "Koril" that tests put into volumes; it and the deadly blockers sit on
 /// layers that pass through the minion's body, so only the volumes feel them. Frames are one physics step long.
 /// </summary>
-internal sealed class RedMinionRig
+internal sealed class RedMinionRig : IDisposable
 {
     public const float Step = 0.02f;
     public const int PlayerLayer = 5;
@@ -183,6 +183,8 @@ internal sealed class RedMinionRig
         volume.Add(new BoxCollider { Size = size, IsTrigger = true });
         return volume;
     }
+
+    public void Dispose() => World.Dispose();
 }
 
 [Collection(GameCollection.Name)]
@@ -194,7 +196,7 @@ public sealed class RedMinionAITests
     [InlineData(30f, 300, false)]
     public void A_minion_walks_only_after_more_than_two_seconds_and_with_the_character_nearer_than_disStart(float distance, int steps, bool walking)
     {
-        var rig = new RedMinionRig().Placed();
+        using var rig = new RedMinionRig().Placed();
         rig.PlayerAt(new Vector3(0f, 0f, -distance));
         var start = rig.Position;
 
@@ -211,7 +213,7 @@ public sealed class RedMinionAITests
     [Fact]
     public void A_character_coming_near_after_the_wait_wakes_the_minion_at_once()
     {
-        var rig = new RedMinionRig().Placed();
+        using var rig = new RedMinionRig().Placed();
         rig.PlayerAt(new Vector3(0f, 0f, -30f));
         rig.Steps(150);
         Assert.True(rig.Brain.awake);
@@ -228,7 +230,7 @@ public sealed class RedMinionAITests
     {
         // Turned a quarter about y, its -x points along world +z.
         var heading = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
-        var rig = new RedMinionRig(heading: heading).Placed();
+        using var rig = new RedMinionRig(heading: heading).Placed();
         Assert.Equal(Vector3.UnitZ, -rig.Root.Transform.Right, new VectorTolerance(1e-5f));
         rig.Steps(5);
         Assert.False(rig.Arc.Enabled);
@@ -252,7 +254,7 @@ public sealed class RedMinionAITests
     [InlineData(2)]
     public void An_attackRate_of_one_or_two_attacks_in_the_first_step_with_the_character_in_reach_and_the_space_clear(int attackRate)
     {
-        var rig = new RedMinionRig();
+        using var rig = new RedMinionRig();
         rig.Brain.attackRate = attackRate;
         rig.Standing();
 
@@ -289,7 +291,7 @@ public sealed class RedMinionAITests
         var failed = 0;
         while (oracle.Range(1, attackRate) != 1) failed++;
         Assert.True(failed > 0, "the seed is chosen so the first draw fails");
-        var rig = new RedMinionRig(seed);
+        using var rig = new RedMinionRig(seed);
         rig.Brain.attackRate = attackRate;
         rig.Brain.attackDuration = 10f;
         rig.Standing();
@@ -311,7 +313,7 @@ public sealed class RedMinionAITests
     [InlineData("Side")]
     public void A_deadly_collider_in_the_front_or_side_space_holds_the_attack_until_it_leaves(string space)
     {
-        var rig = new RedMinionRig().Standing();
+        using var rig = new RedMinionRig().Standing();
         var blocker = rig.Blocker();
         rig.At(blocker, space == "Front" ? RedMinionRig.FrontCentre : RedMinionRig.SideCentre);
         rig.Steps(3);
@@ -331,7 +333,7 @@ public sealed class RedMinionAITests
     [Fact]
     public void Without_the_side_detector_writing_the_space_an_attack_takes_it_until_the_attack_ends()
     {
-        var rig = new RedMinionRig();
+        using var rig = new RedMinionRig();
         rig.Brain.attackDuration = 0.3f;
         rig.Side.Enabled = false;
         rig.Standing();
@@ -365,7 +367,7 @@ public sealed class RedMinionAITests
     [InlineData(true)]
     public void A_stun_stops_the_minion_for_stunDuration_once_however_often_it_is_touched_then_it_walks_on(bool touchedAgain)
     {
-        var rig = new RedMinionRig().Placed();
+        using var rig = new RedMinionRig().Placed();
         rig.WakeUp();
         rig.Steps(5);
         rig.PlayerAt(RedMinionRig.OnHead);
@@ -403,7 +405,7 @@ public sealed class RedMinionAITests
     [Fact]
     public void A_stun_ending_while_the_minion_still_waits_leaves_it_standing()
     {
-        var rig = new RedMinionRig();
+        using var rig = new RedMinionRig();
         rig.Brain.stunDuration = 0.2f;
         rig.Placed().Steps();
         rig.PlayerAt(RedMinionRig.OnHead);
@@ -420,7 +422,7 @@ public sealed class RedMinionAITests
     [Fact]
     public void A_resting_minion_no_longer_walks_jumps_or_recovers_from_a_stun()
     {
-        var rig = new RedMinionRig().Placed();
+        using var rig = new RedMinionRig().Placed();
         rig.WakeUp();
         rig.RestHere();
         rig.Steps(2);
@@ -443,7 +445,7 @@ public sealed class RedMinionAITests
     [Fact]
     public void A_resting_minion_still_attacks()
     {
-        var rig = new RedMinionRig();
+        using var rig = new RedMinionRig();
         rig.Brain.disStart = 0f;
         rig.Placed();
         rig.RestHere();
@@ -462,7 +464,7 @@ public sealed class RedMinionAITests
     [InlineData(true)]
     public void A_falling_minion_gets_the_extra_gravity_resting_or_not(bool resting)
     {
-        var rig = new RedMinionRig(start: new Vector3(0f, 30f, 0f));
+        using var rig = new RedMinionRig(start: new Vector3(0f, 30f, 0f));
         rig.Brain.gravityMultyplier = 5f;
         rig.Placed();
         if (resting) rig.RestHere();
@@ -479,7 +481,7 @@ public sealed class RedMinionAITests
     [Fact]
     public void A_minion_missing_its_references_logs_each_once_and_still_decides()
     {
-        var rig = new RedMinionRig();
+        using var rig = new RedMinionRig();
         rig.Player.Tag = Tags.Player; // no character to find
         rig.Brain.Smanager = null;
         rig.Brain.Arc = null;

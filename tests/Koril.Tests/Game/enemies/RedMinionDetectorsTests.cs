@@ -20,7 +20,7 @@ public sealed class RedMinionDetectorsTests
     [Fact]
     public void A_jumper_spot_hands_a_150_jump_to_the_brain_three_tenths_of_a_second_after_it_is_met()
     {
-        var rig = Standing();
+        using var rig = Standing();
         rig.At(rig.Marker("Jumper"), RedMinionRig.JumpCentre);
         rig.Steps();
         Assert.True(rig.Jump.jump);
@@ -50,7 +50,7 @@ public sealed class RedMinionDetectorsTests
     [InlineData(60, true)]
     public void A_spot_met_within_a_second_of_the_last_hand_over_is_ignored(int stepsAfterHandOver, bool accepted)
     {
-        var rig = Standing();
+        using var rig = Standing();
         var spot = rig.Marker("Jumper");
         rig.At(spot, RedMinionRig.JumpCentre);
         rig.Steps();
@@ -72,7 +72,7 @@ public sealed class RedMinionDetectorsTests
     [InlineData(2)]
     public void With_a_targetRATE_of_one_or_two_every_optional_spot_is_a_100_jump(int targetRATE)
     {
-        var rig = Standing(targetRATE);
+        using var rig = Standing(targetRATE);
         rig.At(rig.Marker("Jumper1.5"), RedMinionRig.JumpCentre);
         rig.Steps();
 
@@ -85,7 +85,7 @@ public sealed class RedMinionDetectorsTests
     [Fact]
     public void An_optional_spot_whose_draw_fails_leaves_the_counter_so_the_next_spot_still_counts()
     {
-        var rig = Standing(targetRATE: 1000);
+        using var rig = Standing(targetRATE: 1000);
         rig.At(rig.Marker("Jumper1.5"), RedMinionRig.JumpCentre);
         rig.Steps();
         Assert.NotEqual(1, rig.Jump.rate);
@@ -103,7 +103,7 @@ public sealed class RedMinionDetectorsTests
     [Fact]
     public void The_rest_area_puts_the_minion_to_rest_for_good_and_other_tags_do_not()
     {
-        var rig = Standing();
+        using var rig = Standing();
         var untagged = rig.Marker("Ground");
         rig.At(untagged, Vector3.Zero);
         rig.Steps(2);
@@ -124,7 +124,7 @@ public sealed class RedMinionDetectorsTests
     [InlineData("Proj", false)]
     public void The_weak_point_is_stunned_by_the_characters_colliders_only(string tag, bool stuns)
     {
-        var rig = Standing();
+        using var rig = Standing();
         rig.Player.Tag = tag;
         rig.PlayerAt(RedMinionRig.OnHead);
         rig.Steps(2);
@@ -135,7 +135,7 @@ public sealed class RedMinionDetectorsTests
     [Fact]
     public void Detectors_without_their_minion_log_once_each_and_change_nothing()
     {
-        var rig = new RedMinionRig();
+        using var rig = new RedMinionRig();
         rig.Brain.disStart = 0f;
         rig.Attack.Instance = null;
         rig.Front.Instance = null;

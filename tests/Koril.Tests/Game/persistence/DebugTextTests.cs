@@ -8,14 +8,13 @@ namespace Koril.Tests.Game.Persistence;
 [Collection(GameCollection.Name)]
 public sealed class DebugTextTests
 {
-    public DebugTextTests() => ResetStatics();
 
     [Theory]
     [InlineData("12A0A1|0A0A0", "12A0A1|0A0A0")]
     [InlineData(null, "")]
     public void The_button_shows_the_stored_progress_string(string? stored, string shown)
     {
-        var world = Worlds.New();
+        using var world = Worlds.New();
         if (stored != null) world.Prefs.SetString("Law", stored);
         var label = new TextLabel { Text = "old" };
         var debug = new DebugText { tm = label };
@@ -30,7 +29,7 @@ public sealed class DebugTextTests
     [Fact]
     public void A_button_without_its_label_says_so_once()
     {
-        var world = Worlds.New();
+        using var world = Worlds.New();
         var debug = new DebugText();
         world.Create("Debug").Add(debug);
         world.Run(1);

@@ -12,12 +12,11 @@ public sealed class GameInfoKorilTests
 {
     private const int Old = -9;
 
-    public GameInfoKorilTests() => ResetStatics();
 
     [Fact]
     public void A_saved_record_reads_back_its_first_entries_with_the_starting_skin_owned()
     {
-        var world = Worlds.New();
+        using var world = Worlds.New();
         ProgressObjects.Ensure(world);
         world.Run(1);
         var record = GameInfoKoril.Instance!;
@@ -61,7 +60,7 @@ public sealed class GameInfoKorilTests
     public void Short_lists_fill_with_zero_and_long_lists_are_cut_to_the_counts(
         string skins, string highs, string levels, int[] wantSkins, int[] wantHighs, int[] wantLevels)
     {
-        var world = Worlds.New();
+        using var world = Worlds.New();
         var record = Record(world, maxSkins: 4, maxHigh: 3, maxLevel: 3, stored: Of(5, 2, skins, highs, levels));
         world.Run(1);
 
@@ -99,7 +98,7 @@ public sealed class GameInfoKorilTests
         ];
         tokens[(int)section][index] = "x";
         string stored = string.Join("A", tokens.Select(t => string.Join("|", t)));
-        var world = Worlds.New();
+        using var world = Worlds.New();
         var record = Record(world, maxSkins: 4, maxHigh: 3, maxLevel: 3, stored: stored);
         world.Run(1);
 
@@ -130,7 +129,7 @@ public sealed class GameInfoKorilTests
     [InlineData("99999999999999999999")]
     public void Entries_other_than_plain_decimal_32_bit_numbers_are_not_numbers(string entry)
     {
-        var world = Worlds.New();
+        using var world = Worlds.New();
         var record = Record(world, stored: Of(entry, 1, "1|1|1|1", "1|1|1", "1|1|1"));
         world.Run(1);
 
@@ -146,7 +145,7 @@ public sealed class GameInfoKorilTests
     [InlineData("-42", -42)]
     public void Plain_decimal_entries_read_as_their_value(string entry, int value)
     {
-        var world = Worlds.New();
+        using var world = Worlds.New();
         var record = Record(world, stored: Of(entry, entry, "1|" + entry, entry, entry));
         world.Run(1);
 
@@ -160,7 +159,7 @@ public sealed class GameInfoKorilTests
     [InlineData("not a progress string")]
     public void A_string_of_fewer_than_five_sections_changes_nothing(string stored)
     {
-        var world = Worlds.New();
+        using var world = Worlds.New();
         var record = Record(world, stored: stored);
         world.Run(1);
 
@@ -201,7 +200,7 @@ public sealed class GameInfoKorilTests
     [InlineData(int.MaxValue, 1000, 0)]
     public void A_count_outside_the_lists_is_held_to_them(int maxSkins, int maxHigh, int maxLevel)
     {
-        var world = Worlds.New();
+        using var world = Worlds.New();
         string Many(int v) => List(Enumerable.Repeat(v, 1200).ToArray());
         var record = Record(world, maxSkins: maxSkins, maxHigh: maxHigh, maxLevel: maxLevel, stored: Of(1, 1, Many(2), Many(3), Many(4)));
         world.Run(1);
@@ -292,7 +291,7 @@ public sealed class GameInfoKorilTests
     [Fact]
     public void Huge_and_negative_states_load_and_save_back_unchanged()
     {
-        var world = Worlds.New();
+        using var world = Worlds.New();
         ProgressObjects.Ensure(world);
         world.Prefs.SetString("Law", Of(5, -4, "1|-7|2147483647|3", "0", "-2147483648|1000000|2"));
         world.Run(1);
@@ -317,7 +316,7 @@ public sealed class GameInfoKorilTests
     [Fact]
     public void A_save_then_a_load_asked_in_one_frame_is_one_load_and_no_save()
     {
-        var world = Worlds.New();
+        using var world = Worlds.New();
         ProgressObjects.Ensure(world);
         world.Prefs.SetString("Law", Of(77, 0, "1", "0", "0"));
         world.Run(1);
@@ -337,7 +336,7 @@ public sealed class GameInfoKorilTests
     [Fact]
     public void A_request_other_than_save_or_load_stays_and_does_nothing()
     {
-        var world = Worlds.New();
+        using var world = Worlds.New();
         ProgressObjects.Ensure(world);
         world.Run(1);
         var record = GameInfoKoril.Instance!;
@@ -355,7 +354,7 @@ public sealed class GameInfoKorilTests
     [Fact]
     public void A_save_without_a_bridge_is_said_once_and_stores_nothing()
     {
-        var world = Worlds.New();
+        using var world = Worlds.New();
         var record = Record(world);
         world.Run(1);
 
@@ -372,7 +371,7 @@ public sealed class GameInfoKorilTests
     [Fact]
     public void A_progress_string_gone_from_the_store_leaves_the_record_as_it_was()
     {
-        var world = Worlds.New();
+        using var world = Worlds.New();
         ProgressObjects.Ensure(world);
         world.Run(1);
         var record = GameInfoKoril.Instance!;
@@ -392,7 +391,7 @@ public sealed class GameInfoKorilTests
     public void The_record_outlives_scene_loads_and_still_takes_requests()
     {
         var scenes = new SceneRegistry().Add("A", _ => { }).Add("B", w => w.Create("Scenery"));
-        var world = new World(new WorldOptions { Scenes = scenes });
+        using var world = new World(new WorldOptions { Scenes = scenes });
         world.BuildScene("A");
         var record = Record(world, stored: Of(8, 0, "1", "0", "0"));
         world.Run(1);

@@ -13,12 +13,11 @@ namespace Koril.Tests.Game.Persistence;
 [Collection(GameCollection.Name)]
 public sealed class PlayGamesScriptTests
 {
-    public PlayGamesScriptTests() => ResetStatics();
 
     [Fact]
     public void A_fresh_record_writes_five_sections_of_6003_characters()
     {
-        var world = Worlds.New();
+        using var world = Worlds.New();
         ProgressObjects.Ensure(world);
         world.Run(1);
 
@@ -42,7 +41,7 @@ public sealed class PlayGamesScriptTests
     [Fact]
     public void The_starting_skin_is_written_as_owned_and_negatives_with_a_plain_minus_in_any_culture()
     {
-        var world = Worlds.New();
+        using var world = Worlds.New();
         ProgressObjects.Ensure(world);
         world.Run(1);
         var record = GameInfoKoril.Instance!;
@@ -81,7 +80,7 @@ public sealed class PlayGamesScriptTests
     [InlineData("", "")]
     public void One_list_is_written_by_its_array_name(string name, string start)
     {
-        var world = Worlds.New();
+        using var world = Worlds.New();
         ProgressObjects.Ensure(world);
         world.Run(1);
         var record = GameInfoKoril.Instance!;
@@ -104,7 +103,7 @@ public sealed class PlayGamesScriptTests
     [Fact]
     public void Writing_the_string_allocates_little_more_than_the_string_itself()
     {
-        var world = Worlds.New();
+        using var world = Worlds.New();
         ProgressObjects.Ensure(world);
         world.Run(1);
         Fill(GameInfoKoril.Instance!, int.MinValue);
@@ -124,7 +123,7 @@ public sealed class PlayGamesScriptTests
     [InlineData(false, 500)]
     public void The_record_shows_the_stored_progress_whichever_of_record_and_bridge_begins_first(bool recordFirst, int? storedGold)
     {
-        var world = Worlds.New();
+        using var world = Worlds.New();
         if (storedGold is int gold) world.Prefs.SetString("Law", Of(gold, 0, "0|1", "0", "0"));
         var progress = world.Create("Progress");
         var record = new GameInfoKoril { maxSkins = 4, maxHigh = 3, maxLevel = 3 };
@@ -153,7 +152,7 @@ public sealed class PlayGamesScriptTests
     [Fact]
     public void The_first_start_without_sign_in_creates_the_progress_and_owns_the_starting_skin()
     {
-        var world = Worlds.New();
+        using var world = Worlds.New();
         ProgressObjects.Ensure(world);
         world.Run(2);
         var record = GameInfoKoril.Instance!;
@@ -169,7 +168,7 @@ public sealed class PlayGamesScriptTests
     [Fact]
     public void An_earlier_first_time_mark_is_left_alone()
     {
-        var world = Worlds.New();
+        using var world = Worlds.New();
         world.Prefs.SetInt("IsFirstTime", 7);
         ProgressObjects.Ensure(world);
         world.Run(1);
@@ -182,7 +181,7 @@ public sealed class PlayGamesScriptTests
     {
         var log = Log.InMemory();
         var cloud = new FakeGameServices { SignInResult = false };
-        var world = new World(new WorldOptions { Log = log, Services = GameServicesSet.Offline(log) with { GameServices = cloud } });
+        using var world = new World(new WorldOptions { Log = log, Services = GameServicesSet.Offline(log) with { GameServices = cloud } });
         ProgressObjects.Ensure(world);
         world.Run(1);
 
@@ -202,7 +201,7 @@ public sealed class PlayGamesScriptTests
         string folder = Path.Combine(Path.GetTempPath(), "koril-progress-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var first = new World(new WorldOptions { Prefs = new Preferences(folder, Log.InMemory()) });
+            using var first = new World(new WorldOptions { Prefs = new Preferences(folder, Log.InMemory()) });
             ProgressObjects.Ensure(first);
             first.Run(1);
             GameInfoKoril.Instance!.theHigh[2] = 1234;
@@ -211,8 +210,8 @@ public sealed class PlayGamesScriptTests
             first.Run(1);
             Assert.True(File.Exists(Path.Combine(folder, Preferences.FileName)));
 
-            ResetStatics();
-            var second = new World(new WorldOptions { Prefs = new Preferences(folder, Log.InMemory()) });
+            first.Dispose();
+            using var second = new World(new WorldOptions { Prefs = new Preferences(folder, Log.InMemory()) });
             ProgressObjects.Ensure(second);
             second.Run(1);
 

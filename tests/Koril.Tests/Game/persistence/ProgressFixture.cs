@@ -10,11 +10,9 @@ internal static class ProgressFixture
     public static readonly string Fresh =
         "0A0A1" + string.Concat(Enumerable.Repeat("|0", 999)) + "A" + Zeros() + "A" + Zeros();
 
-    public static void ResetStatics()
-    {
-        GameInfoKoril.Instance = null;
-        PlayGamesScript.Instance = null;
-    }
+    /// <summary>A record in the scene that neither loads nor saves by itself, so a test sees the save it was asked for.</summary>
+    public static GameInfoKoril StillRecord(World world, int gold = 0) =>
+        world.Create("Record").Add(new GameInfoKoril { theGold = gold, Enabled = false });
 
     public static string Of(object gold, object skin, string skins, string highs, string levels) =>
         string.Join("A", gold, skin, skins, highs, levels);

@@ -10,7 +10,6 @@ namespace Koril.Tests.Game.Persistence;
 [Collection(GameCollection.Name)]
 public sealed class ProgressObjectsTests
 {
-    public ProgressObjectsTests() => ResetStatics();
 
     private static int Count(World world, string name) => world.Objects.Count(o => o.Name == name);
 
@@ -20,7 +19,7 @@ public sealed class ProgressObjectsTests
         var scenes = new SceneRegistry()
             .Add("A", w => ProgressObjects.Ensure(w))
             .Add("B", w => ProgressObjects.Ensure(w));
-        var world = new World(new WorldOptions { Scenes = scenes });
+        using var world = new World(new WorldOptions { Scenes = scenes });
         world.BuildScene("A");
         world.Run(1);
         var record = GameInfoKoril.Instance!;
@@ -47,11 +46,11 @@ public sealed class ProgressObjectsTests
     [Fact]
     public void A_record_left_over_from_another_world_does_not_count()
     {
-        var old = Worlds.New();
+        using var old = Worlds.New();
         ProgressObjects.Ensure(old);
         old.Run(1);
 
-        var world = Worlds.New();
+        using var world = Worlds.New();
         var progress = ProgressObjects.Ensure(world);
         world.Run(1);
 

@@ -10,7 +10,7 @@ public class ButtonSoundTests
     [Fact]
     public void A_pressed_button_plays_its_name_through_the_scenes_Smanager()
     {
-        var world = Worlds.New();
+        using var world = Worlds.New();
         var speaker = world.Create("Sound Manager");
         var sounds = speaker.Add(new Smanager { BuyItem = new AudioClip("Register", new float[441]) });
         sounds.audioSrc = speaker.Add(new AudioSource());
@@ -27,7 +27,7 @@ public class ButtonSoundTests
     [Fact]
     public void Without_a_Smanager_presses_play_nothing_and_are_reported_once()
     {
-        var world = Worlds.New();
+        using var world = Worlds.New();
         var button = world.Create("Buy Button").Add(new ButtonSound());
         world.Run(1);
 

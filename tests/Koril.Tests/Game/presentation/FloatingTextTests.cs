@@ -13,7 +13,7 @@ public sealed class FloatingTextTests
     [Fact]
     public void A_spawned_text_sits_at_its_offset_from_its_parent_turned_in_the_world_and_goes_after_its_time()
     {
-        var world = Worlds.New();
+        using var world = Worlds.New();
         // A turned, moved parent: the offset is local to it, the turn is not.
         var spot = world.Create("Spot", localPosition: new Vector3(5f, 1f, -2f));
         spot.Transform.LocalRotation = MathEx.FromEulerDegrees(0f, 90f, 0f);

@@ -12,7 +12,7 @@ public class PauseToggleTests
     [InlineData(Key.P)]
     public void A_key_pauses_the_game_and_the_same_key_carries_on_at_the_old_time_scale(Key key)
     {
-        var world = Worlds.New();
+        using var world = Worlds.New();
         var panel = world.Create("Pause Panel");
         var pause = world.Create("HUD").Add(new PauseToggle { panel = panel });
         world.Time.Scale = 0.5f;
@@ -36,7 +36,7 @@ public class PauseToggleTests
     [Fact]
     public void Resume_does_nothing_unless_paused()
     {
-        var world = Worlds.New();
+        using var world = Worlds.New();
         var pause = world.Create("HUD").Add(new PauseToggle());
         world.Run(1);
         pause.Resume();

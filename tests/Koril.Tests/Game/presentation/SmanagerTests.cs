@@ -8,8 +8,10 @@ using Koril.Tests.Harness;
 namespace Koril.Tests.Game.Presentation;
 
 [Collection(GameCollection.Name)]
-public class SmanagerTests
+public class SmanagerTests : IDisposable
 {
+    private readonly OwnedWorlds owned = new();
+
     // Every name a caller may pass, and the clip field it plays.
     public static TheoryData<string, string> Names => new()
     {
@@ -45,9 +47,9 @@ public class SmanagerTests
     private static FieldInfo[] ClipFields => typeof(Smanager).GetFields().Where(f => f.FieldType == typeof(AudioClip)).ToArray();
 
     // Each field gets its own clip, named after the field, so the played record says which field played.
-    private static (World World, AudioRecorder Device, Smanager Sounds) Scene(bool withClips = true, bool withSource = true)
+    private (World World, AudioRecorder Device, Smanager Sounds) Scene(bool withClips = true, bool withSource = true)
     {
-        var world = Worlds.New();
+        var world = owned.Add(Worlds.New());
         var device = new AudioRecorder();
         world.Audio.Backend = device;
         var speaker = world.Create("Sound Manager");
@@ -184,4 +186,6 @@ public class SmanagerTests
 
         Assert.Equal("PlayerJump", Assert.Single(world.Audio.Played).ClipName);
     }
+
+    public void Dispose() => owned.Dispose();
 }

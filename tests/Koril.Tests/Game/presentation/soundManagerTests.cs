@@ -6,18 +6,13 @@ using Koril.Tests.Harness;
 namespace Koril.Tests.Game.Presentation;
 
 [Collection(GameCollection.Name)]
-public class soundManagerTests
+public class soundManagerTests : IDisposable
 {
-    public soundManagerTests()
-    {
-        soundManager.OgreStun = null;
-        soundManager.OgreStun2 = null;
-        soundManager.audioSrc = null;
-    }
+    private readonly OwnedWorlds owned = new();
 
-    private static (World World, AudioSource Source) Scene(bool registerClips = true)
+    private (World World, AudioSource Source) Scene(bool registerClips = true)
     {
-        var world = Worlds.New();
+        var world = owned.Add(Worlds.New());
         if (registerClips)
         {
             world.Audio.Resources.Register("Sound Effect/Mosters/OgreStun", () => new AudioClip("Stun A", new float[441]));
@@ -68,4 +63,6 @@ public class soundManagerTests
         Assert.Equal(1, world.Log.Count("Sound Effect/Mosters/OgreStun\""));
         Assert.Equal(0, world.ExceptionCount);
     }
+
+    public void Dispose() => owned.Dispose();
 }

@@ -6,11 +6,13 @@ using Koril.Tests.Harness;
 namespace Koril.Tests.Game.Run;
 
 [Collection(GameCollection.Name)]
-public sealed class ColorChangerTests
+public sealed class ColorChangerTests : IDisposable
 {
     private static readonly Color red = new(1f, 0f, 0f);
     private static readonly Color green = new(0f, 1f, 0f);
     private static readonly Color blue = new(0f, 0f, 1f);
+
+    private readonly OwnedWorlds owned = new();
 
     [Fact]
     public void Begin_shows_the_first_colour_and_registers()
@@ -148,12 +150,13 @@ public sealed class ColorChangerTests
         Assert.Equal(1, world.Log.Count("no colours or no material"));
     }
 
-    private static (World, ColorChanger, Material) New(params Color[] colours)
+    private (World, ColorChanger, Material) New(params Color[] colours)
     {
-        RunRig.ResetStatics();
-        var world = Worlds.New();
+        var world = owned.Add(Worlds.New());
         var material = new Material(Color.White);
         var changer = world.Create("Colours").Add(new ColorChanger { Colors = colours, material = material });
         return (world, changer, material);
     }
+
+    public void Dispose() => owned.Dispose();
 }

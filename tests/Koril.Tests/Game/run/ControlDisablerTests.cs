@@ -13,7 +13,7 @@ public sealed class ControlDisablerTests
     [InlineData(1.5f, false)]
     public void Gates_close_only_at_normal_speed(float scale, bool closed)
     {
-        var rig = new RunRig().Still();
+        using var rig = new RunRig().Still();
         rig.World.Create("Disabler").Add(new ControlDisabler { pc = rig.Player });
         rig.World.Time.Scale = scale;
 
@@ -27,7 +27,7 @@ public sealed class ControlDisablerTests
     [Fact]
     public void A_gate_opened_while_frozen_closes_again_when_play_resumes()
     {
-        var rig = new RunRig().Still();
+        using var rig = new RunRig().Still();
         rig.World.Create("Disabler").Add(new ControlDisabler { pc = rig.Player });
         rig.Frames(2);
 
@@ -44,7 +44,7 @@ public sealed class ControlDisablerTests
     [Fact]
     public void Without_a_controller_it_logs_once()
     {
-        var world = Worlds.New();
+        using var world = Worlds.New();
         world.Create("Disabler").Add(new ControlDisabler());
 
         world.Run(10);

@@ -7,9 +7,11 @@ using Koril.Tests.Harness;
 namespace Koril.Tests.Game.Run;
 
 [Collection(GameCollection.Name)]
-public sealed class KeepMovingTests
+public sealed class KeepMovingTests : IDisposable
 {
     private const float Step = 0.02f;
+
+    private readonly OwnedWorlds owned = new();
 
     [Fact]
     public void Drops_a_copy_in_the_first_step_and_then_about_every_cooldown()
@@ -77,9 +79,9 @@ public sealed class KeepMovingTests
         Assert.Equal(1, world.Log.Count("KeepMoving"));
     }
 
-    private static (World, SceneObject, KeepMoving) Mover(float cooldown, Quaternion? rotation = null)
+    private (World, SceneObject, KeepMoving) Mover(float cooldown, Quaternion? rotation = null)
     {
-        var world = Worlds.New();
+        var world = owned.Add(Worlds.New());
         world.Time.FixedDelta = Step;
         var template = new SceneObject("Trail") { Tag = "Trail" };
         var mover = world.Create("Mover");
@@ -89,4 +91,6 @@ public sealed class KeepMovingTests
     }
 
     private static List<SceneObject> Drops(World world) => world.FindAllWithTag("Trail");
+
+    public void Dispose() => owned.Dispose();
 }

@@ -20,7 +20,7 @@ public sealed class LeftRightDetectTests
     [InlineData(true, true, "Untagged", false, false)]
     public void Ground_beside_sets_the_watched_side_while_it_overlaps(bool leftT, bool rightT, string tag, bool left, bool right)
     {
-        var rig = new RunRig().Still();
+        using var rig = new RunRig().Still();
         Detector(rig, leftT, rightT);
         var block = Block(rig, tag);
 
@@ -37,7 +37,7 @@ public sealed class LeftRightDetectTests
     [Fact]
     public void Leaving_something_that_is_not_ground_leaves_the_flags_alone()
     {
-        var rig = new RunRig().Still();
+        using var rig = new RunRig().Still();
         Detector(rig, leftT: true, rightT: false);
         var block = Block(rig, "Death");
         rig.Frames(2);
@@ -52,12 +52,12 @@ public sealed class LeftRightDetectTests
     [Fact]
     public void Without_a_controller_it_logs_once_and_carries_on()
     {
-        var rig = new RunRig().Still();
+        using var rig = new RunRig().Still();
         Detector(rig, leftT: true, rightT: false);
         Block(rig, "Ground");
         rig.Frames(2);
 
-        PlayerController.Instance = null;
+        rig.Player.Remove();
         rig.Frames(10);
 
         Assert.Equal(0, rig.World.ExceptionCount);

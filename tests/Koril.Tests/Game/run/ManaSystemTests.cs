@@ -21,8 +21,7 @@ public sealed class ManaSystemTests
     [InlineData(2, 4, 2, 2, "FF")]     // fewer images than slots: the images there are
     public void Draws_its_slots_with_the_first_ones_full(int mana, int amount, int images, int manaAfter, string drawn)
     {
-        RunRig.ResetStatics();
-        var world = Worlds.New();
+        using var world = Worlds.New();
         var orbs = Images(world, images, animated: true);
         var display = world.Create("Mana").Add(new ManaSystem { mana = mana, manaAmount = amount, manaOrb = orbs, fullMana = full, emptyMana = empty });
         world.Run(1);
@@ -40,8 +39,7 @@ public sealed class ManaSystemTests
     [Fact]
     public void A_redraw_pulses_every_full_orb_again()
     {
-        RunRig.ResetStatics();
-        var world = Worlds.New();
+        using var world = Worlds.New();
         var orbs = Images(world, 3, animated: true);
         var display = world.Create("Mana").Add(new ManaSystem { mana = 1, manaAmount = 3, manaOrb = orbs, fullMana = full, emptyMana = empty });
         world.Run(1);
@@ -56,8 +54,7 @@ public sealed class ManaSystemTests
     [Fact]
     public void Displays_without_images_or_animators_say_so_once()
     {
-        RunRig.ResetStatics();
-        var world = Worlds.New();
+        using var world = Worlds.New();
         var mana = world.Create("Mana").Add(new ManaSystem { mana = 1, manaAmount = 1 });
         var plain = world.Create("Shuriken").Add(new ShurikenSystem { shuriken = 1, shurikenAmount = 1, theShuriken = new UiImage?[] { null } });
         world.Run(1);

@@ -7,9 +7,11 @@ using Koril.Tests.Harness;
 namespace Koril.Tests.Game.Run;
 
 [Collection(GameCollection.Name)]
-public sealed class MoveAlongTests
+public sealed class MoveAlongTests : IDisposable
 {
     private const float Step = 0.02f;
+
+    private readonly OwnedWorlds owned = new();
 
     // The distance is measured before the move; 6-8-0 and 0-0-10 come out at exactly 10 in floats.
     [Theory]
@@ -78,9 +80,9 @@ public sealed class MoveAlongTests
         Assert.Equal(1, world.Log.Count("MoveAlong"));
     }
 
-    private static (World, SceneObject, MoveAlong) Mover(Vector3 targetPosition, bool capRange, Quaternion? rotation = null)
+    private (World, SceneObject, MoveAlong) Mover(Vector3 targetPosition, bool capRange, Quaternion? rotation = null)
     {
-        var world = Worlds.New();
+        var world = owned.Add(Worlds.New());
         world.Time.FixedDelta = Step;
         var target = world.Create("Target", localPosition: targetPosition);
         var mover = world.Create("Mover");
@@ -88,4 +90,6 @@ public sealed class MoveAlongTests
         var along = mover.Add(new MoveAlong { capRange = capRange, capDis = 10f, target = target.Transform });
         return (world, mover, along);
     }
+
+    public void Dispose() => owned.Dispose();
 }

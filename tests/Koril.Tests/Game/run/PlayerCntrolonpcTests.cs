@@ -28,7 +28,7 @@ public sealed class PlayerCntrolonpcTests
     [InlineData(3, Key.Right, 2, "isFlipLeft")]
     public void Horizontal_press_moves_one_lane_when_there_is_one(int lane, Key key, int expectedLane, string? expectedTrigger)
     {
-        var rig = new Walker(lane);
+        using var rig = new Walker(lane);
         rig.Frames(2);
 
         rig.Press(key);
@@ -42,7 +42,7 @@ public sealed class PlayerCntrolonpcTests
     [Fact]
     public void Left_press_from_lane_1_reaches_the_middle_in_six_steps_and_the_body_follows_one_step_late()
     {
-        var rig = new Walker(lane: 1);
+        using var rig = new Walker(lane: 1);
         rig.Frames(2);
         Assert.Equal(-6f, rig.Position.Z);
 
@@ -65,7 +65,7 @@ public sealed class PlayerCntrolonpcTests
     [InlineData(0.01f)] // no step in the press frame
     public void A_key_press_acts_once_however_many_steps_its_frame_runs(float frame)
     {
-        var rig = new Walker(lane: 3);
+        using var rig = new Walker(lane: 3);
         rig.Frames(3);
 
         rig.Press(Key.Right);
@@ -88,7 +88,7 @@ public sealed class PlayerCntrolonpcTests
     [Fact]
     public void A_press_while_time_is_frozen_does_nothing_after_play_resumes()
     {
-        var rig = new Walker(lane: 2);
+        using var rig = new Walker(lane: 2);
         rig.Frames(2);
 
         rig.World.Time.Scale = 0f;
@@ -109,7 +109,7 @@ public sealed class PlayerCntrolonpcTests
     [InlineData(Key.None, 0, false)]
     public void Held_vertical_walks_along_own_x_and_sets_isRunning(Key key, int direction, bool running)
     {
-        var rig = new Walker(lane: 2);
+        using var rig = new Walker(lane: 2);
         rig.Frames(2);
         var start = rig.Position.X;
 
@@ -131,7 +131,7 @@ public sealed class PlayerCntrolonpcTests
     [Fact]
     public void Walking_follows_the_characters_own_x_axis()
     {
-        var rig = new Walker(lane: 2);
+        using var rig = new Walker(lane: 2);
         rig.Character.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI); // facing back along x
         rig.Frames(2);
         var start = rig.Position.X;
@@ -145,7 +145,7 @@ public sealed class PlayerCntrolonpcTests
     [Fact]
     public void Releasing_vertical_stops_the_run()
     {
-        var rig = new Walker(lane: 2);
+        using var rig = new Walker(lane: 2);
         rig.Frames(2);
         rig.Press(Key.Up);
         rig.Frames(10);
@@ -167,7 +167,7 @@ public sealed class PlayerCntrolonpcTests
     [InlineData(false)]
     public void Space_jumps_only_when_grounded(bool grounded)
     {
-        var rig = new Walker(lane: 2);
+        using var rig = new Walker(lane: 2);
         if (!grounded) rig.Lift();
         rig.Frames(2);
 
@@ -186,7 +186,7 @@ public sealed class PlayerCntrolonpcTests
     [InlineData(false)]
     public void Extra_gravity_pulls_only_in_the_air(bool grounded)
     {
-        var rig = new Walker(lane: 2);
+        using var rig = new Walker(lane: 2);
         rig.Body.UseGravity = false;
         if (grounded) rig.World.Physics.SetLayerCollision(0, GroundLayer, false);
         else rig.Lift();
@@ -204,7 +204,7 @@ public sealed class PlayerCntrolonpcTests
     [Fact]
     public void Without_a_model_or_body_it_logs_once_and_still_changes_lane()
     {
-        var world = Worlds.New();
+        using var world = Worlds.New();
         world.Time.FixedDelta = Step;
         var walker = world.Create("Walker");
         var npc = walker.Add(new PlayerCntrolonpc { speed = 10f, whatIsGround = 1 << GroundLayer });
@@ -224,7 +224,7 @@ public sealed class PlayerCntrolonpcTests
     // ---- Rig ---------------------------------------------------------------------------------------
 
     /// <summary>Ground on its own layer, the character resting on it in a lane, its model "Koril". One step a frame.</summary>
-    private sealed class Walker
+    private sealed class Walker : IDisposable
     {
         public readonly World World;
         public readonly SceneObject Character;
@@ -277,5 +277,7 @@ public sealed class PlayerCntrolonpcTests
 
         public int TriggerCount(string name) =>
             Model.RecentParameterChanges.Count(c => c.Name == name && c.Type == AnimatorParameterType.Trigger && c.Value > 0f);
+
+        public void Dispose() => World.Dispose();
     }
 }

@@ -39,7 +39,7 @@ public sealed class PlayerControllerTests
     public void Swipe_is_classified_by_the_first_test_that_holds(
         float dx, float dy, bool airborne, bool dashing, int lane, int mana, int shuriken, string? closedGate, string expected)
     {
-        var rig = new RunRig().Still();
+        using var rig = new RunRig().Still();
         switch (closedGate)
         {
             case "canJump": rig.Player.canJump = false; break;
@@ -77,7 +77,7 @@ public sealed class PlayerControllerTests
     [Fact]
     public void Time_scale_0_reads_gestures_only_in_tutorial_mode()
     {
-        var rig = new RunRig().Still();
+        using var rig = new RunRig().Still();
         rig.Frames(2);
         rig.Player.shurikenOrb = 2;
         rig.World.Time.Scale = 0f;
@@ -96,7 +96,7 @@ public sealed class PlayerControllerTests
     [Fact]
     public void A_touch_begun_while_gestures_were_not_read_is_measured_from_the_previous_start()
     {
-        var rig = new RunRig().Still();
+        using var rig = new RunRig().Still();
         rig.Frames(2);
         rig.Swipe(0f, 0f); // start point (640, 360)
 
@@ -167,7 +167,7 @@ public sealed class PlayerControllerTests
     [Fact]
     public void Character_runs_along_its_own_x_at_its_speed()
     {
-        var rig = new RunRig();
+        using var rig = new RunRig();
         rig.Frames(25);
 
         Assert.Equal(25 * RunRig.Step * 40f, rig.Position.X, 2);
@@ -177,7 +177,7 @@ public sealed class PlayerControllerTests
     [Fact]
     public void Lane_change_steps_value_one_unit_a_step_with_the_position_one_step_behind()
     {
-        var rig = new RunRig().Still();
+        using var rig = new RunRig().Still();
         rig.Frames(3);
         rig.Swipe(-100f, 0f);
         Assert.Equal(3, rig.Player.standingPos);
@@ -199,7 +199,7 @@ public sealed class PlayerControllerTests
     [InlineData(0.1f, 3)]
     public void Stun_lift_rises_a_unit_a_step_for_just_over_03_seconds(float step, int steps)
     {
-        var rig = new RunRig().Still();
+        using var rig = new RunRig().Still();
         rig.World.Time.FixedDelta = step;
         rig.Body.UseGravity = false;
         rig.Obstacle("Stun", -0.5f, trigger: true, layer: 0);
@@ -226,7 +226,7 @@ public sealed class PlayerControllerTests
     [Fact]
     public void Dash_adds_speed_that_falls_by_900_a_second_until_it_ends()
     {
-        var rig = new RunRig().Still();
+        using var rig = new RunRig().Still();
         rig.Frames(3);
         rig.Player.manaOrb = 1;
         rig.Swipe(0f, -100f);
@@ -247,7 +247,7 @@ public sealed class PlayerControllerTests
     [Fact]
     public void abilityDash_needs_mana_and_no_dash_under_way()
     {
-        var rig = new RunRig().Still();
+        using var rig = new RunRig().Still();
         rig.Frames(3);
 
         rig.Player.abilityDash();
@@ -264,7 +264,7 @@ public sealed class PlayerControllerTests
     [Fact]
     public void Airborne_character_gets_extra_gravity_of_jump_force_times_multiplier()
     {
-        var rig = new RunRig().Still();
+        using var rig = new RunRig().Still();
         rig.Body.UseGravity = false;
         rig.Character.Transform.Position = new Vector3(0f, 30f, 0f);
         rig.Frames(11);
@@ -277,7 +277,7 @@ public sealed class PlayerControllerTests
     [Fact]
     public void Ground_check_sees_the_ground_layer_only()
     {
-        var rig = new RunRig().Still();
+        using var rig = new RunRig().Still();
         rig.Frames(2);
         Assert.True(rig.Player.isGrounded());
 
@@ -295,7 +295,7 @@ public sealed class PlayerControllerTests
     [InlineData(false)]
     public void An_orb_comes_once_the_gain_is_above_1_and_the_excess_is_dropped(bool mana)
     {
-        var rig = new RunRig();
+        using var rig = new RunRig();
         rig.Player.speed = 0f;
         var orbs = Orbs(rig, mana);
 
@@ -322,7 +322,7 @@ public sealed class PlayerControllerTests
     [InlineData(false)]
     public void Nothing_regenerates_at_the_maximum_or_with_time_stopped(bool mana)
     {
-        var rig = new RunRig();
+        using var rig = new RunRig();
         rig.Player.speed = 0f;
         rig.Player.manaMax = 1;
         rig.Player.shurikenMax = 1;
@@ -342,7 +342,7 @@ public sealed class PlayerControllerTests
     [Fact]
     public void On_begin_the_displays_get_as_many_slots_as_there_are_orbs()
     {
-        var rig = new RunRig(orbImages: 5);
+        using var rig = new RunRig(orbImages: 5);
         rig.Player.manaMax = 2;
         rig.Player.shurikenMax = 4;
         rig.Frames();
@@ -370,7 +370,7 @@ public sealed class PlayerControllerTests
     public void Deadly_contacts_kill_by_their_row(string tag, bool trigger, bool dashing, bool invincible, string? deathTrigger,
         float gravityAfter, int damagedSounds)
     {
-        var rig = new RunRig();
+        using var rig = new RunRig();
         rig.Player.speedDash = 900f;
         rig.Player.Invincible = invincible;
         rig.Obstacle(tag, 6f, trigger);
@@ -407,7 +407,7 @@ public sealed class PlayerControllerTests
     [Fact]
     public void A_dead_character_is_held_at_speed_0_and_ignores_gestures()
     {
-        var rig = new RunRig();
+        using var rig = new RunRig();
         rig.Obstacle("Death", 6f);
         rig.Frames(20);
         Assert.True(rig.Player.isDead);
@@ -423,7 +423,7 @@ public sealed class PlayerControllerTests
     [Fact]
     public void Revive_gives_two_seconds_of_grace_and_a_second_death_is_final()
     {
-        var rig = new RunRig();
+        using var rig = new RunRig();
         rig.Obstacle("Death", 6f);
         rig.Obstacle("Death3", 200f, trigger: true, height: 60f);
         rig.Frames(20);
@@ -470,7 +470,7 @@ public sealed class PlayerControllerTests
     [Fact]
     public void A_Stun_trigger_still_launches_during_the_grace_period()
     {
-        var rig = new RunRig();
+        using var rig = new RunRig();
         rig.Obstacle("Death", 6f);
         rig.Obstacle("Death3", 20f, trigger: true, layer: 11);
         rig.Obstacle("Stun", 30f, trigger: true, layer: 0);
@@ -491,7 +491,7 @@ public sealed class PlayerControllerTests
     [Fact]
     public void A_score_equal_to_the_highscore_turns_the_banner_on_and_plays_NewHigh_once_per_death()
     {
-        var rig = new RunRig();
+        using var rig = new RunRig();
         rig.Player.speed = 0f;
         rig.Record.theHigh[0] = 5;
         rig.Score.hitScore = 5;
@@ -519,13 +519,13 @@ public sealed class PlayerControllerTests
     [Fact]
     public void Missing_singletons_and_references_are_told_once_and_skipped()
     {
-        var rig = new RunRig();
+        using var rig = new RunRig();
         rig.Player.speed = 0f;
-        rig.Mana.Enabled = false;
-        rig.Shuriken.Enabled = false;
-        rig.Score.Enabled = false;
-        rig.Colours.Enabled = false;
-        RunRig.ResetStatics();
+        rig.Mana.Remove();
+        rig.Shuriken.Remove();
+        rig.Score.Remove();
+        rig.Colours.Remove();
+        rig.Record.Remove();
         rig.Player.Smanager = null;
         rig.Player.Proj = null;
         rig.Player.shurikenOrb = 2;
@@ -554,7 +554,7 @@ public sealed class PlayerControllerTests
     [InlineData(-1)]
     public void A_levelIndex_outside_the_highscores_counts_as_highscore_0(int levelIndex)
     {
-        var rig = new RunRig();
+        using var rig = new RunRig();
         rig.Player.speed = 0f;
         rig.Player.levelIndex = levelIndex;
         rig.Obstacle("Death3", -0.5f, trigger: true);
@@ -568,9 +568,9 @@ public sealed class PlayerControllerTests
     [Fact]
     public void Without_a_progress_record_the_highscore_counts_as_0()
     {
-        var rig = new RunRig();
+        using var rig = new RunRig();
         rig.Player.speed = 0f;
-        GameInfoKoril.Instance = null;
+        rig.Record.Remove();
         rig.Obstacle("Death3", -0.5f, trigger: true);
         rig.Frames(10);
 
@@ -591,7 +591,7 @@ public sealed class PlayerControllerTests
     [InlineData(Restore.LiftEnd, 25f, 1.5f)]
     public void Revive_and_the_end_of_a_lift_bring_back_the_scenes_speed_and_gravity(Restore when, float speed, float gravity)
     {
-        var rig = new RunRig();
+        using var rig = new RunRig();
         rig.Player.speed = speed;
         rig.Player.gravityMultyplier = gravity;
         if (when == Restore.Revive)
@@ -619,7 +619,7 @@ public sealed class PlayerControllerTests
     [Fact]
     public void A_death_during_a_lift_does_not_end_the_lift()
     {
-        var rig = new RunRig().Still();
+        using var rig = new RunRig().Still();
         rig.Body.UseGravity = false;
         rig.Obstacle("Stun", -0.5f, trigger: true, layer: 0);
         rig.Frames(1);
@@ -648,7 +648,7 @@ public sealed class PlayerControllerTests
     [InlineData(Refused.Throw, 0f, 0f)]
     public void A_dash_or_throw_with_its_row_empty_flashes_that_row_and_sounds_not_ready(Refused what, float dx, float dy)
     {
-        var rig = new RunRig().Still();
+        using var rig = new RunRig().Still();
         var cue = Cue(rig);
         rig.Frames(2);
         var (row, other) = what == Refused.Dash ? (rig.ManaImages, rig.ShurikenImages) : (rig.ShurikenImages, rig.ManaImages);
@@ -672,7 +672,7 @@ public sealed class PlayerControllerTests
     [InlineData(0f, 0f)]
     public void With_an_orb_to_spend_there_is_no_not_ready_cue(float dx, float dy)
     {
-        var rig = new RunRig().Still();
+        using var rig = new RunRig().Still();
         Cue(rig);
         rig.Frames(2);
         rig.Player.manaOrb = 1;
@@ -687,7 +687,7 @@ public sealed class PlayerControllerTests
     [Fact]
     public void A_gesture_the_scene_has_switched_off_gets_no_not_ready_cue()
     {
-        var rig = new RunRig().Still();
+        using var rig = new RunRig().Still();
         Cue(rig);
         rig.Player.canShoot = false;
         rig.Frames(2);

@@ -26,7 +26,7 @@ public sealed class ProjectileTests
     [InlineData(false, false, false, false, 0f, 0f)]
     public void Direction_flags_set_the_velocity_along_the_own_axes(bool right, bool left, bool front, bool back, float x, float z)
     {
-        var world = NewWorld();
+        using var world = NewWorld();
         var template = Template(new Projectile { shootSpeed = 10f, right = right, left = left, front = front, back = back });
         var shuriken = world.Clone(template, new Vector3(0f, 5f, 0f), Quaternion.Identity);
         world.Run(1, Step);
@@ -37,7 +37,7 @@ public sealed class ProjectileTests
     [Fact]
     public void A_shuriken_keeps_flying_half_a_second_after_its_first_trigger_then_goes()
     {
-        var world = NewWorld();
+        using var world = NewWorld();
         var coin = PhysicsScene.Trigger(world, new Vector3(2f, 5f, 0f), new Vector3(0.2f, 2f, 2f), "Coin");
         var second = PhysicsScene.Trigger(world, new Vector3(5f, 5f, 0f), new Vector3(0.2f, 2f, 2f), "Second");
         var shuriken = world.Clone(Template(new Projectile { shootSpeed = 10f, right = true }), new Vector3(0f, 5f, 0f), Quaternion.Identity);
@@ -67,7 +67,7 @@ public sealed class ProjectileTests
     [InlineData(0f, 3f, false)]
     public void maxLifetime_removes_a_shuriken_that_hits_nothing(float lifetime, float seconds, bool gone)
     {
-        var world = NewWorld();
+        using var world = NewWorld();
         var shuriken = world.Clone(Template(new Projectile { shootSpeed = 10f, right = true, maxLifetime = lifetime }), new Vector3(0f, 5f, 0f), Quaternion.Identity);
         world.RunFor(seconds, Step);
 
@@ -93,7 +93,7 @@ public sealed class ProjectileTests
     [Fact]
     public void Thrown_shuriken_do_not_pile_up_over_a_long_run()
     {
-        var world = NewWorld();
+        using var world = NewWorld();
         var template = Template(new Projectile { shootSpeed = 10f, right = true, maxLifetime = 0.5f });
         var baseline = world.ObjectCount;
         for (var i = 0; i < 100; i++)
@@ -107,7 +107,6 @@ public sealed class ProjectileTests
 
     private static World NewWorld()
     {
-        RunRig.ResetStatics();
         var world = Worlds.New();
         world.Time.FixedDelta = Step;
         return world;

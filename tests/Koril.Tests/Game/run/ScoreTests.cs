@@ -21,7 +21,7 @@ public sealed class ScoreTests
     [InlineData(100f, 0f, 0f, 30, 70)]
     public void Score_is_the_straight_line_distance_over_2_5_rounded_to_even_plus_hits(float x, float y, float z, int hits, int expected)
     {
-        var set = new ScoreSet();
+        using var set = new ScoreSet();
         set.Score.hitScore = hits;
         set.Player.Transform.Position = set.Start.Transform.Position + new Vector3(x, y, z);
         set.World.Run(2, RunRig.Step);
@@ -34,7 +34,7 @@ public sealed class ScoreTests
     [Fact]
     public void Highscore_labels_show_the_stored_high_until_the_score_beats_it()
     {
-        var set = new ScoreSet(high: 3);
+        using var set = new ScoreSet(high: 3);
         set.World.Run(1, RunRig.Step);
         Assert.Equal("Highest: 3", set.Labels[2].Text);
         Assert.Equal("Highest: 3", set.Labels[3].Text);
@@ -49,7 +49,7 @@ public sealed class ScoreTests
     [Fact]
     public void SaveHigh_stores_a_higher_score_once()
     {
-        var set = new ScoreSet(high: 3);
+        using var set = new ScoreSet(high: 3);
         set.MoveBy(10f);
         set.World.Run(1, RunRig.Step);
 
@@ -66,7 +66,7 @@ public sealed class ScoreTests
     [Fact]
     public void An_equal_score_is_not_saved()
     {
-        var set = new ScoreSet(high: 4);
+        using var set = new ScoreSet(high: 4);
         set.MoveBy(10f);
         set.World.Run(1, RunRig.Step);
 
@@ -81,7 +81,7 @@ public sealed class ScoreTests
     [InlineData(-1)]
     public void A_highLevel_outside_the_highscores_shows_0_and_saves_nothing(int highLevel)
     {
-        var set = new ScoreSet(highLevel: highLevel);
+        using var set = new ScoreSet(highLevel: highLevel);
         set.MoveBy(10f);
         set.World.Run(3, RunRig.Step);
         set.Score.SaveHigh();
@@ -97,8 +97,8 @@ public sealed class ScoreTests
     [Fact]
     public void Without_a_progress_record_the_score_still_counts()
     {
-        var set = new ScoreSet();
-        GameInfoKoril.Instance = null;
+        using var set = new ScoreSet();
+        set.Record.Remove();
         set.MoveBy(10f);
         set.World.Run(3, RunRig.Step);
         set.Score.SaveHigh();
@@ -112,12 +112,12 @@ public sealed class ScoreTests
     [Fact]
     public void Instance_is_set_on_create()
     {
-        var set = new ScoreSet();
+        using var set = new ScoreSet();
         Assert.Same(set.Score, Score.Instance);
     }
 
     // A score keeper, its four labels, a start point, a "player" transform and a still progress record.
-    private sealed class ScoreSet
+    private sealed class ScoreSet : IDisposable
     {
         public readonly World World = Worlds.New();
         public readonly Score Score;
@@ -128,7 +128,6 @@ public sealed class ScoreTests
 
         public ScoreSet(int high = 0, int highLevel = 1)
         {
-            RunRig.ResetStatics();
             World.Time.FixedDelta = RunRig.Step;
             Record = World.Create("GameInfoKoril").Add(new GameInfoKoril { Enabled = false });
             Record.theHigh[1] = high;
@@ -148,5 +147,7 @@ public sealed class ScoreTests
         }
 
         public void MoveBy(float forward) => Player.Transform.Position = Start.Transform.Position + new Vector3(forward, 0f, 0f);
+
+        public void Dispose() => World.Dispose();
     }
 }

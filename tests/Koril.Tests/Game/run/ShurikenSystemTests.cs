@@ -19,8 +19,7 @@ public sealed class ShurikenSystemTests
     [InlineData(4, 3, 3, 3, "FFF")]    // more loaded than slots: clamped down on begin
     public void Draws_its_slots_with_the_first_ones_loaded(int shuriken, int amount, int images, int shurikenAfter, string drawn)
     {
-        RunRig.ResetStatics();
-        var world = Worlds.New();
+        using var world = Worlds.New();
         var icons = Images(world, images, animated: false);
         var display = world.Create("Shuriken").Add(new ShurikenSystem
         {

@@ -13,8 +13,7 @@ public sealed class SlashSystemTests
     [Fact]
     public void Slash_fires_once_for_each_breakable_entering_and_ignores_the_rest()
     {
-        RunRig.ResetStatics();
-        var world = Worlds.New();
+        using var world = Worlds.New();
         world.Time.FixedDelta = RunRig.Step;
         var anim = world.Create("Model").Add(new Animator());
         var slash = world.Create("Slash", localPosition: new Vector3(0f, 1f, 0f));
@@ -38,8 +37,7 @@ public sealed class SlashSystemTests
     [Fact]
     public void Without_an_animator_it_says_so_once()
     {
-        RunRig.ResetStatics();
-        var world = Worlds.New();
+        using var world = Worlds.New();
         var slash = world.Create("Slash", localPosition: new Vector3(0f, 1f, 0f));
         slash.Add(new Body { IsKinematic = true, UseGravity = false, Velocity = new Vector3(20f, 0f, 0f) });
         slash.Add(new BoxCollider { Size = new Vector3(1f, 2f, 2f), IsTrigger = true });

@@ -8,8 +8,10 @@ using Koril.Tests.Harness;
 namespace Koril.Tests.Game.Run;
 
 [Collection(GameCollection.Name)]
-public sealed class lookAtTests
+public sealed class lookAtTests : IDisposable
 {
+    private readonly OwnedWorlds owned = new();
+
     [Theory]
     [InlineData(10f, 0f, 0f, 1f, 0f)]
     [InlineData(0f, 25f, 10f, 0f, 1f)]      // high above and ahead: turns, never tilts
@@ -58,7 +60,7 @@ public sealed class lookAtTests
     [Fact]
     public void Without_a_character_it_logs_once_and_keeps_its_heading()
     {
-        var world = Worlds.New();
+        using var world = Worlds.New();
         var turner = world.Create("Ogre");
         turner.Add(new lookAt());
 
@@ -69,13 +71,15 @@ public sealed class lookAtTests
         Assert.Equal(1, world.Log.Count("lookAt"));
     }
 
-    private static (World, SceneObject, lookAt) Scene(Vector3 playerPosition)
+    private (World, SceneObject, lookAt) Scene(Vector3 playerPosition)
     {
-        var world = Worlds.New();
+        var world = owned.Add(Worlds.New());
         var player = world.Create("Character", localPosition: playerPosition);
         player.Tag = Tags.Player;
         var turner = world.Create("Ogre");
         var look = turner.Add(new lookAt());
         return (world, turner, look);
     }
+
+    public void Dispose() => owned.Dispose();
 }

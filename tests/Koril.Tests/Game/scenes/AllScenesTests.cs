@@ -18,7 +18,7 @@ public class AllScenesTests
     [MemberData(nameof(SceneNames))]
     public void Every_scene_builds_and_runs_two_seconds_without_a_warning(string scene)
     {
-        var world = new World(new WorldOptions { Seed = 5, Scenes = GameScenes.CreateRegistry() });
+        using var world = new World(new WorldOptions { Seed = 5, Scenes = GameScenes.CreateRegistry() });
         world.BuildScene(scene);
         world.Run(120);
 

@@ -23,7 +23,7 @@ public class EndlessSceneTests(ITestOutputHelper output)
     [Fact]
     public void The_bot_runs_two_minutes_scoring_by_distance_with_orbs_regenerating_and_a_death_ends_the_run()
     {
-        var world = Endless(seed: 11, out var bot);
+        using var world = Endless(seed: 11, out var bot);
         var player = PlayerController.Instance!;
         var startX = player.Transform.Position.X;
         var destroyer = world.FindWithTag(Tags.Destroyer)!;

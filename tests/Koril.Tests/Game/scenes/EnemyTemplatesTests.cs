@@ -80,7 +80,7 @@ public class EnemyTemplatesTests
     [InlineData("Head", false)]
     public void A_slash_breaks_through_the_body_and_the_claw_but_not_the_head(string? part, bool slashes)
     {
-        var world = NewWorld();
+        using var world = NewWorld();
         var minion = world.Clone(MinionTemplate.Build(null), new Vector3(0f, 20f, 0f), Quaternion.Identity);
         minion.GetComponent<Body>()!.IsKinematic = true;
         world.Run(1);
@@ -104,7 +104,7 @@ public class EnemyTemplatesTests
     [InlineData(Tags.Proj, Layers.Character, false)]
     public void Only_the_character_touching_the_head_stuns_the_minion(string tag, int layer, bool stuns)
     {
-        var world = NewWorld();
+        using var world = NewWorld();
         var minion = world.Clone(MinionTemplate.Build(null), new Vector3(0f, 20f, 0f), Quaternion.Identity);
         minion.GetComponent<Body>()!.IsKinematic = true;
         world.Run(1);
@@ -138,7 +138,7 @@ public class EnemyTemplatesTests
     [Fact]
     public void Two_clones_of_one_template_each_wire_every_part_to_their_own_brain_and_a_mark_reaches_only_the_clone_on_it()
     {
-        var world = NewWorld();
+        using var world = NewWorld();
         world.Clone(TrackPieces.GroundTile(), new Vector3(0f, 0f, 0f), Quaternion.Identity);
         var template = MinionTemplate.Build(null);
         var a = world.Clone(template, new Vector3(-5f, 0.02f, 0f), Quaternion.Identity);
@@ -238,7 +238,7 @@ public class EnemyTemplatesTests
     [MemberData(nameof(Ogres))]
     public void The_character_walking_into_a_clones_reach_switches_on_that_clones_strike_box_only(string ogre)
     {
-        var world = NewWorld();
+        using var world = NewWorld();
         var template = BuildOgre(ogre);
         var ogreAt = new Vector3(100f, 0f, 0f);
         var clone = world.Clone(template, ogreAt, Quaternion.Identity);
@@ -300,7 +300,7 @@ public class EnemyTemplatesTests
     {
         foreach (var (volumeLayer, otherLayer) in new[] { (a, b), (b, a) })
         {
-            var world = NewWorld();
+            using var world = NewWorld();
             var volume = world.Create("Volume");
             volume.Layer = volumeLayer;
             volume.Add(new BoxCollider { Size = Vector3.One, IsTrigger = true });

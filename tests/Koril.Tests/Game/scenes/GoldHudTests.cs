@@ -14,9 +14,7 @@ public class GoldHudTests
     [Fact]
     public void Collecting_counts_the_label_down_with_icons_that_fly_and_are_gone_soon_after()
     {
-        RunRig.ResetStatics();
-        GoldManager.Instance = null;
-        var world = Worlds.New();
+        using var world = Worlds.New();
         world.Create("Record").Add(new GameInfoKoril { Enabled = false });
         var canvas = world.Add(HudWidgets.Canvas());
         var hud = HudWidgets.RunHud(canvas, 3, 3);

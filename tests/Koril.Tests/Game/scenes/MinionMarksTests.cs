@@ -23,7 +23,7 @@ public class MinionMarksTests
 
     private static readonly float HalfBody = MinionTemplate.BodySize.X * 0.5f;
 
-    private sealed class Course
+    private sealed class Course : IDisposable
     {
         public readonly World World;
         public readonly SceneObject Minion;
@@ -60,6 +60,8 @@ public class MinionMarksTests
         // The highest the minion's feet rose while any part of it was over the span x0..x1.
         public float HighestOver(float x0, float x1) =>
             Path.Where(p => p.X - HalfBody < x1 && p.X + HalfBody > x0).Select(p => p.Y).DefaultIfEmpty(float.NegativeInfinity).Max();
+
+        public void Dispose() => World.Dispose();
     }
 
     [Theory]
@@ -67,7 +69,7 @@ public class MinionMarksTests
     [InlineData(1, 3f, 3f)] // the crate
     public void A_jumper_mark_on_the_far_side_makes_a_walking_minion_hop_the_piece_and_walk_on_beyond_it(int piece, float length, float height)
     {
-        var course = new Course(piece);
+        using var course = new Course(piece);
 
         course.Run(6f);
 
@@ -83,7 +85,7 @@ public class MinionMarksTests
     [Fact]
     public void Without_its_mark_the_hurdle_holds_the_minion_behind_it()
     {
-        var course = new Course(0);
+        using var course = new Course(0);
         var mark = course.World.Objects.Single(o => o.Tag == PatternPieces.JumperTag);
         course.World.Destroy(mark);
 
@@ -96,7 +98,7 @@ public class MinionMarksTests
     [Fact]
     public void The_rest_mark_sits_the_minion_down_for_good_among_the_coins()
     {
-        var course = new Course(3);
+        using var course = new Course(3);
 
         course.Run(4f);
         var sat = course.At;

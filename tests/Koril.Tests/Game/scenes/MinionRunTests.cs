@@ -26,7 +26,7 @@ public class MinionRunTests
 
     private static Outcome Play(ulong seed, float dashAtDistance)
     {
-        var world = new World(new WorldOptions { Seed = seed, Scenes = GameScenes.CreateRegistry() });
+        using var world = new World(new WorldOptions { Seed = seed, Scenes = GameScenes.CreateRegistry() });
         var run = RunKit.Build(world, "Endless", ModeIndices.Endless);
         for (var i = 0; i < 16; i++) world.Clone(TrackPieces.GroundTile(), new Vector3(-30f + i * PieceSizes.Tile.X, 0f, 0f), Quaternion.Identity);
         var minion = world.Clone(MinionTemplate.Build(run.Sounds), new Vector3(MinionX, 0f, 0f), Quaternion.Identity);

@@ -21,7 +21,7 @@ public class ModeSoakTests(ITestOutputHelper output)
     {
         var scenes = GameScenes.CreateRegistry();
         if (!scenes.Contains(mode)) return;
-        var world = new World(new WorldOptions { Seed = 77, Scenes = scenes });
+        using var world = new World(new WorldOptions { Seed = 77, Scenes = scenes });
         RunBot.Attach(world, restartDelay: 1f);
         world.BuildScene(mode);
 

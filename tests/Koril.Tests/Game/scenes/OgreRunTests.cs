@@ -23,7 +23,7 @@ public class OgreRunTests
 {
     private const float OgreX = 260f;
 
-    private sealed class Rig
+    private sealed class Rig : IDisposable
     {
         public readonly World World;
         public readonly PlayerController Player;
@@ -49,12 +49,14 @@ public class OgreRunTests
         {
             for (var i = 0; i < maxFrames && !done(); i++) World.Tick(Worlds.Frame);
         }
+
+        public void Dispose() => World.Dispose();
     }
 
     [Fact]
     public void Each_weak_point_scores_30_on_its_first_shuriken_with_a_floating_number_that_goes_and_never_again()
     {
-        var rig = new Rig(lane: 2);
+        using var rig = new Rig(lane: 2);
         rig.RunUntil(() => rig.Player.shurikenOrb >= 2 && rig.Ahead < 120f);
         Assert.True(rig.Ahead > 60f, "the runner got too close before it could throw");
 
@@ -80,7 +82,7 @@ public class OgreRunTests
     [Fact]
     public void Staying_in_the_ogres_lane_ends_the_run_and_it_laughs()
     {
-        var rig = new Rig(lane: 2);
+        using var rig = new Rig(lane: 2);
         rig.RunUntil(() => rig.Player.isDead || rig.Ahead < -5f);
 
         Assert.True(rig.Player.isDead, "the runner ran through the ogre");
@@ -94,7 +96,7 @@ public class OgreRunTests
     [InlineData(3)]
     public void A_runner_in_another_lane_passes_safely_while_the_ogre_turns_toward_it_and_smashes(int lane)
     {
-        var rig = new Rig(lane);
+        using var rig = new Rig(lane);
         var anim = rig.Body.GetComponent<Animator>()!;
         var smashed = false;
         var turned = 0f;

@@ -15,7 +15,7 @@ namespace Koril.Tests.Game.Scenes;
 [Collection(GameCollection.Name)]
 public class PracticeSceneTests
 {
-    private sealed class Practice
+    private sealed class Practice : IDisposable
     {
         public readonly World World;
         public readonly PlayerCntrolonpc Walker;
@@ -51,6 +51,8 @@ public class PracticeSceneTests
 
         public List<string> Complaints() =>
             World.Log.Lines.Where(l => l.StartsWith("Warning", StringComparison.Ordinal) || l.StartsWith("Error", StringComparison.Ordinal)).ToList();
+
+        public void Dispose() => World.Dispose();
     }
 
     [Theory]
@@ -58,7 +60,7 @@ public class PracticeSceneTests
     [InlineData(Key.Down, -1)]
     public void Holding_up_walks_the_ninja_forward_along_x_and_down_backs_it_up(Key key, int direction)
     {
-        var practice = new Practice();
+        using var practice = new Practice();
         var start = practice.At;
 
         practice.Hold(key, 60);
@@ -78,7 +80,7 @@ public class PracticeSceneTests
     [InlineData(Key.Right, 1, -6f)]
     public void A_sideways_press_moves_the_ninja_one_lane_and_it_stays_there(Key key, int lane, float z)
     {
-        var practice = new Practice();
+        using var practice = new Practice();
         Assert.Equal(2, practice.Walker.standingPos);
 
         practice.Tap(key);
@@ -92,7 +94,7 @@ public class PracticeSceneTests
     [Fact]
     public void Space_jumps_the_ninja_off_the_ground_and_it_lands_again()
     {
-        var practice = new Practice();
+        using var practice = new Practice();
         var ground = practice.At.Y;
         Assert.True(practice.Walker.isGrounded(), "the walker did not settle on the ground");
 
@@ -112,7 +114,7 @@ public class PracticeSceneTests
     [Fact]
     public void Twenty_seconds_of_walking_the_course_past_its_minion_and_ogre_run_without_a_fault_or_a_warning()
     {
-        var practice = new Practice();
+        using var practice = new Practice();
         var minion = practice.World.FindComponent<RedMinionAI>();
         Assert.NotNull(minion);
         Assert.Equal(PracticeScene.MinionAt.X, minion.Transform.Position.X, 1);

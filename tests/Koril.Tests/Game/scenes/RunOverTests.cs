@@ -21,7 +21,7 @@ public sealed class RunOverTests
     [Fact]
     public void A_new_highscore_is_stored_when_the_run_over_panel_appears_without_a_press()
     {
-        var world = Endless();
+        using var world = Endless();
         world.RunFor(1f);
         Die(world);
         world.Run(2);
@@ -41,7 +41,7 @@ public sealed class RunOverTests
     [Fact]
     public void A_second_death_after_a_revive_stores_the_higher_score_too()
     {
-        var world = Endless();
+        using var world = Endless();
         world.RunFor(0.5f);
         Die(world);
         world.Run(2);
@@ -59,7 +59,7 @@ public sealed class RunOverTests
     [Fact]
     public void The_panel_leaves_the_runs_gold_for_doubling_and_run_again_puts_it_in_the_purse()
     {
-        var world = Endless();
+        using var world = Endless();
         GoldManager.Instance!.goldEarned = 25;
         Die(world);
         world.RunFor(2f);
@@ -77,7 +77,7 @@ public sealed class RunOverTests
     [Fact]
     public void Quitting_puts_the_runs_gold_in_the_purse_and_on_disk()
     {
-        var world = Endless();
+        using var world = Endless();
         GoldManager.Instance!.goldEarned = 31;
         Die(world);
         world.Run(2);
@@ -90,7 +90,7 @@ public sealed class RunOverTests
     [Fact]
     public void Gold_collected_by_the_button_is_not_paid_again_on_leaving()
     {
-        var world = Endless();
+        using var world = Endless();
         GoldManager.Instance!.goldEarned = 12;
         Die(world);
         Button(world, "Collect Gold").Click();
@@ -104,7 +104,7 @@ public sealed class RunOverTests
     [Fact]
     public void The_run_over_panels_purse_counts_the_runs_gold_the_hud_shows()
     {
-        var world = Endless();
+        using var world = Endless();
         GameInfoKoril.Instance!.theGold = 100;
         GoldManager.Instance!.goldEarned = 12;
         Die(world);
@@ -125,7 +125,7 @@ public sealed class RunOverTests
     [Fact]
     public void Pause_does_not_open_over_the_run_over_panel()
     {
-        var world = Endless();
+        using var world = Endless();
         Die(world);
         world.Run(2);
 
@@ -139,7 +139,7 @@ public sealed class RunOverTests
     [Fact]
     public void Die_escape_run_again_and_escape_twice_leaves_a_running_game()
     {
-        var world = Endless();
+        using var world = Endless();
         Die(world);
         world.Run(2);
         Press(world, Key.Escape);
@@ -160,7 +160,7 @@ public sealed class RunOverTests
     [Fact]
     public void The_row_captions_step_aside_while_the_run_over_panel_is_up_and_come_back_on_revive()
     {
-        var world = Endless();
+        using var world = Endless();
         Assert.NotNull(world.Find("Mana Caption"));
         Assert.NotNull(world.Find("Shuriken Caption"));
 
@@ -178,7 +178,7 @@ public sealed class RunOverTests
     [Fact]
     public void A_tap_at_the_start_of_a_run_sounds_not_ready_and_shakes_the_empty_shuriken_row()
     {
-        var world = Endless();
+        using var world = Endless();
         var row = world.Find("Shuriken Row")!.GetComponent<UiRect>()!;
         var home = row.AnchoredPosition;
         world.Screen.SetSize(1280, 720);
@@ -194,9 +194,6 @@ public sealed class RunOverTests
 
     private static World Endless()
     {
-        RunRig.ResetStatics();
-        GoldManager.Instance = null;
-        PlayGamesScript.Instance = null;
         var world = new World(new WorldOptions { Seed = 3, Scenes = GameScenes.CreateRegistry() });
         world.BuildScene(EndlessScene.Name);
         world.Tick(Worlds.Frame);

@@ -100,7 +100,7 @@ public class SceneTagsTests
         var scenes = GameScenes.CreateRegistry();
         foreach (var name in scenes.Names)
         {
-            var world = new World(new WorldOptions { Seed = 3, Scenes = GameScenes.CreateRegistry() });
+            using var world = new World(new WorldOptions { Seed = 3, Scenes = GameScenes.CreateRegistry() });
             world.BuildScene(name);
             var reach = Walk(world);
             all.Set.UnionWith(reach.Set);
@@ -146,7 +146,7 @@ public class SceneTagsTests
     [Fact]
     public void The_walk_reaches_tags_only_a_pool_template_carries_and_shows_a_misspelt_one()
     {
-        var world = Worlds.New();
+        using var world = Worlds.New();
         var template = new SceneObject("Pillar") { Tag = "Deth2" };
         template.CreateChild("Post").Tag = Tags.Death3;
         world.Create("Pooler").Add(new ObjectPooler { pools = [new ObjectPooler.Pool { tag = "Pillar", spawnTemplate = template, size = 0 }] });

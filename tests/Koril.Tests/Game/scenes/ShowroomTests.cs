@@ -23,7 +23,7 @@ public class ShowroomTests
     [Fact]
     public void Dragging_beside_the_panels_spins_the_ninja_about_the_vertical()
     {
-        var world = Showroom();
+        using var world = Showroom();
         var hero = world.Find("Player")!;
         var before = hero.Transform.Forward;
 
@@ -42,7 +42,7 @@ public class ShowroomTests
     [Fact]
     public void The_turn_buttons_move_the_block_a_quarter_turn_each_way()
     {
-        var world = Showroom();
+        using var world = Showroom();
         var rubik = world.FindComponent<RubikEffect>()!;
         var up = world.Find("Turn Up")!.GetComponent<UiButton>()!;
         var down = world.Find("Turn Down")!.GetComponent<UiButton>()!;

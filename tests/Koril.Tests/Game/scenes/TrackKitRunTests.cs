@@ -14,14 +14,14 @@ namespace Koril.Tests.Game.Scenes;
 
 /// <summary>The pieces played by the real character at run speed: the arcs and ramps only work if they match the run.</summary>
 [Collection(GameCollection.Name)]
-public class TrackKitRunTests(ITestOutputHelper output)
+public class TrackKitRunTests(ITestOutputHelper output) : IDisposable
 {
+    private readonly OwnedWorlds owned = new();
+
     // A run kit on a straight floor of tiles, with one piece in the middle lane 60 units ahead and a gold keeper.
-    private static (World World, PlayerController Player, GoldManager Gold) Run(Func<TrackKit, SceneObject> piece, float at = 60f)
+    private (World World, PlayerController Player, GoldManager Gold) Run(Func<TrackKit, SceneObject> piece, float at = 60f)
     {
-        RunRig.ResetStatics();
-        GoldManager.Instance = null;
-        var world = Worlds.New();
+        var world = owned.Add(Worlds.New());
         var kit = RunKit.Build(world, "Test", 0);
         var track = TrackKit.Build(kit.Sounds);
         for (var i = 0; i < 16; i++) world.Clone(track.TileTemplate, new Vector3(-40f + i * TrackKit.TileLength, 0f, 0f), Quaternion.Identity);
@@ -108,8 +108,7 @@ public class TrackKitRunTests(ITestOutputHelper output)
     [Fact]
     public void A_kinematic_track_clearer_removes_a_piece_once_it_has_passed_it_and_not_before()
     {
-        RunRig.ResetStatics();
-        var world = Worlds.New();
+        using var world = Worlds.New();
         var kit = TrackKit.Build(null);
         var piece = world.Clone(kit.PatternLists.piecesGround[0], new Vector3(0f, 0f, 0f), Quaternion.Identity);
         var clearer = world.Create("Destroyer", null, new Vector3(-10f, 2f, 0f));
@@ -134,4 +133,6 @@ public class TrackKitRunTests(ITestOutputHelper output)
 
         Assert.True(piece.IsDestroyed);
     }
+
+    public void Dispose() => owned.Dispose();
 }

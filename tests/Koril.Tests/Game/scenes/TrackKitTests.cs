@@ -61,8 +61,7 @@ public class TrackKitTests
     [Fact]
     public void Tiles_chained_by_the_pattern_builder_meet_edge_to_edge_and_get_dressed_with_the_kit()
     {
-        ObjectPooler.instance = null;
-        var world = Worlds.New();
+        using var world = Worlds.New();
         var kit = TrackKit.Build(Sounds(world));
         var pooler = new ObjectPooler();
         pooler.pools.Add(new ObjectPooler.Pool { tag = "Tile", spawnTemplate = kit.TileTemplate, size = 14 });
@@ -100,7 +99,7 @@ public class TrackKitTests
     [Fact]
     public void A_tile_rises_each_time_it_is_handed_out_while_liftspeed_is_set_and_lies_flat_without_it()
     {
-        var world = Worlds.New();
+        using var world = Worlds.New();
         var lifted = world.Clone(TrackKit.Tile(), Vector3.Zero, Quaternion.Identity);
         var flat = world.Clone(TrackKit.Tile(), new Vector3(0f, 0f, 40f), Quaternion.Identity);
         var lift = lifted.GetChild(0);
@@ -203,7 +202,7 @@ public class TrackKitTests
     [Fact]
     public void A_cloned_coin_is_wired_to_its_own_parts_and_to_the_scene_sound_player()
     {
-        var world = Worlds.New();
+        using var world = Worlds.New();
         var sounds = Sounds(world);
         var kit = TrackKit.Build(sounds);
         var row = world.Clone(kit.PatternLists.piecesPerfect[0], new Vector3(50f, 0f, 0f), Quaternion.Identity);
@@ -229,7 +228,7 @@ public class TrackKitTests
     [Fact]
     public void A_coin_spins_until_it_is_picked_up_then_pops_away()
     {
-        var world = Worlds.New();
+        using var world = Worlds.New();
         var coin = world.Clone(TrackKit.Coin());
         var anim = coin.GetComponent<Animator>()!;
         var model = coin.FindChild(CoinArt.ModelName)!;
@@ -264,7 +263,7 @@ public class TrackKitTests
     [Fact]
     public void A_gauntlet_segment_cloned_at_its_end_mark_continues_the_floor_with_anchors_in_its_middle()
     {
-        var world = Worlds.New();
+        using var world = Worlds.New();
         var gauntlet = TrackKit.Gauntlet();
         var first = world.Clone(gauntlet.Segment);
         var next = world.Clone(first, first.GetChild(0).Transform.Position, Quaternion.Identity);

@@ -16,7 +16,7 @@ public class SoundLibraryTests
     [Fact]
     public void The_library_holds_exactly_the_27_names_Smanager_plays()
     {
-        var world = Worlds.New();
+        using var world = Worlds.New();
         var sounds = world.Create("Sound Manager").Add(new Smanager());
         sounds.audioSrc = sounds.Object.Add(new AudioSource());
         foreach (var name in GameSounds.Names) sounds.PlaySound(name);
@@ -61,8 +61,8 @@ public class SoundLibraryTests
     [Fact]
     public void Clips_are_built_once_per_process_and_shared_by_every_world()
     {
-        var first = Worlds.New();
-        var second = Worlds.New();
+        using var first = Worlds.New();
+        using var second = Worlds.New();
         SoundLibrary.Register(first);
         SoundLibrary.Register(second);
 
@@ -74,7 +74,7 @@ public class SoundLibraryTests
     [Fact]
     public void The_stun_sounds_sit_where_soundManager_loads_them()
     {
-        var world = Worlds.New();
+        using var world = Worlds.New();
         SoundLibrary.Register(world);
 
         Assert.Equal("OgreStun", world.Audio.Resources.Load("Sound Effect/Mosters/OgreStun")?.Name);
@@ -85,7 +85,7 @@ public class SoundLibraryTests
     [Fact]
     public void A_configured_Smanager_has_a_distinct_clip_in_every_field_and_plays_by_name()
     {
-        var world = Worlds.New();
+        using var world = Worlds.New();
         SoundLibrary.Register(world);
         var sounds = world.Create("Sound Manager").Add(new Smanager());
         sounds.audioSrc = sounds.Object.Add(new AudioSource());

@@ -12,7 +12,7 @@ public sealed class AutodesTests
     [InlineData(3f)]
     public void A_piece_goes_desTime_seconds_after_it_began(float desTime)
     {
-        var world = Worlds.New();
+        using var world = Worlds.New();
         var piece = world.Create("Coin");
         piece.Add(new Autodes { desTime = desTime });
 
@@ -26,7 +26,7 @@ public sealed class AutodesTests
     [Fact]
     public void Clones_of_a_template_each_keep_their_own_time()
     {
-        var world = Worlds.New();
+        using var world = Worlds.New();
         var template = new Koril.Platform.Scenes.SceneObject("Coin");
         template.Add(new Autodes { desTime = 1f });
         var early = world.Clone(template);

@@ -9,12 +9,10 @@ namespace Koril.Tests.Game.Track;
 [Collection(GameCollection.Name)]
 public sealed class BambooGeneratorTests
 {
-    public BambooGeneratorTests() => ObjectPooler.instance = null;
-
     [Fact]
     public void Pieces_come_from_the_pool_each_at_the_newest_ones_end_mark_turned_by_the_configured_angles()
     {
-        var world = Worlds.New();
+        using var world = Worlds.New();
         var generator = Chain(world, playerX: 0f, capRange: 1000f);
         generator.cooldownT = 0.3f;
         generator.cooldownMaxT = 0.3f;
@@ -46,7 +44,7 @@ public sealed class BambooGeneratorTests
     [InlineData(5f, 0.5f)]                 // exactly at the cap: unchanged
     public void The_newest_pieces_distance_from_the_player_paces_the_interval(float playerX, float cooldownAfter)
     {
-        var world = Worlds.New();
+        using var world = Worlds.New();
         var generator = Chain(world, playerX, capRange: 5f);
         generator.cooldownT = 0.5f;
         generator.cooldownMaxT = 10f;
@@ -61,7 +59,7 @@ public sealed class BambooGeneratorTests
     [Fact]
     public void Near_the_player_the_interval_falls_below_zero_and_a_piece_comes_every_step()
     {
-        var world = Worlds.New();
+        using var world = Worlds.New();
         var generator = Chain(world, playerX: 0f, capRange: 1e6f);
         generator.cooldownT = 0.1f;
         generator.reductionRateT = 1f;
@@ -81,7 +79,7 @@ public sealed class BambooGeneratorTests
     [Fact]
     public void A_tag_no_pool_has_leaves_the_chain_without_a_piece_and_says_so_once()
     {
-        var world = Worlds.New();
+        using var world = Worlds.New();
         var generator = Chain(world, playerX: 0f, capRange: 5f);
         generator.SpawnTile = "Bambo";
 

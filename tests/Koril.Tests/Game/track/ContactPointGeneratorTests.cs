@@ -12,7 +12,7 @@ public sealed class ContactPointGeneratorTests
     [Fact]
     public void The_chain_starts_at_the_starting_object_and_grows_at_each_newest_clones_end_mark_on_a_quickening_clock()
     {
-        var world = Worlds.New();
+        using var world = Worlds.New();
         var start = world.Create("Start", localPosition: new Vector3(2f, 1f, 3f));
         var generator = world.Create("Generator").Add(new ContactPointGenerator
         {
@@ -50,7 +50,7 @@ public sealed class ContactPointGeneratorTests
     [Fact]
     public void Without_a_template_nothing_is_built_and_one_line_says_so()
     {
-        var world = Worlds.New();
+        using var world = Worlds.New();
         world.Create("Generator").Add(new ContactPointGenerator { CurrentTile = world.Create("Start"), cooldownT = 0.1f });
 
         world.RunFor(1f, world.Time.FixedDelta);

@@ -14,7 +14,7 @@ public sealed class DestroyTriggerTests
     [InlineData("Untagged", false)]
     public void The_trigger_removes_its_target_not_itself_and_only_for_its_tag(string enteringTag, bool removed)
     {
-        var world = Worlds.New();
+        using var world = Worlds.New();
         var target = world.Create("Gate");
         var zone = world.Create("Zone");
         zone.Add(new BoxCollider { Size = new Vector3(2f, 2f, 2f), IsTrigger = true });

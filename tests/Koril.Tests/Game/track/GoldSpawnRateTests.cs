@@ -13,7 +13,7 @@ public sealed class GoldSpawnRateTests
     public void A_pickup_is_kept_with_a_chance_of_one_in_rate_plus_one(int rate, double share)
     {
         const int Pickups = 4000;
-        var world = Worlds.New(seed: 21);
+        using var world = Worlds.New(seed: 21);
         var rates = new List<GoldSpawnRate>();
         for (var i = 0; i < Pickups; i++) rates.Add(world.Create("Coin" + i).Add(new GoldSpawnRate { rate = rate }));
 
@@ -31,7 +31,7 @@ public sealed class GoldSpawnRateTests
     [Fact]
     public void The_decision_is_made_once_so_showing_a_dropped_pickup_again_keeps_it()
     {
-        var world = Worlds.New(seed: 4);
+        using var world = Worlds.New(seed: 4);
         var rates = Enumerable.Range(0, 40).Select(i => world.Create("Coin" + i).Add(new GoldSpawnRate { rate = 3 })).ToList();
         world.Run(1);
         var dropped = rates.First(r => !r.Object.ActiveSelf);

@@ -33,7 +33,7 @@ public sealed class ManualdesTests
     [MemberData(nameof(Cases))]
     public void Each_tag_removes_the_piece_through_its_own_flag_and_slash_only_on_enter(Contact contact, string tag, bool flag)
     {
-        var world = Worlds.New();
+        using var world = Worlds.New();
         var remnant = new SceneObject("Remnant");
         var (piece, manualdes) = Piece(world, contact, remnant);
 
@@ -67,7 +67,7 @@ public sealed class ManualdesTests
     [Fact]
     public void A_slashed_piece_leaves_one_remnant_where_it_stood_turned_as_the_remnant_template()
     {
-        var world = Worlds.New();
+        using var world = Worlds.New();
         var remnant = new SceneObject("Remnant");
         remnant.Transform.LocalPosition = new Vector3(50f, 50f, 50f);
         remnant.Transform.LocalRotation = MathEx.FromEulerDegrees(10f, 20f, 30f);
@@ -90,7 +90,7 @@ public sealed class ManualdesTests
     [Fact]
     public void A_slash_without_a_remnant_template_still_removes_the_piece_and_says_so_once()
     {
-        var world = Worlds.New();
+        using var world = Worlds.New();
         var (piece, manualdes) = Piece(world, Contact.Enter, null);
         manualdes.destroyOnSlash = true;
         Toucher(world, Contact.Enter, "Slash");

@@ -16,7 +16,7 @@ public sealed class MovingGenerateTests
     [InlineData(true, true, 50f, 2)]  // both in one step, at one place
     public void The_first_step_drops_what_its_clock_and_its_distance_ask_for(bool onCooldown, bool onDistance, float startX, int drops)
     {
-        var world = Worlds.New();
+        using var world = Worlds.New();
         var mover = Mover(world, startX, onCooldown, onDistance);
 
         world.Tick(world.Time.FixedDelta);
@@ -34,7 +34,7 @@ public sealed class MovingGenerateTests
     [InlineData(true, true, 15)]
     public void Drops_follow_the_clock_the_distance_or_both(bool onCooldown, bool onDistance, int drops)
     {
-        var world = Worlds.New();
+        using var world = Worlds.New();
         Mover(world, 0f, onCooldown, onDistance);
 
         world.Run(60, world.Time.FixedDelta);
@@ -45,7 +45,7 @@ public sealed class MovingGenerateTests
     [Fact]
     public void It_speeds_up_to_its_cap_along_its_own_x_axis()
     {
-        var world = Worlds.New();
+        using var world = Worlds.New();
         var mover = Mover(world, 0f, onCooldown: false, onDistance: false);
         mover.moveSpeed = 1f;
         mover.moveSpeedMax = 3f;

@@ -7,13 +7,13 @@ using Koril.Tests.Harness;
 namespace Koril.Tests.Game.Track;
 
 [Collection(GameCollection.Name)]
-public sealed class ObjectPoolerTests
+public sealed class ObjectPoolerTests : IDisposable
 {
-    public ObjectPoolerTests() => ObjectPooler.instance = null;
+    private readonly OwnedWorlds owned = new();
 
-    private static (World World, ObjectPooler Pooler, SceneObject Crate) Keeper(params (string Tag, int Size)[] pools)
+    private (World World, ObjectPooler Pooler, SceneObject Crate) Keeper(params (string Tag, int Size)[] pools)
     {
-        var world = Worlds.New();
+        var world = owned.Add(Worlds.New());
         var crate = new SceneObject("Crate");
         crate.Transform.LocalPosition = new Vector3(1f, 2f, 3f);
         crate.Transform.LocalRotation = MathEx.FromEulerDegrees(0f, 45f, 0f);
@@ -126,4 +126,6 @@ public sealed class ObjectPoolerTests
         Assert.Equal(2, Crates(world).Count);
         Assert.Equal(1, world.Log.Count("a second pool under tag \"A\" is ignored"));
     }
+
+    public void Dispose() => owned.Dispose();
 }

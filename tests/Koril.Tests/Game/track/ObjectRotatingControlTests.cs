@@ -11,7 +11,7 @@ public sealed class ObjectRotatingControlTests
     [Fact]
     public void Dragging_right_turns_a_tilted_preview_the_negative_way_about_the_world_vertical()
     {
-        var world = Worlds.New();
+        using var world = Worlds.New();
         var preview = world.Create("Skin");
         var tilt = MathEx.FromEulerDegrees(20f, 0f, 0f);
         preview.Transform.Rotation = tilt;
@@ -34,7 +34,7 @@ public sealed class ObjectRotatingControlTests
     [Fact]
     public void A_touch_that_begins_rests_or_ends_turns_nothing_and_neither_does_no_touch()
     {
-        var world = Worlds.New();
+        using var world = Worlds.New();
         var preview = world.Create("Skin");
         preview.Add(new ObjectRotatingControl { rotateSpeed = 1f });
         world.Run(2);

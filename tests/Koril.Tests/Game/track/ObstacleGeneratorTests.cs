@@ -14,7 +14,7 @@ public sealed class ObstacleGeneratorTests
     [Fact]
     public void The_gap_between_rows_shrinks_a_tenth_of_a_second_each_second_down_to_one_second()
     {
-        var world = Worlds.New();
+        using var world = Worlds.New();
         var generator = Generator(world, cooldown: 2f, cooldownMax: 1f, reductionRateC: 0.1f);
 
         var rows = RowClock.Record(world, () => Pieces(world).Count, 3, seconds: 30f);
@@ -28,7 +28,7 @@ public sealed class ObstacleGeneratorTests
     [Fact]
     public void Each_lane_takes_a_perfect_piece_when_it_rolled_one_but_never_a_third_in_a_row()
     {
-        var world = Worlds.New(seed: 7);
+        using var world = Worlds.New(seed: 7);
         var generator = Generator(world, cooldown: 0.1f, cooldownMax: 0.1f);
         var allOnes = 0;
 
@@ -66,7 +66,7 @@ public sealed class ObstacleGeneratorTests
     [Fact]
     public void Pieces_take_the_configured_angles_instead_of_their_own_and_custom_angles_are_drawn_per_piece()
     {
-        var world = Worlds.New(seed: 3);
+        using var world = Worlds.New(seed: 3);
         var generator = Generator(world, cooldown: 0.1f, cooldownMax: 0.1f);
         generator.rx = 10f;
         generator.ry = 20f;
@@ -105,7 +105,7 @@ public sealed class ObstacleGeneratorTests
     [InlineData(8f, 2f, 9f, 9f)]
     public void The_generator_rides_its_own_x_axis_speeding_up_to_its_cap(float speed, float growth, float cap, float speedAfter)
     {
-        var world = Worlds.New();
+        using var world = Worlds.New();
         var generator = Generator(world, cooldown: 100f, cooldownMax: 100f);
         generator.moveSpeed = speed;
         generator.moveSpeedMax = cap;
@@ -133,7 +133,7 @@ public sealed class ObstacleGeneratorTests
     [Fact]
     public void Steps_between_rows_allocate_nothing()
     {
-        var world = Worlds.New();
+        using var world = Worlds.New();
         var generator = Generator(world, cooldown: 100f, cooldownMax: 1f, reductionRateC: 0.1f);
         generator.moveSpeed = 10f;
         generator.moveSpeedMax = 20f;
@@ -151,7 +151,7 @@ public sealed class ObstacleGeneratorTests
     [InlineData(true, true, 2)]
     public void An_empty_template_list_leaves_its_lanes_empty_and_says_so_once(bool noPerfect, bool noPlain, int lines)
     {
-        var world = Worlds.New(seed: 5);
+        using var world = Worlds.New(seed: 5);
         var generator = Generator(world, cooldown: 0.1f, cooldownMax: 0.1f);
         if (noPerfect) generator.piecesPerfect = [];
         if (noPlain) generator.pieces = null;

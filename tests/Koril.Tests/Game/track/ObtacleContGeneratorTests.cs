@@ -12,7 +12,7 @@ public sealed class ObtacleContGeneratorTests
     [Fact]
     public void Each_row_adds_a_segment_at_the_newest_ones_end_mark_unrotated_and_fills_its_lanes()
     {
-        var world = Worlds.New(seed: 11);
+        using var world = Worlds.New(seed: 11);
         var (generator, first) = Chain(world, cooldown: 0.5f, cooldownMax: 0.5f);
 
         var segments = new List<SceneObject> { first };
@@ -57,7 +57,7 @@ public sealed class ObtacleContGeneratorTests
     [Fact]
     public void Its_clock_is_the_obstacle_generators_four_clones_a_row()
     {
-        var world = Worlds.New();
+        using var world = Worlds.New();
         var (generator, _) = Chain(world, cooldown: 2f, cooldownMax: 1f, reductionRateC: 0.1f);
 
         var rows = RowClock.Record(world, () => world.Objects.Count(o => o.Parent == null) - 2, 4, seconds: 30f);
@@ -70,7 +70,7 @@ public sealed class ObtacleContGeneratorTests
     [Fact]
     public void A_segment_without_its_lane_anchors_stops_the_chain_with_one_line()
     {
-        var world = Worlds.New();
+        using var world = Worlds.New();
         var (generator, first) = Chain(world, cooldown: 0.2f, cooldownMax: 0.2f);
         first.GetChild(0).GetChild(2).SetParent(null);
 

@@ -11,12 +11,10 @@ public sealed class PandBackupTests
 {
     private static readonly Vector3 GroundAdd = new(0.5f, 2f, 1f);
 
-    public PandBackupTests() => ObjectPooler.instance = null;
-
     [Fact]
     public void No_pattern_comes_while_the_newest_tile_is_within_150_then_one_2_seconds_after_and_every_cooldown()
     {
-        var rig = TrackRig.New();
+        using var rig = TrackRig.New();
         var g = rig.AddBackup(g => { g.capRange = 5f; g.cooldown = 1.5f; g.cooldownMax = 1.5f; });
         var dt = rig.World.Time.FixedDelta;
 
@@ -40,7 +38,7 @@ public sealed class PandBackupTests
     [Fact]
     public void The_gap_between_patterns_shrinks_with_play_down_to_cooldownMax()
     {
-        var rig = TrackRig.New();
+        using var rig = TrackRig.New();
         rig.Player.Position = new Vector3(-200f, 0f, 0f);
         var g = rig.AddBackup(g => { g.capRange = 5f; g.cooldown = 5f; g.cooldownMax = 2f; g.reductionRateC = 0.5f; });
         var dt = rig.World.Time.FixedDelta;
@@ -68,7 +66,7 @@ public sealed class PandBackupTests
     public void A_ground_piece_raises_only_the_next_piece_of_its_own_lane(int[] types)
     {
         var seed = Seeds.First(s => new GameRandom(s) is var r && types.All(t => r.Range(1, 5) == t));
-        var rig = TrackRig.New(seed);
+        using var rig = TrackRig.New(seed);
         rig.Player.Position = new Vector3(-200f, 0f, 0f);
         var g = rig.AddBackup(g =>
         {
@@ -94,7 +92,7 @@ public sealed class PandBackupTests
     [Fact]
     public void The_newest_tiles_lift_runs_fast_while_it_is_near_and_normally_while_it_is_far()
     {
-        var rig = TrackRig.New();
+        using var rig = TrackRig.New();
         var g = rig.AddBackup(g => { g.capRange = 1e6f; g.time = float.MaxValue; });
 
         void Expect(float speed, int steps)
@@ -123,7 +121,7 @@ public sealed class PandBackupTests
     public void The_wave_label_object_is_shown_for_the_announcement_and_countdown_and_hidden_after()
     {
         var seed = Seeds.First(s => new GameRandom(s).Range(1, 3) == 1);
-        var rig = TrackRig.New(seed);
+        using var rig = TrackRig.New(seed);
         rig.Player.Position = new Vector3(-1000f, 0f, 0f);
         rig.WalkerTextObject.SetActive(false);
         var g = rig.AddBackup(g => { g.time = float.MaxValue; g.walkerToggle = true; });
@@ -151,12 +149,14 @@ public sealed class PandBackupTests
         TrackRig? rig = null;
         Seeds.First(seed =>
         {
+            rig?.Dispose();
             rig = TrackRig.New(seed);
             rig.Player.Position = new Vector3(-200f, 0f, 0f);
             g = rig.AddBackup();
             rig.Steps(1);
             return (g.ramdomType1, g.ramdomType2, g.ramdomType3, g.ramdom) == (2, 4, 1, 0);
         });
+        using var chosen = rig!;
 
         Assert.Single(rig!.World.Log.Lines, IsPatternLine);
         Assert.Contains("Info: 2410", rig.World.Log.Lines);
@@ -165,7 +165,7 @@ public sealed class PandBackupTests
     [Fact]
     public void Walkers_stand_beside_F_list_pieces_of_the_first_four_during_a_wave()
     {
-        var rig = TrackRig.New(seed: 4);
+        using var rig = TrackRig.New(seed: 4);
         rig.Player.Position = new Vector3(-200f, 0f, 0f);
         var g = rig.AddBackup(g =>
         {
@@ -202,7 +202,7 @@ public sealed class PandBackupTests
     [Fact]
     public void A_missing_pool_and_empty_lists_are_reported_once_and_break_nothing()
     {
-        var rig = TrackRig.New(seed: 6);
+        using var rig = TrackRig.New(seed: 6);
         rig.Player.Position = new Vector3(-200f, 0f, 0f);
         var g = rig.AddBackup(g => g.SpawnTile = "Tiles");
         rig.Steps(100);
@@ -210,7 +210,7 @@ public sealed class PandBackupTests
         Assert.Equal("StartTile", g.CurrentTile!.Name);
         Assert.Equal(1, rig.World.Log.Count("gave no tile"));
 
-        var other = TrackRig.New(seed: 6);
+        using var other = TrackRig.New(seed: 6);
         other.Player.Position = new Vector3(-200f, 0f, 0f);
         other.AddBackup(g => { g.cooldown = 0.1f; g.piecesGround = []; g.piecesHuge = []; });
         other.Steps(300);
@@ -224,7 +224,7 @@ public sealed class PandBackupTests
     [Fact]
     public void Steady_steps_allocate_nothing_while_tiles_recycle_and_the_wave_counts_down()
     {
-        var rig = TrackRig.New(seed: 3, poolSize: 30);
+        using var rig = TrackRig.New(seed: 3, poolSize: 30);
         rig.Player.Position = new Vector3(-1000f, 0f, 0f);
         rig.AddBackup(g => { g.time = float.MaxValue; g.walkerToggle = true; g.capRange = 1e6f; });
         rig.Steps(1200);

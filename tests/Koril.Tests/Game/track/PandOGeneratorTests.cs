@@ -11,8 +11,6 @@ public sealed class PandOGeneratorTests
 {
     private static readonly Vector3 GroundAdd = new(0.5f, 2f, 1f);
 
-    public PandOGeneratorTests() => ObjectPooler.instance = null;
-
     // ---- tile chain ---------------------------------------------------------------------------------
 
     [Theory]
@@ -23,7 +21,7 @@ public sealed class PandOGeneratorTests
     public void Tiles_follow_each_other_at_the_pace_their_distance_to_the_player_calls_for(
         float capRange, float playerX, float cooldownMaxT, float reductionRateT, float interval)
     {
-        var rig = TrackRig.New();
+        using var rig = TrackRig.New();
         rig.Player.Position = new Vector3(playerX, 0f, 0f);
         var g = rig.AddPandO(g =>
         {
@@ -46,7 +44,7 @@ public sealed class PandOGeneratorTests
     [Fact]
     public void At_most_one_tile_is_added_in_a_step_however_long_the_step()
     {
-        var rig = TrackRig.New();
+        using var rig = TrackRig.New();
         rig.World.Time.FixedDelta = 0.1f;
         var g = rig.AddPandO(g => g.time = int.MaxValue);
 
@@ -59,7 +57,7 @@ public sealed class PandOGeneratorTests
     [Fact]
     public void The_chain_is_built_from_the_pool_alone_end_to_end_and_turned_by_the_tile_angles()
     {
-        var rig = TrackRig.New(poolSize: 5);
+        using var rig = TrackRig.New(poolSize: 5);
         var g = rig.AddPandO(g => { g.time = int.MaxValue; g.ryT = 90f; });
         var newest = new List<SceneObject>();
         for (var i = 0; i < 40; i++)
@@ -79,7 +77,7 @@ public sealed class PandOGeneratorTests
     [Fact]
     public void Steady_steps_allocate_nothing_while_tiles_recycle_and_the_wave_counts_down()
     {
-        var rig = TrackRig.New(seed: 3, poolSize: 30);
+        using var rig = TrackRig.New(seed: 3, poolSize: 30);
         rig.AddPandO(g => { g.time = int.MaxValue; g.walkerToggle = true; g.capRange = 1e6f; });
         rig.Steps(1200);
 
@@ -94,7 +92,7 @@ public sealed class PandOGeneratorTests
     [Fact]
     public void Patterns_dress_the_5th_8th_and_every_third_tile_with_one_piece_per_lane()
     {
-        var rig = TrackRig.New();
+        using var rig = TrackRig.New();
         var g = rig.AddPandO();
 
         while (g.delay < 21) rig.Steps(1);
@@ -107,7 +105,7 @@ public sealed class PandOGeneratorTests
     [Fact]
     public void A_pattern_count_already_passed_is_warned_about_at_begin_and_never_placed()
     {
-        var rig = TrackRig.New();
+        using var rig = TrackRig.New();
         rig.AddPandO(g => { g.delay = 7; g.time = 5; });
 
         rig.Steps(100);
@@ -125,7 +123,7 @@ public sealed class PandOGeneratorTests
     {
         // Unique is due on every F-list ordinary piece, so only the limit keeps it out.
         var seed = Seeds.First(s => FirstPatternTypes(s) is var t && t.All(x => x == type));
-        var rig = TrackRig.New(seed);
+        using var rig = TrackRig.New(seed);
         var g = rig.AddPandO(Plain);
 
         var pattern = FirstPattern(rig, g);
@@ -137,7 +135,7 @@ public sealed class PandOGeneratorTests
     [Fact]
     public void No_pattern_ever_holds_more_than_two_demanding_pieces_or_two_huge_ones()
     {
-        var rig = TrackRig.New(seed: 7);
+        using var rig = TrackRig.New(seed: 7);
         var g = rig.AddPandO(g =>
         {
             g.cooldown = 1;
@@ -164,7 +162,7 @@ public sealed class PandOGeneratorTests
     [Fact]
     public void With_noGround_no_ground_piece_is_ever_placed()
     {
-        var rig = TrackRig.New(seed: 3);
+        using var rig = TrackRig.New(seed: 3);
         var g = rig.AddPandO(g => { g.cooldown = 1; g.noGround = true; });
 
         while (g.delay < 200) rig.Steps(1);
@@ -177,7 +175,7 @@ public sealed class PandOGeneratorTests
     [Fact]
     public void Lanes_drawing_from_one_list_share_its_template_but_roll_their_own_turns()
     {
-        var rig = TrackRig.New(seed: 11);
+        using var rig = TrackRig.New(seed: 11);
         var g = rig.AddPandO(g =>
         {
             g.cooldown = 1;
@@ -205,7 +203,7 @@ public sealed class PandOGeneratorTests
     public void Extra_turns_are_about_the_pieces_own_axes_after_the_templates_turn()
     {
         var seed = Seeds.First(s => FirstPatternTypes(s) is [2, 3, 1]);
-        var rig = TrackRig.New(seed);
+        using var rig = TrackRig.New(seed);
         var g = rig.AddPandO(g =>
         {
             Plain(g);
@@ -227,7 +225,7 @@ public sealed class PandOGeneratorTests
     [Fact]
     public void With_pieceUniqueRate_0_every_F_list_ordinary_piece_is_unique_while_the_limit_allows()
     {
-        var rig = TrackRig.New(seed: 5);
+        using var rig = TrackRig.New(seed: 5);
         var g = rig.AddPandO(g =>
         {
             g.cooldown = 1;
@@ -270,7 +268,7 @@ public sealed class PandOGeneratorTests
     public void A_ground_piece_raises_the_next_piece_whichever_lane_or_pattern_it_is_in(int[] types, bool[] raised, bool nextRaised)
     {
         var seed = Seeds.First(s => FirstPatternTypes(s).SequenceEqual(types));
-        var rig = TrackRig.New(seed);
+        using var rig = TrackRig.New(seed);
         var g = rig.AddPandO(g => (g.groundAddX, g.groundAddY, g.groundAddZ) = (GroundAdd.X, GroundAdd.Y, GroundAdd.Z));
 
         while (g.delay < 5) rig.Steps(1);
@@ -297,7 +295,7 @@ public sealed class PandOGeneratorTests
     public void The_wave_label_announces_for_5_seconds_then_counts_20_down_to_0_then_clears()
     {
         var seed = Seeds.First(s => new GameRandom(s).Range(1, 3) == 1);
-        var rig = TrackRig.New(seed);
+        using var rig = TrackRig.New(seed);
         var g = rig.AddPandO(g => { g.time = int.MaxValue; g.walkerToggle = true; });
         var runs = LabelRuns(rig, g, seconds: 40f, out var allowed);
 
@@ -318,7 +316,7 @@ public sealed class PandOGeneratorTests
     public void The_countdown_rounds_halves_to_the_even_neighbour()
     {
         var seed = Seeds.First(s => new GameRandom(s).Range(1, 3) == 1);
-        var rig = TrackRig.New(seed);
+        using var rig = TrackRig.New(seed);
         rig.World.Time.MaxFrameDelta = 0.5f;
         rig.World.Time.FixedDelta = 0.5f;
         var g = rig.AddPandO(g => { g.time = int.MaxValue; g.walkerToggle = true; });
@@ -342,7 +340,7 @@ public sealed class PandOGeneratorTests
     public void A_wave_is_rolled_every_10_seconds(int[] rolls, float announcedAt)
     {
         var seed = Seeds.First(s => new GameRandom(s) is var r && rolls.All(want => r.Range(1, 3) == want));
-        var rig = TrackRig.New(seed);
+        using var rig = TrackRig.New(seed);
         var g = rig.AddPandO(g => { g.time = int.MaxValue; g.walkerToggle = true; });
 
         var runs = LabelRuns(rig, g, seconds: announcedAt + 1f, out _);
@@ -358,7 +356,7 @@ public sealed class PandOGeneratorTests
     [InlineData(false)]
     public void Walkers_come_only_with_F_list_ordinary_pieces_of_the_first_four_during_a_wave(bool wave)
     {
-        var rig = TrackRig.New(seed: 21);
+        using var rig = TrackRig.New(seed: 21);
         var g = rig.AddPandO(g =>
         {
             g.cooldown = 1;
@@ -400,7 +398,7 @@ public sealed class PandOGeneratorTests
     [Fact]
     public void A_tag_without_pool_leaves_the_starting_tile_and_is_reported_once()
     {
-        var rig = TrackRig.New();
+        using var rig = TrackRig.New();
         var g = rig.AddPandO(g => g.SpawnTile = "Tiles");
 
         rig.Steps(50);
@@ -415,7 +413,7 @@ public sealed class PandOGeneratorTests
     [Fact]
     public void Empty_lists_leave_their_lanes_bare_and_are_each_reported_once()
     {
-        var rig = TrackRig.New(seed: 2);
+        using var rig = TrackRig.New(seed: 2);
         var g = rig.AddPandO(g =>
         {
             g.cooldown = 1;
@@ -442,7 +440,7 @@ public sealed class PandOGeneratorTests
     {
         static List<string> Track(ulong seed)
         {
-            var rig = TrackRig.New(seed);
+            using var rig = TrackRig.New(seed);
             var g = rig.AddPandO(g => { g.cooldown = 1; g.walkerAllowed = true; g.rxCustom = true; });
             rig.Steps(300);
             return rig.Placed().Select(p => p.Name + p.Position + p.Object.Transform.Rotation).ToList();

@@ -16,7 +16,7 @@ public sealed class RubikEffectTests
     [InlineData(new[] { true, true, true }, 270f)]
     public void Quarter_turns_move_the_target_and_the_angle_settles_on_or_just_below_it(bool[] presses, float target)
     {
-        var world = Worlds.New();
+        using var world = Worlds.New();
         var cube = world.Create("Cube");
         var effect = cube.Add(new RubikEffect { RotateSpeed = Speed });
         foreach (var pos in presses) effect.rotateSide(pos);

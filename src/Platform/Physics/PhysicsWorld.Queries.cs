@@ -1,0 +1,107 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Koril.Platform.Physics;
+
+// Overlap and ray queries: what a behaviour asks of the physics world between steps.
+public sealed partial class PhysicsWorld
+{
+    // ---- queries --------------------------------------------------------------------------------------
+
+    /// <summary>True when any collider on a layer in <paramref name="layerMask"/> overlaps the capsule from
+    /// <paramref name="a"/> to <paramref name="b"/> (segment end points) with <paramref name="radius"/>. Triggers are ignored.</summary>
+    public bool OverlapCapsule(Vector3 a, Vector3 b, float radius, int layerMask = AllLayers) =>
+        OverlapCapsule(a, b, radius, layerMask, null, false) > 0;
+
+    /// <summary>Fills <paramref name="results"/> (cleared first, when given) with the colliders overlapping the capsule; returns how many.</summary>
+    public int OverlapCapsule(Vector3 a, Vector3 b, float radius, int layerMask, List<Collider>? results, bool includeTriggers = false)
+    {
+        results?.Clear();
+        var axis = b - a;
+        var length = axis.Length();
+        var centre = ((a + b) * 0.5f).ToJitter();
+        if (length < 1e-6f)
+        {
+            var sphere = SupportPrimitives.CreateSphere(radius);
+            return Overlap(ref sphere, JQuaternion.Identity, centre, Vector3.Min(a, b) - new Vector3(radius), Vector3.Max(a, b) + new Vector3(radius),
+                layerMask, includeTriggers, results);
+        }
+
+        var capsule = SupportPrimitives.CreateCapsule(radius, length * 0.5f);
+        var orientation = JQuaternion.CreateFromToRotation(JVector.UnitY, (axis / length).ToJitter());
+        return Overlap(ref capsule, orientation, centre, Vector3.Min(a, b) - new Vector3(radius), Vector3.Max(a, b) + new Vector3(radius),
+            layerMask, includeTriggers, results);
+    }
+
+    /// <summary>True when any collider on a layer in <paramref name="layerMask"/> overlaps the sphere. Triggers are ignored.</summary>
+    public bool OverlapSphere(Vector3 center, float radius, int layerMask = AllLayers) => OverlapSphere(center, radius, layerMask, null, false) > 0;
+
+    /// <summary>Fills <paramref name="results"/> (cleared first, when given) with the colliders overlapping the sphere; returns how many.</summary>
+    public int OverlapSphere(Vector3 center, float radius, int layerMask, List<Collider>? results, bool includeTriggers = false)
+    {
+        results?.Clear();
+        var sphere = SupportPrimitives.CreateSphere(radius);
+        return Overlap(ref sphere, JQuaternion.Identity, center.ToJitter(), center - new Vector3(radius), center + new Vector3(radius),
+            layerMask, includeTriggers, results);
+    }
+
+    /// <summary>Casts a ray and reports the nearest collider on a layer in <paramref name="layerMask"/> within
+    /// <paramref name="maxDistance"/> (ground checks). Triggers are ignored unless asked for.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit, bool includeTriggers = false)
+    {
+        hit = default;
+        var length = direction.Length();
+        if (length < 1e-9f || !(maxDistance > 0f)) return false;
+        Sync();
+        rayMask = layerMask;
+        rayTriggers = includeTriggers;
+        var dir = (direction / length).ToJitter();
+        var max = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
+        if (!jitter.DynamicTree.RayCast(origin.ToJitter(), dir, max, rayFilter, null, out var proxy, out var normal, out var lambda)) return false;
+        if (proxy is not IColliderShape owned) return false;
+        var unit = direction / length;
+        hit = new RaycastHit(owned.Owner, origin + unit * lambda, normal.ToNumerics(), lambda);
+        return true;
+    }
+
+    /// <summary>Raycast without a hit record.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers) =>
+        Raycast(origin, direction, maxDistance, layerMask, out _);
+
+    private int Overlap<T>(ref T support, JQuaternion orientation, JVector position, Vector3 min, Vector3 max, int layerMask, bool includeTriggers,
+        List<Collider>? results) where T : ISupportMappable
+    {
+        Sync();
+        var box = new JBoundingBox(min.ToJitter(), max.ToJitter());
+        candidates.Clear();
+        jitter.DynamicTree.Query(candidates, in box);
+        var count = 0;
+        for (var i = 0; i < candidates.Count; i++)
+        {
+            if (candidates[i] is not RigidBodyShape shape || shape is not IColliderShape owned) continue;
+            var other = owned.Owner;
+            if ((other.IsTrigger && !includeTriggers) || (layerMask & (1 << other.Object.Layer)) == 0) continue;
+            var rb = shape.RigidBody;
+            var otherPosition = rb.Position;
+            var otherOrientation = rb.Orientation;
+            shape.CalculateBoundingBox(in otherOrientation, in otherPosition, out var otherBox);
+            if (JBoundingBox.Disjoint(in box, in otherBox)) continue;
+            if (!NarrowPhase.Overlap(in support, in shape, in orientation, in otherOrientation, in position, in otherPosition)) continue;
+            count++;
+            if (results == null) break;
+            results.Add(other);
+        }
+
+        candidates.Clear();
+        return count;
+    }
+
+    private bool RayCandidate(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not IColliderShape owned) return false;
+        var c = owned.Owner;
+        return (rayTriggers || !c.IsTrigger) && (rayMask & (1 << c.Object.Layer)) != 0;
+    }
+}
