@@ -22,6 +22,12 @@ public static class DesktopHost
             return 1;
         }
 
+        // A window killed by force still ends the game properly: the world's last hooks and its last save.
+        XConnectionLoss.Install(() =>
+        {
+            world.Log.Info("The window was closed by force; saving and quitting.");
+            world.Dispose();
+        });
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(320, 240);
 
