@@ -10,9 +10,11 @@ public sealed class ProgramProcess : IDisposable
     private readonly Task<string> stderr;
 
     /// <param name="environment">Variables to set; a null value removes the variable.</param>
-    public ProgramProcess(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null)
+    /// <param name="workingFolder">Where the program starts; null is the tests' own.</param>
+    public ProgramProcess(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, string? workingFolder = null)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        if (workingFolder != null) start.WorkingDirectory = workingFolder;
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Koril.dll"));
         foreach (var a in args) start.ArgumentList.Add(a);
         foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
@@ -29,9 +31,9 @@ public sealed class ProgramProcess : IDisposable
     public int Id => process.Id;
 
     /// <summary>Runs the program to its end and gives its exit code and output.</summary>
-    public static (int Code, string Stdout, string Stderr) Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null)
+    public static (int Code, string Stdout, string Stderr) Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, string? workingFolder = null)
     {
-        using var program = new ProgramProcess(args, environment);
+        using var program = new ProgramProcess(args, environment, workingFolder);
         return program.WaitForExit();
     }
 
