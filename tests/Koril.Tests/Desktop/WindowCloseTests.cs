@@ -4,6 +4,8 @@ using Koril.Tests.Harness;
 
 namespace Koril.Tests.Desktop;
 
+// Windows open one at a time: several software-rendered windows at once only slow each other down.
+[Collection(WindowCollection.Name)]
 public class WindowCloseTests
 {
     [DisplayTheory]
@@ -16,7 +18,7 @@ public class WindowCloseTests
         {
             using var program = new ProgramProcess(["--mute", "--seed", "4", "--data-dir", dir]);
             using var x = new XClient();
-            var window = x.WaitForWindow("Koril", TimeSpan.FromSeconds(60));
+            var window = x.WaitForWindow("Koril", program.Id, TimeSpan.FromSeconds(60));
             Assert.True(window != 0, "the game's window never appeared");
 
             // Let the game play a little first, so the last save has a running game to end.

@@ -8,16 +8,26 @@ namespace Koril.Tests.Harness;
 /// </summary>
 public sealed class XClient : IDisposable
 {
+    // Xlib's default answer to an error (a window that closed meanwhile) ends the whole test process; this one shrugs.
+    private static readonly ErrorHandler ignoreErrors = (_, _) => 0;
+
     private readonly IntPtr display;
 
     public XClient()
     {
         display = XOpenDisplay(IntPtr.Zero);
         if (display == IntPtr.Zero) throw new InvalidOperationException("no X display");
+        XSetErrorHandler(ignoreErrors);
     }
 
-    /// <summary>The first top-level window with this title, waiting for it to appear; 0 if it never does.</summary>
-    public ulong WaitForWindow(string title, TimeSpan timeout)
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int ErrorHandler(IntPtr display, IntPtr error);
+
+    /// <summary>
+    /// The top-level window with this title that process <paramref name="pid"/> owns (other tests may have their own
+    /// windows open), waiting for it to appear; 0 if it never does.
+    /// </summary>
+    public ulong WaitForWindow(string title, int pid, TimeSpan timeout)
     {
         var until = DateTime.UtcNow + timeout;
         do
@@ -32,7 +42,7 @@ public sealed class XClient : IDisposable
                     {
                         var found = Marshal.PtrToStringUTF8(name) == title;
                         XFree(name);
-                        if (found) return window;
+                        if (found && OwnerPid(window) == pid) return window;
                     }
                 }
             }
@@ -45,6 +55,20 @@ public sealed class XClient : IDisposable
         }
         while (DateTime.UtcNow < until);
         return 0;
+    }
+
+    private long OwnerPid(ulong window)
+    {
+        var atom = XInternAtom(display, "_NET_WM_PID", false);
+        if (XGetWindowProperty(display, window, atom, 0, 1, false, 6, out _, out var format, out var items, out _, out var data) != 0 || data == IntPtr.Zero) return -1;
+        try
+        {
+            return format == 32 && items == 1 ? Marshal.ReadInt64(data) : -1;
+        }
+        finally
+        {
+            XFree(data);
+        }
     }
 
     /// <summary>Sends the close request a window manager's close button sends.</summary>
@@ -112,5 +136,12 @@ public sealed class XClient : IDisposable
 
     [DllImport("libX11.so.6")]
     private static extern int XFlush(IntPtr display);
+
+    [DllImport("libX11.so.6")]
+    private static extern IntPtr XSetErrorHandler(ErrorHandler handler);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XGetWindowProperty(IntPtr display, ulong window, ulong property, long offset, long length, bool delete, ulong type,
+        out ulong actualType, out int actualFormat, out ulong items, out ulong bytesAfter, out IntPtr data);
 #pragma warning restore SYSLIB1054
 }
