@@ -3,17 +3,36 @@ using System.Text;
 
 namespace Koril.Desktop;
 
-/// <summary>Reads the program's flags. Anything it does not understand is an error with a clear message.</summary>
+/// <summary>
+/// Reads the program's flags. Anything it does not understand, a flag given twice, or a value out of range is an
+/// error with a clear message; parsing touches no file.
+/// </summary>
 public static class CommandLine
 {
+    /// <summary>The longest headless run: a day of game time, already hours of machine time.</summary>
+    public const float MaxSeconds = 24 * 60 * 60;
+
+    /// <summary>The most frames a screenshot run draws before its capture: a day at 60 frames a second.</summary>
+    public const int MaxFrames = 24 * 60 * 60 * 60;
+
     /// <summary>Parses <paramref name="args"/>; on failure <paramref name="error"/> says what was wrong.</summary>
     public static bool TryParse(IReadOnlyList<string> args, IReadOnlyCollection<string> sceneNames, out LaunchOptions options, out string? error)
     {
         options = new LaunchOptions();
         error = null;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < args.Count; i++)
         {
             var flag = args[i];
+
+            // A second value would silently win over the first; say so instead of guessing which was meant.
+            var name = flag == "-h" ? "--help" : flag;
+            if (name.StartsWith('-') && !seen.Add(name))
+            {
+                error = $"{name} is given more than once.";
+                return false;
+            }
+
             string Value()
             {
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
@@ -31,13 +50,13 @@ public static class CommandLine
                     "--help" or "-h" => options with { Help = true },
                     "--scene" => options with { Scene = Value() },
                     "--seed" => options with { Seed = ParseSeed(flag, Value()) },
-                    "--data-dir" => options with { DataDir = Value() },
+                    "--data-dir" => options with { DataDir = ParseFolder(flag, Value()) },
                     "--mute" => options with { Mute = true },
                     "--windowed" => WithWindow(options, flag, Value()),
                     "--headless" => options with { Headless = true },
-                    "--seconds" => options with { Seconds = ParsePositiveFloat(flag, Value()) },
-                    "--screenshot" => options with { Screenshot = Value() },
-                    "--frames" => options with { Frames = ParsePositiveInt(flag, Value()) },
+                    "--seconds" => options with { Seconds = ParseSeconds(flag, Value()) },
+                    "--screenshot" => options with { Screenshot = ParseFile(flag, Value()) },
+                    "--frames" => options with { Frames = ParseFrames(flag, Value()) },
                     "--bot" => options with { Bot = true },
                     _ => throw new FormatException($"Unknown flag \"{flag}\"."),
                 };
@@ -64,25 +83,34 @@ public static class CommandLine
         return error == null;
     }
 
-    /// <summary>The usage text, with the registered scene names.</summary>
-    public static string Usage(IEnumerable<string> sceneNames)
+    /// <summary>The usage text: the game's modes first, then the views for developers (each registered name once).</summary>
+    public static string Usage(IEnumerable<string> sceneNames, IReadOnlyCollection<string>? developerViews = null)
     {
+        developerViews ??= Array.Empty<string>();
+        var names = sceneNames.ToList();
+        var modes = names.Where(n => !developerViews.Contains(n)).ToList();
+        var views = names.Where(developerViews.Contains).ToList();
         var sb = new StringBuilder();
         sb.AppendLine("Koril: a three-lane endless runner.");
         sb.AppendLine();
         sb.AppendLine("Usage: Koril [options]");
-        sb.AppendLine("  --scene NAME           open this scene instead of the first one");
+        sb.AppendLine("  --scene NAME           open this mode instead of the first one");
         sb.AppendLine("  --seed N               seed the random draws, for a repeatable run");
         sb.AppendLine("  --data-dir DIR         keep preferences and the log in DIR");
         sb.AppendLine("  --mute                 play without sound");
         sb.AppendLine("  --windowed WxH         open a window of this size, e.g. 1280x720");
-        sb.AppendLine("  --headless --seconds S simulate S seconds without a window, as fast as possible");
+        sb.AppendLine("  --headless --seconds S simulate S seconds (at most a day) without a window, as fast as possible");
         sb.AppendLine("  --screenshot FILE --frames N");
         sb.AppendLine("                         draw N frames, save the last as a PNG and exit");
         sb.AppendLine("  --bot                  let the scripted bot play");
         sb.AppendLine("  --help                 show this text");
         sb.AppendLine();
-        sb.Append("Scenes: ").AppendLine(string.Join(", ", sceneNames));
+        sb.Append("Modes: ").AppendLine(string.Join(", ", modes));
+        if (views.Count > 0)
+        {
+            sb.Append("Views for developers (no game to play): ").AppendLine(string.Join(", ", views));
+        }
+
         return sb.ToString();
     }
 
@@ -105,13 +133,38 @@ public static class CommandLine
             ? seed
             : throw new FormatException($"{flag} wants a whole number of 0 or more, not \"{value}\".");
 
-    private static int ParsePositiveInt(string flag, string value) =>
-        int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
+    private static int ParseFrames(string flag, string value) =>
+        int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is > 0 and <= MaxFrames
             ? n
-            : throw new FormatException($"{flag} wants a whole number above 0, not \"{value}\".");
+            : throw new FormatException($"{flag} wants a whole number of frames from 1 to {MaxFrames.ToString(CultureInfo.InvariantCulture)}, not \"{value}\".");
 
-    private static float ParsePositiveFloat(string flag, string value) =>
-        float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && f > 0 && float.IsFinite(f)
+    // NaN, infinities and negative numbers all fail the range test.
+    private static float ParseSeconds(string flag, string value) =>
+        float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && f > 0 && f <= MaxSeconds
             ? f
-            : throw new FormatException($"{flag} wants a number of seconds above 0, not \"{value}\".");
+            : throw new FormatException($"{flag} wants a number of seconds above 0 and at most {MaxSeconds.ToString(CultureInfo.InvariantCulture)} (a day), not \"{value}\".");
+
+    // The data folder is made absolute here, so the working folder is never written to by accident
+    // (an empty name would otherwise mean "here").
+    private static string ParseFolder(string flag, string value)
+    {
+        if (string.IsNullOrWhiteSpace(value) || value.Contains('\0'))
+        {
+            throw new FormatException($"{flag} wants a folder name, not \"{value}\".");
+        }
+
+        try
+        {
+            return Path.GetFullPath(value);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new FormatException($"{flag} wants a folder name, not \"{value}\" ({e.Message}).");
+        }
+    }
+
+    private static string ParseFile(string flag, string value) =>
+        string.IsNullOrWhiteSpace(value) || value.Contains('\0')
+            ? throw new FormatException($"{flag} wants a file name, not \"{value}\".")
+            : value;
 }

@@ -14,7 +14,7 @@ public static class DesktopHost
     public static int Run(World world, string scene, LaunchOptions options)
     {
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeNoise.RouteTo(world.Log);
         InitWindow(options.WindowWidth ?? 1280, options.WindowHeight ?? 720, "Koril");
         if (!IsWindowReady())
         {
@@ -22,6 +22,12 @@ public static class DesktopHost
             return 1;
         }
 
+        // A window killed by force still ends the game properly: the world's last hooks and its last save.
+        XConnectionLoss.Install(() =>
+        {
+            world.Log.Info("The window was closed by force; saving and quitting.");
+            world.Dispose();
+        });
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(320, 240);
 
@@ -59,7 +65,6 @@ public static class DesktopHost
             if (last) break;
         }
 
-        world.Prefs.Flush();
         painter.Dispose();
         renderer.Dispose();
         audio.Dispose();

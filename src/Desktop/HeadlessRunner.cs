@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Koril.Game.Run;
 using Koril.Platform;
 
 namespace Koril.Desktop;
@@ -20,7 +21,46 @@ public static class HeadlessRunner
         return Summary(world, scene, clock.Elapsed.TotalSeconds);
     }
 
-    public static string Summary(World world, string scene, double wallSeconds) => string.Create(CultureInfo.InvariantCulture,
-        $"scene={scene} simulated_s={world.Time.ElapsedPrecise:0.###} wall_s={wallSeconds:0.###} frames={world.Time.FrameCount} " +
-        $"steps={world.Time.StepCount} objects={world.ObjectCount} peak_objects={world.PeakObjectCount} exceptions={world.ExceptionCount}");
+    /// <summary>
+    /// One line of key=value pairs. Everything but <c>wall_s</c> is the same for the same scene, seed and length,
+    /// so two runs can be compared: <c>score</c> is the run's score ("none" in a scene without one), and
+    /// <c>track</c> a fingerprint of the world at the end (see <see cref="Fingerprint"/>). It always ends with
+    /// <c>exceptions=N</c>, which scripts look for.
+    /// </summary>
+    public static string Summary(World world, string scene, double wallSeconds)
+    {
+        var score = world.FindComponent<Score>() is { } s ? s.score.ToString(CultureInfo.InvariantCulture) : "none";
+        return string.Create(CultureInfo.InvariantCulture,
+            $"scene={scene} simulated_s={world.Time.ElapsedPrecise:0.###} wall_s={wallSeconds:0.###} frames={world.Time.FrameCount} " +
+            $"steps={world.Time.StepCount} score={score} track={Fingerprint(world):x16} objects={world.ObjectCount} peak_objects={world.PeakObjectCount} exceptions={world.ExceptionCount}");
+    }
+
+    /// <summary>
+    /// A hash of every active object's name and place (to the millimetre), in the world's order: the laid track,
+    /// its pieces and coins, the enemies and the character. One tile placed differently changes it.
+    /// </summary>
+    public static ulong Fingerprint(World world)
+    {
+        var hash = 14695981039346656037UL;
+        void Mix(long value)
+        {
+            for (var b = 0; b < 8; b++)
+            {
+                hash ^= (byte)(value >> (8 * b));
+                hash *= 1099511628211UL;
+            }
+        }
+
+        foreach (var o in world.Objects)
+        {
+            if (!o.ActiveInHierarchy) continue;
+            foreach (var c in o.Name) Mix(c);
+            var p = o.Transform.Position;
+            Mix((long)MathF.Round(p.X * 1000f));
+            Mix((long)MathF.Round(p.Y * 1000f));
+            Mix((long)MathF.Round(p.Z * 1000f));
+        }
+
+        return hash;
+    }
 }

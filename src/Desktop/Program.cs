@@ -13,20 +13,28 @@ public static class Program
         var scenes = GameScenes.CreateRegistry();
         if (!CommandLine.TryParse(args, scenes.Names.ToArray(), out var options, out var error))
         {
-            Console.Error.WriteLine(error);
-            Console.Error.WriteLine();
-            Console.Error.Write(CommandLine.Usage(scenes.Names));
-            return 2;
+            return Refuse(error!, CommandLine.Usage(scenes.Names, GameScenes.DeveloperViews));
         }
 
         if (options.Help)
         {
-            Console.Write(CommandLine.Usage(scenes.Names));
+            Console.Write(CommandLine.Usage(scenes.Names, GameScenes.DeveloperViews));
             return 0;
         }
 
+        // Checked before anything is opened or written, so a bad start leaves every file as it was.
         var dataDir = options.DataDir ?? Preferences.DefaultDataFolder();
-        using var log = new Log(dataDir);
+        if (File.Exists(dataDir))
+        {
+            return Refuse($"The data folder \"{dataDir}\" is a file, not a folder; give another one with --data-dir DIR.", null);
+        }
+
+        if (!options.Headless && DisplayCheck.Problem() is { } noDisplay)
+        {
+            return Refuse(noDisplay, null);
+        }
+
+        using var log = new Log(dataDir) { StderrLevel = LogLevel.Warning };
         var world = new World(new WorldOptions
         {
             Seed = options.Seed ?? (ulong)Environment.TickCount64,
@@ -38,12 +46,32 @@ public static class Program
         var scene = options.Scene ?? GameScenes.DefaultScene(scenes);
         if (options.Bot) GameScenes.AttachBot(world);
 
-        if (options.Headless)
+        // Ending the world runs every end-of-life hook and then the last save, however the run ended.
+        try
         {
-            Console.WriteLine(HeadlessRunner.Run(world, scene, options.Seconds!.Value));
-            return 0;
+            if (options.Headless)
+            {
+                Console.WriteLine(HeadlessRunner.Run(world, scene, options.Seconds!.Value));
+                return 0;
+            }
+
+            return DesktopHost.Run(world, scene, options);
+        }
+        finally
+        {
+            world.Dispose();
+        }
+    }
+
+    private static int Refuse(string reason, string? usage)
+    {
+        Console.Error.WriteLine(reason);
+        if (usage != null)
+        {
+            Console.Error.WriteLine();
+            Console.Error.Write(usage);
         }
 
-        return DesktopHost.Run(world, scene, options);
+        return 2;
     }
 }

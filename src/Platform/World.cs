@@ -73,6 +73,9 @@ public sealed class World : IDisposable
 
     public Screen Screen { get; }
 
+    /// <summary>What the engine tells the player over the game (a save that failed); the backend draws it.</summary>
+    public PlayerNotice Notice { get; } = new();
+
     /// <summary>Name of the scene built last, or null before any.</summary>
     public string? CurrentScene { get; private set; }
 
@@ -272,6 +275,7 @@ public sealed class World : IDisposable
 
         // 2. Time.
         var real = Math.Clamp(realSeconds, 0f, Time.MaxFrameDelta);
+        Notice.Advance(real);
         Time.FrameCount++;
         Time.UnscaledDelta = real;
         Time.UnscaledElapsedPrecise += real;
@@ -336,6 +340,7 @@ public sealed class World : IDisposable
         // 4. Audio requests go to the backend; preferences that changed go to disk.
         Audio.EndFrame();
         Prefs.Flush();
+        if (Prefs.TakePlayerNotice() is { } notice) Notice.Show(notice);
         if (objects.Count > PeakObjectCount) PeakObjectCount = objects.Count;
     }
 
@@ -355,7 +360,8 @@ public sealed class World : IDisposable
 
     /// <summary>
     /// Ends the game in this world: every object goes, the ones that survive scene loads too, so each behaviour's
-    /// end-of-life hook runs and no static is left pointing into a world nobody runs any more.
+    /// end-of-life hook runs and no static is left pointing into a world nobody runs any more; then the preferences
+    /// are saved one last time.
     /// </summary>
     public void Dispose()
     {
@@ -374,6 +380,9 @@ public sealed class World : IDisposable
         delayedDestroys.Clear();
         pendingDestroys.Clear();
         Behaviours.Compact();
+
+        // The last save, after every end-of-life hook has had its say, and at once even if a write just failed.
+        Prefs.FlushFinal();
     }
 
     internal void ReportException(Behaviour behaviour, Behaviour.Hook hook, Exception e) =>

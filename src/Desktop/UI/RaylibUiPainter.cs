@@ -71,6 +71,8 @@ public sealed unsafe class RaylibUiPainter : IDisposable
             if (!canvas.Object.ActiveInHierarchy) continue;
             DrawNode(canvas.Object, Canvas.ScreenRect(screen), canvas.ScaleFor(screen));
         }
+
+        if (world.Notice.Text is { } notice) DrawNotice(notice, world.Notice.Progress, screen.Width, screen.Height);
     }
 
     public void Dispose()
@@ -110,6 +112,46 @@ public sealed unsafe class RaylibUiPainter : IDisposable
 
         // The ring goes over the button's own label and icon.
         if (button is { IsFocused: true }) DrawFocusRing(ToScreen(rect), scale);
+    }
+
+    // ---- the engine's notice to the player -----------------------------------------------------------------
+
+    // A dark band below the HUD rows, over everything, wrapped to the window; it fades in its last half second or so.
+    // Notices are rare, so the wrapping may allocate.
+    private void DrawNotice(string text, float progress, int width, int height)
+    {
+        var size = Math.Clamp(height / 30f, 14f, 30f);
+        var pad = size * 0.6f;
+        var maxLine = width * 0.9f - 2f * pad;
+        var lines = new List<string>();
+        var line = new StringBuilder();
+        foreach (var word in text.Split(' '))
+        {
+            var tried = line.Length == 0 ? word : line + " " + word;
+            if (line.Length > 0 && MeasureTextEx(regular, tried, size, 0f).X > maxLine)
+            {
+                lines.Add(line.ToString());
+                line.Clear().Append(word);
+            }
+            else
+            {
+                line.Clear().Append(tried);
+            }
+        }
+
+        if (line.Length > 0) lines.Add(line.ToString());
+        var textWidth = 0f;
+        foreach (var l in lines) textWidth = Math.Max(textWidth, MeasureTextEx(regular, l, size, 0f).X);
+        var lineHeight = size * 1.25f;
+        var box = new Rectangle((width - textWidth) / 2f - pad, height * 0.22f, textWidth + 2f * pad, lines.Count * lineHeight + 2f * pad - (lineHeight - size));
+        var alpha = Math.Clamp((1f - progress) * 12f, 0f, 1f);
+        DrawRectangleRounded(box, 0.25f, 8, new RlColor((byte)20, (byte)20, (byte)28, (byte)(220 * alpha)));
+        DrawRectangleRoundedLinesEx(box, 0.25f, 8, 2f, new RlColor((byte)255, (byte)196, (byte)64, (byte)(255 * alpha)));
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var w = MeasureTextEx(regular, lines[i], size, 0f).X;
+            DrawTextEx(regular, lines[i], new Vector2((width - w) / 2f, box.Y + pad + i * lineHeight), size, 0f, new RlColor((byte)255, (byte)255, (byte)255, (byte)(255 * alpha)));
+        }
     }
 
     // ---- images ----------------------------------------------------------------------------------------

@@ -23,6 +23,9 @@ public static class GameScenes
         .Add(TrackKitPreview.Name, TrackKitPreview.Build)
         .Add(EnemyPreview.Name, EnemyPreview.Build);
 
+    /// <summary>Scenes that are not the game's modes: the engine's demo (kept for the benchmarks) and the showrooms.</summary>
+    public static readonly IReadOnlyList<string> DeveloperViews = [Demo, ArtPreviewScene.Name, TrackKitPreview.Name, EnemyPreview.Name];
+
     /// <summary>The main menu once it exists; until then the run.</summary>
     public static string DefaultScene(SceneRegistry scenes) =>
         scenes.Contains("MainMenu") ? "MainMenu" : scenes.Contains(EndlessScene.Name) ? EndlessScene.Name : Demo;

@@ -53,6 +53,15 @@ public sealed class Log : IDisposable
     /// <summary>Whether lines are echoed to stderr. May be switched at any time.</summary>
     public bool WriteToStderr { get; set; }
 
+    /// <summary>
+    /// The least level echoed to stderr, where a player may read it; lower lines go to memory and the file only.
+    /// <see cref="LogLevel.Debug"/> lines never reach stderr, whatever this says.
+    /// </summary>
+    public LogLevel StderrLevel { get; set; } = LogLevel.Info;
+
+    // Where stderr lines go; null is the console's. Tests read it without swapping the process's console.
+    internal TextWriter? Stderr { get; set; }
+
     /// <summary>How many of the latest lines <see cref="Lines"/> keeps.</summary>
     public int MemoryLines { get; }
 
@@ -77,6 +86,9 @@ public sealed class Log : IDisposable
         }
     }
 
+    /// <summary>Writes a <see cref="LogLevel.Debug"/> line: memory and file only.</summary>
+    public void Debug(string message) => Write(LogLevel.Debug, message);
+
     /// <summary>Writes an <see cref="LogLevel.Info"/> line.</summary>
     public void Info(string message) => Write(LogLevel.Info, message);
 
@@ -99,7 +111,7 @@ public sealed class Log : IDisposable
 
             memory.Enqueue(line);
             string stamped = DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture) + " " + line;
-            if (WriteToStderr)
+            if (WriteToStderr && level != LogLevel.Debug && level >= StderrLevel)
             {
                 WriteStderr(stamped);
             }
@@ -161,11 +173,11 @@ public sealed class Log : IDisposable
         return message.Replace("\r\n", "\\n", StringComparison.Ordinal).Replace("\r", "\\n", StringComparison.Ordinal).Replace("\n", "\\n", StringComparison.Ordinal);
     }
 
-    private static void WriteStderr(string line)
+    private void WriteStderr(string line)
     {
         try
         {
-            Console.Error.WriteLine(line);
+            (Stderr ?? Console.Error).WriteLine(line);
         }
         catch (IOException)
         {

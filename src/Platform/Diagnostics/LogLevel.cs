@@ -3,6 +3,9 @@ namespace Koril.Platform.Diagnostics;
 /// <summary>How serious a log line is; the level is written at the start of each line.</summary>
 public enum LogLevel
 {
+    /// <summary>Detail for whoever reads the log file: what the libraries said, routine writes. Never echoed to stderr.</summary>
+    Debug,
+
     /// <summary>Normal events worth a trace: a file loaded, a service placeholder answering.</summary>
     Info,
 

@@ -20,6 +20,15 @@ internal interface IPreferenceFiles
     /// <summary>Renames a file; throws <see cref="IOException"/> when the target exists and <paramref name="overwrite"/> is false.</summary>
     void Move(string from, string to, bool overwrite);
 
+    /// <summary>
+    /// Pushes the folder's entries through to the device, so a rename survives a power cut. Does nothing where the
+    /// platform cannot do it.
+    /// </summary>
+    void FlushDirectory(string path);
+
+    /// <summary>The paths of the files in <paramref name="folder"/> whose names start with <paramref name="prefix"/>.</summary>
+    string[] List(string folder, string prefix);
+
     void Delete(string path);
 
     void CreateDirectory(string path);

@@ -15,20 +15,31 @@ namespace Koril.Platform.Storage;
 /// </para>
 /// <para>
 /// The file is <c>{"ints":{"key":1,...},"strings":{"key":"text",...}}</c>, written to
-/// <c>prefs.json.tmp</c> beside it, flushed to the device, then renamed over <c>prefs.json</c>, so a crash or
-/// a full disk leaves either the old file or the new one, never half of one.
+/// <c>prefs.json.tmp</c> beside it, flushed to the device, renamed over <c>prefs.json</c>, and the folder flushed,
+/// so a crash or a full disk leaves either the old file or the new one, never half of one. Before each write the
+/// previous good file is kept the same way as <c>prefs.json.bak</c>, the generation read when prefs.json cannot be.
 /// </para>
 /// <para>
-/// A file that cannot be read or understood is renamed to <c>prefs.json.broken-&lt;UTC time&gt;</c> (never over an
-/// earlier one), the store starts with every entry it could still vouch for, and one log line says so.
-/// A failed write logs one line, leaves the store dirty and is retried by a later <see cref="Flush"/>.
+/// A file that cannot be read or understood is copied aside to <c>prefs.json.broken-&lt;UTC time&gt;</c> (never over
+/// an earlier one; only the newest <see cref="KeptBrokenFiles"/> stay), the store starts from the backup if it is
+/// whole, else from every entry it could still vouch for, writes that at once, and one log line says so.
+/// A failed write logs one line, leaves the store dirty and is retried by a later <see cref="Flush"/>; it also
+/// leaves one plain sentence for the player in <see cref="TakePlayerNotice"/>.
 /// </para>
 /// <para>All members are safe to call from any thread.</para>
 /// </remarks>
-public sealed class Preferences
+public sealed partial class Preferences
 {
     /// <summary>The name of the file in the data folder.</summary>
     public const string FileName = "prefs.json";
+
+    /// <summary>Added to <see cref="FileName"/> for the previous good generation, read when prefs.json cannot be.</summary>
+    public const string BackupSuffix = ".bak";
+
+    /// <summary>How many kept-aside damaged files stay; older ones are deleted.</summary>
+    public const int KeptBrokenFiles = 3;
+
+    private const string BrokenInfix = ".broken-";
 
     private readonly object gate = new();
     private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
@@ -41,6 +52,15 @@ public sealed class Preferences
     private bool mustKeepAside;
     private bool failing;
     private DateTime failedAt;
+
+    // The bytes of the whole prefs.json now on disk (read or written by this store), which become the backup
+    // at the next write; null while the file on disk is missing or damaged.
+    private byte[]? lastGood;
+
+    // A damaged file's bytes, waiting to be copied aside before anything is written over it.
+    private byte[]? damagedBytes;
+    private string? keptName;
+    private string? pendingNotice;
 
     /// <summary>Loads the store from <c>prefs.json</c> in <paramref name="dataFolder"/> (a missing file or folder is an empty store).</summary>
     /// <param name="dataFolder">The folder that holds prefs.json; created at the first write.</param>
@@ -209,7 +229,29 @@ public sealed class Preferences
     /// a later call, no sooner than a short delay, tries again.
     /// </summary>
     /// <returns>True when the file now holds the store's contents (or there is no file to write).</returns>
-    public bool Flush()
+    public bool Flush() => Save(final: false);
+
+    /// <summary>
+    /// The last save before the program ends: like <see cref="Flush"/>, but it tries at once even right after a
+    /// failed write, since there is no later frame to retry in.
+    /// </summary>
+    public bool FlushFinal() => Save(final: true);
+
+    /// <summary>
+    /// A plain sentence for the player about a save that failed (the folder is read-only, the disk is full), given
+    /// once per run of failures and then null until saving has worked again and failed anew.
+    /// </summary>
+    public string? TakePlayerNotice()
+    {
+        lock (gate)
+        {
+            string? notice = pendingNotice;
+            pendingNotice = null;
+            return notice;
+        }
+    }
+
+    private bool Save(bool final)
     {
         lock (gate)
         {
@@ -224,36 +266,14 @@ public sealed class Preferences
                 return true;
             }
 
-            if (failing && !RetryDue())
+            if (failing && !final && !RetryDue())
             {
                 return false;
             }
 
-            string path = FilePath!;
-            string temp = path + ".tmp";
             try
             {
-                // A damaged file that could not be moved aside at load time must still not be written over.
-                if (mustKeepAside)
-                {
-                    if (files.Exists(path))
-                    {
-                        KeepAside(path);
-                    }
-
-                    mustKeepAside = false;
-                }
-
-                files.CreateDirectory(folder);
-                byte[] bytes = PreferencesJson.Write(ints, strings);
-                using (Stream stream = files.Create(temp))
-                {
-                    stream.Write(bytes);
-                    files.FlushToDisk(stream);
-                }
-
-                files.Move(temp, path, overwrite: true);
-                dirty = false;
+                Write();
                 if (failing)
                 {
                     failing = false;
@@ -264,17 +284,115 @@ public sealed class Preferences
             }
             catch (Exception e) when (IsFileFailure(e))
             {
-                TryDelete(temp);
                 if (!failing)
                 {
                     log.Warning(FileName + " could not be written to " + folder + " (" + e.Message + "); the changes stay in memory and the write will be retried");
                 }
 
-                failing = true;
-                failedAt = utcNow();
+                Failed(e);
                 return false;
             }
         }
+    }
+
+    // 1. a damaged file still waiting is copied aside first, so it is never written over before it is kept;
+    // 2. the good file now on disk becomes the backup generation;
+    // 3. the store goes to prefs.json.
+    // Each file is written to a temp name, flushed, renamed and its folder flushed, so at every moment the disk
+    // holds a whole prefs.json and a whole backup (or none yet), never half of one.
+    private void Write()
+    {
+        string path = FilePath!;
+        files.CreateDirectory(folder!);
+        bool keptAside = false;
+        if (mustKeepAside && damagedBytes is not null)
+        {
+            keptName = KeepAside(path, damagedBytes);
+            damagedBytes = null;
+            mustKeepAside = false;
+            keptAside = true;
+        }
+
+        byte[] bytes = PreferencesJson.Write(ints, strings);
+        if (lastGood is not null && !lastGood.AsSpan().SequenceEqual(bytes))
+        {
+            WriteDurably(path + BackupSuffix, lastGood, keepAsideFirst: null);
+        }
+
+        // A file that could not even be read has no bytes to copy: it is renamed aside once the new one is ready.
+        string? renameAside = mustKeepAside ? path : null;
+        WriteDurably(path, bytes, renameAside);
+        if (mustKeepAside)
+        {
+            mustKeepAside = false;
+            keptAside = true;
+        }
+
+        lastGood = bytes;
+        dirty = false;
+        if (keptAside)
+        {
+            PruneKeptAside(path);
+        }
+    }
+
+    private void WriteDurably(string target, byte[] bytes, string? keepAsideFirst)
+    {
+        string temp = target + ".tmp";
+        try
+        {
+            using (Stream stream = files.Create(temp))
+            {
+                stream.Write(bytes);
+                files.FlushToDisk(stream);
+            }
+
+            if (keepAsideFirst is not null && files.Exists(keepAsideFirst))
+            {
+                keptName = KeepAsideByRename(keepAsideFirst);
+            }
+
+            files.Move(temp, target, overwrite: true);
+            files.FlushDirectory(folder!);
+        }
+        catch (Exception e) when (IsFileFailure(e))
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    private void Failed(Exception e)
+    {
+        if (!failing)
+        {
+            pendingNotice = PlayerNotice(folder!, e);
+        }
+
+        failing = true;
+        failedAt = utcNow();
+    }
+
+    // What the player reads: what happened and where, in plain words, and that the game goes on.
+    internal static string PlayerNotice(string folder, Exception e)
+    {
+        int code = e.HResult & 0xFFFF;
+        bool unix = !OperatingSystem.IsWindows();
+        string why;
+        if ((unix && code == 28) || (!unix && code is 112 or 39))
+        {
+            why = "the disk is full";
+        }
+        else if (e is UnauthorizedAccessException || (unix && code is 30 or 13))
+        {
+            why = "the folder is read-only";
+        }
+        else
+        {
+            why = "the file could not be written";
+        }
+
+        return "Can't save to " + folder + ": " + why + ". Your progress is kept while the game runs.";
     }
 
     // A clock set back since the failure counts as due, so a retry is never put off for long.
@@ -286,71 +404,6 @@ public sealed class Preferences
 
     private static bool IsFileFailure(Exception e) =>
         e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException;
-
-    private void Load()
-    {
-        string path = FilePath!;
-        string? problem;
-        try
-        {
-            byte[]? bytes = files.ReadAll(path);
-            if (bytes is null)
-            {
-                return;
-            }
-
-            problem = PreferencesJson.Read(bytes, ints, strings);
-        }
-        catch (Exception e) when (IsFileFailure(e))
-        {
-            problem = "cannot be read (" + e.Message + ")";
-        }
-
-        if (problem is null)
-        {
-            return;
-        }
-
-        // Whatever was recovered goes into a fresh file at the next flush.
-        dirty = true;
-        int recovered = ints.Count + strings.Count;
-        string start = recovered == 1 ? "the 1 entry" : "the " + recovered.ToString(CultureInfo.InvariantCulture) + " entries";
-        try
-        {
-            string kept = KeepAside(path);
-            log.Warning(path + " " + problem + "; kept it aside as " + Path.GetFileName(kept) + " and started with " + start + " that could be recovered");
-        }
-        catch (Exception e) when (IsFileFailure(e))
-        {
-            mustKeepAside = true;
-            log.Error(path + " " + problem + " and could not be kept aside (" + e.Message + "); started with " + start + " that could be recovered, and the file will not be written over until it has been moved");
-        }
-    }
-
-    // Renames the damaged file to a name no earlier kept file has; returns the new path.
-    private string KeepAside(string path)
-    {
-        string stamp = utcNow().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string baseName = path + ".broken-" + stamp;
-        for (int attempt = 1; ; attempt++)
-        {
-            string candidate = attempt == 1 ? baseName : baseName + "-" + attempt.ToString(CultureInfo.InvariantCulture);
-            if (files.Exists(candidate))
-            {
-                continue;
-            }
-
-            try
-            {
-                files.Move(path, candidate, overwrite: false);
-                return candidate;
-            }
-            catch (IOException) when (files.Exists(candidate))
-            {
-                // Someone took the name between the check and the rename: try the next one.
-            }
-        }
-    }
 
     private void TryDelete(string path)
     {

@@ -4,7 +4,10 @@ using Koril.Tests.Harness;
 
 namespace Koril.Tests.Audio;
 
-/// <summary>The raylib device. Where no sound device exists (CI) this exercises the silent path, which must hold up.</summary>
+/// <summary>
+/// The raylib device: the silent path (muted, or no device) must hold up anywhere; the real one runs where a sound
+/// device exists, which .ci/run provides with a PulseAudio null sink.
+/// </summary>
 [Collection("RaylibAudio")]
 public class RaylibAudioTests
 {
@@ -40,12 +43,12 @@ public class RaylibAudioTests
         }
     }
 
-    [Fact]
+    [AudioDeviceFact]
     public void With_a_device_one_shots_overlap_and_a_loop_is_kept_fed_in_real_time()
     {
         var world = Worlds.New();
         using var device = new RaylibAudio(world.Log, mute: false);
-        if (!device.IsReady) return; // no sound device here: the silent path is covered above
+        Assert.True(device.IsReady, "a sound server answers here, so the device must open: " + string.Join(" | ", world.Log.Lines));
 
         device.Install(world);
         var source = world.Create("Koril").Add(new AudioSource { Clip = Music, Loop = true, PlayOnBegin = true });

@@ -22,7 +22,7 @@ public class CommandLineTests
         Assert.True(CommandLine.TryParse(args, Scenes, out var o, out _));
         Assert.Equal("Endless", o.Scene);
         Assert.Equal(42UL, o.Seed);
-        Assert.Equal("/tmp/k", o.DataDir);
+        Assert.Equal(Path.GetFullPath("/tmp/k"), o.DataDir);
         Assert.True(o.Mute);
         Assert.Equal(1600, o.WindowWidth);
         Assert.Equal(900, o.WindowHeight);
@@ -50,6 +50,19 @@ public class CommandLineTests
     [InlineData("--seconds 5", "--headless")]
     [InlineData("--headless --seconds 0", "above 0")]
     [InlineData("--headless --seconds NaN", "above 0")]
+    [InlineData("--headless --seconds -1", "above 0")]
+    [InlineData("--headless --seconds -0", "above 0")]
+    [InlineData("--headless --seconds Infinity", "at most 86400")]
+    [InlineData("--headless --seconds 3e38", "at most 86400")]
+    [InlineData("--headless --seconds 86401", "at most 86400")]
+    [InlineData("--headless --seconds 1e", "above 0")]
+    [InlineData("--screenshot x.png --frames 0", "from 1 to")]
+    [InlineData("--screenshot x.png --frames 99999999999", "from 1 to")]
+    [InlineData("--seed 1 --seed 2", "--seed is given more than once")]
+    [InlineData("--scene Endless --scene Demo", "--scene is given more than once")]
+    [InlineData("--mute --mute", "--mute is given more than once")]
+    [InlineData("--data-dir /a --data-dir /b", "--data-dir is given more than once")]
+    [InlineData("--help -h", "--help is given more than once")]
     [InlineData("--screenshot x.png", "--frames")]
     [InlineData("--frames 10", "--screenshot")]
     [InlineData("--headless --seconds 1 --screenshot x.png --frames 1", "needs a window")]
@@ -59,11 +72,51 @@ public class CommandLineTests
         Assert.Contains(reason, error);
     }
 
-    [Fact]
-    public void The_usage_names_the_registered_scenes()
+    // Split on spaces, a table cannot hold an empty or blank value, so these come as argument lists.
+    public static TheoryData<string[], string> BadValues => new()
     {
-        var usage = CommandLine.Usage(Scenes);
-        Assert.Contains("Scenes: Demo, Endless", usage);
+        { ["--data-dir", ""], "wants a folder name" },
+        { ["--data-dir", "   "], "wants a folder name" },
+        { ["--data-dir", "a\0b"], "wants a folder name" },
+        { ["--screenshot", "", "--frames", "1"], "wants a file name" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadValues))]
+    public void Empty_and_blank_values_are_refused_with_a_reason(string[] args, string reason)
+    {
+        Assert.False(CommandLine.TryParse(args, Scenes, out _, out var error));
+        Assert.Contains(reason, error);
+    }
+
+    [Theory]
+    [InlineData("86400")]
+    [InlineData("0.001")]
+    [InlineData("1e3")]
+    public void Headless_seconds_up_to_a_day_are_taken(string seconds)
+    {
+        Assert.True(CommandLine.TryParse(["--headless", "--seconds", seconds], Scenes, out var o, out var error), error);
+        Assert.Equal(float.Parse(seconds, System.Globalization.CultureInfo.InvariantCulture), o.Seconds);
+    }
+
+    [Fact]
+    public void A_relative_data_folder_is_made_absolute_once_at_the_start()
+    {
+        Assert.True(CommandLine.TryParse(["--data-dir", "saves/here"], Scenes, out var o, out _));
+        Assert.Equal(Path.Combine(Environment.CurrentDirectory, "saves", "here"), o.DataDir);
+    }
+
+    [Fact]
+    public void The_usage_lists_the_modes_first_and_the_developer_views_apart()
+    {
+        var usage = CommandLine.Usage(["Endless", "Backup", "Demo", "ArtPreview"], ["Demo", "ArtPreview", "NotRegistered"]);
+        var lines = usage.Split('\n').Select(l => l.TrimEnd('\r')).ToList();
+        var modes = lines.FindIndex(l => l.StartsWith("Modes: ", StringComparison.Ordinal));
+        var views = lines.FindIndex(l => l.StartsWith("Views for developers", StringComparison.Ordinal));
+
+        Assert.Equal("Modes: Endless, Backup", lines[modes]);
+        Assert.True(views > modes);
+        Assert.EndsWith(": Demo, ArtPreview", lines[views]);
         Assert.Contains("--headless --seconds S", usage);
     }
 }

@@ -52,9 +52,30 @@ public class ProgramTests : IDisposable
         Assert.Equal(0, code);
         var line = captured.ToString().Trim();
         var pairs = line.Split(' ').Select(p => p.Split('=')).ToDictionary(p => p[0], p => p[1]);
-        Assert.Equal(new[] { "scene", "simulated_s", "wall_s", "frames", "steps", "objects", "peak_objects", "exceptions" }, pairs.Keys);
+        Assert.Equal(new[] { "scene", "simulated_s", "wall_s", "frames", "steps", "score", "track", "objects", "peak_objects", "exceptions" }, pairs.Keys);
+        Assert.Equal("none", pairs["score"]);
         Assert.Equal("120", pairs["frames"]);
         Assert.Equal("100", pairs["steps"]);
         Assert.Equal("0", pairs["exceptions"]);
+    }
+
+    [Fact]
+    public void The_help_lists_the_modes_first_and_the_developer_views_apart()
+    {
+        var previous = Console.Out;
+        var captured = new StringWriter();
+        Console.SetOut(captured);
+        try
+        {
+            Assert.Equal(0, Program.Main(["--help"]));
+        }
+        finally
+        {
+            Console.SetOut(previous);
+        }
+
+        var lines = captured.ToString().Split('\n').Select(l => l.TrimEnd('\r')).ToList();
+        Assert.Contains("Modes: Endless, Backup, Gauntlet, Practice", lines);
+        Assert.Contains("Views for developers (no game to play): Demo, ArtPreview, TrackKitPreview, EnemyPreview", lines);
     }
 }

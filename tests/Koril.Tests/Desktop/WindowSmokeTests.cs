@@ -4,6 +4,7 @@ using Koril.Tests.Harness;
 
 namespace Koril.Tests.Desktop;
 
+[Collection(WindowCollection.Name)]
 public class WindowSmokeTests
 {
     [DisplayFact]

@@ -29,6 +29,7 @@ public sealed class LogTests : IDisposable
     }
 
     [Theory]
+    [InlineData(LogLevel.Debug, "Debug: ")]
     [InlineData(LogLevel.Info, "Info: ")]
     [InlineData(LogLevel.Warning, "Warning: ")]
     [InlineData(LogLevel.Error, "Error: ")]
@@ -38,6 +39,24 @@ public sealed class LogTests : IDisposable
         log.Write(level, "something");
 
         Assert.Equal(prefix + "something", Assert.Single(log.Lines));
+    }
+
+    [Fact]
+    public void The_player_reads_only_lines_at_the_stderr_level_and_the_file_keeps_every_line()
+    {
+        var stderr = new StringWriter();
+        using var log = new Log(folder) { Stderr = stderr, StderrLevel = LogLevel.Warning };
+        log.Debug("raylib: INIT: details");
+        log.Info("PlayGamesScript: sign-in failed; progress stays on this device");
+        log.Warning("No sound device: the game plays silently.");
+        log.StderrLevel = LogLevel.Debug;
+        log.Debug("still only in the file");
+
+        Assert.Equal(["Warning: No sound device: the game plays silently."], stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l[(l.IndexOf(' ') + 1)..]));
+        string file = File.ReadAllText(Path.Combine(folder, Log.FileName));
+        Assert.Contains("Debug: raylib: INIT: details", file);
+        Assert.Contains("Info: PlayGamesScript: sign-in failed", file);
+        Assert.Contains("Debug: still only in the file", file);
     }
 
     [Fact]

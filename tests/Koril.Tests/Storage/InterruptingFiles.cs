@@ -9,6 +9,7 @@ public enum WriteStage
     Write,
     FlushToDisk,
     Move,
+    FlushDirectory,
 }
 
 /// <summary>
@@ -29,13 +30,29 @@ internal sealed class InterruptingFiles : IPreferenceFiles
     /// <summary>Fail only the rename that keeps a damaged file aside, not the one that publishes a new file.</summary>
     public bool FailKeepAside { get; set; }
 
+    /// <summary>
+    /// Stops the process at the n-th change to the disk (1 = the first): a create, a write, a flush, a rename, a
+    /// folder flush or a delete. A write cut there puts half its bytes in the file, as a kill in the middle would.
+    /// </summary>
+    public int? FailAtChange { get; set; }
+
+    /// <summary>The error a failure raises, as errno: 28 a full disk, 30 a read-only file system; 0 a plain one.</summary>
+    public int Errno { get; set; }
+
     /// <summary>How many calls of any kind reached the file system.</summary>
     public int Calls { get; private set; }
+
+    /// <summary>How many changes to the disk were made or tried.</summary>
+    public int Changes { get; private set; }
+
+    /// <summary>Every change made, in order ("move a -> b", "flush folder", ...), with file names only.</summary>
+    public List<string> Journal { get; } = new();
 
     public void Revive()
     {
         dead = false;
         FailAt = null;
+        FailAtChange = null;
         FailKeepAside = false;
     }
 
@@ -54,14 +71,14 @@ internal sealed class InterruptingFiles : IPreferenceFiles
     public Stream Create(string path)
     {
         Calls++;
-        Check(WriteStage.Create);
-        return FailAt == WriteStage.Write ? new CutStream(disk.Create(path), this) : disk.Create(path);
+        Check(WriteStage.Create, "create " + Path.GetFileName(path));
+        return new CutStream(disk.Create(path), this, Path.GetFileName(path));
     }
 
     public void FlushToDisk(Stream stream)
     {
         Calls++;
-        Check(WriteStage.FlushToDisk);
+        Check(WriteStage.FlushToDisk, "flush " + (stream is CutStream c ? c.Name : "?"));
         disk.FlushToDisk(stream is CutStream cut ? cut.Inner : stream);
     }
 
@@ -73,14 +90,28 @@ internal sealed class InterruptingFiles : IPreferenceFiles
             throw new UnauthorizedAccessException("read-only folder");
         }
 
-        Check(WriteStage.Move);
+        Check(WriteStage.Move, "move " + Path.GetFileName(from) + " -> " + Path.GetFileName(to));
         disk.Move(from, to, overwrite);
+    }
+
+    public void FlushDirectory(string path)
+    {
+        Calls++;
+        Check(WriteStage.FlushDirectory, "flush folder");
+        disk.FlushDirectory(path);
+    }
+
+    public string[] List(string folder, string prefix)
+    {
+        Calls++;
+        ThrowIfDead();
+        return disk.List(folder, prefix);
     }
 
     public void Delete(string path)
     {
         Calls++;
-        ThrowIfDead();
+        Check(null, "delete " + Path.GetFileName(path));
         disk.Delete(path);
     }
 
@@ -91,15 +122,34 @@ internal sealed class InterruptingFiles : IPreferenceFiles
         disk.CreateDirectory(path);
     }
 
-    private void Check(WriteStage stage)
+    private void Check(WriteStage? stage, string change)
     {
         ThrowIfDead();
-        if (FailAt == stage)
+        Changes++;
+        if ((stage != null && FailAt == stage) || FailAtChange == Changes)
         {
             dead = true;
-            throw new IOException("interrupted at " + stage);
+            throw Failure("interrupted at " + change);
         }
+
+        Journal.Add(change);
     }
+
+    // A write is one change; cut there, half of it reaches the file.
+    private bool CutsThisWrite(string name)
+    {
+        ThrowIfDead();
+        Changes++;
+        if (FailAtChange == Changes)
+        {
+            return true;
+        }
+
+        Journal.Add("write " + name);
+        return false;
+    }
+
+    private IOException Failure(string message) => Errno == 0 ? new IOException(message) : new IOException(message, Errno);
 
     private void ThrowIfDead()
     {
@@ -109,11 +159,13 @@ internal sealed class InterruptingFiles : IPreferenceFiles
         }
     }
 
-    private sealed class CutStream(Stream inner, InterruptingFiles owner) : Stream
+    private sealed class CutStream(Stream inner, InterruptingFiles owner, string name) : Stream
     {
         private long written;
 
         public Stream Inner => inner;
+
+        public string Name => name;
 
         public override bool CanRead => false;
 
@@ -129,6 +181,20 @@ internal sealed class InterruptingFiles : IPreferenceFiles
 
         public override void Write(ReadOnlySpan<byte> buffer)
         {
+            if (owner.CutsThisWrite(name))
+            {
+                inner.Write(buffer[..(buffer.Length / 2)]);
+                inner.Flush();
+                owner.dead = true;
+                throw owner.Failure("killed while writing " + name);
+            }
+
+            if (owner.FailAt != WriteStage.Write)
+            {
+                inner.Write(buffer);
+                return;
+            }
+
             long room = Math.Max(0, owner.BytesBeforeFailure - written);
             if (room >= buffer.Length)
             {
@@ -141,7 +207,7 @@ internal sealed class InterruptingFiles : IPreferenceFiles
             inner.Flush();
             written += room;
             owner.dead = true;
-            throw new IOException("disk full");
+            throw owner.Failure("disk full");
         }
 
         public override void Flush() => inner.Flush();

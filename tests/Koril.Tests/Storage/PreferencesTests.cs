@@ -240,15 +240,14 @@ public sealed class PreferencesTests : IDisposable
 
         string kept = Path.Combine(folder, "prefs.json.broken-20300506T070809Z");
         Assert.Equal(content, File.ReadAllBytes(kept));
-        Assert.False(File.Exists(PrefsPath), damage);
         Assert.Contains("prefs.json.broken-20300506T070809Z", Assert.Single(log.Lines));
         AssertHolds(prefs, ints, strings);
 
-        // The recovered entries are written to a fresh file; the kept one is left alone.
-        Assert.True(prefs.IsDirty);
-        prefs.Flush();
+        // The recovered entries are already on disk in a fresh file when loading returns, not at some later frame.
+        Assert.False(prefs.IsDirty, damage);
         AssertHolds(new Preferences(folder, Log.InMemory()), ints, strings);
         Assert.Equal(content, File.ReadAllBytes(kept));
+        Assert.Equal(["prefs.json", "prefs.json.broken-20300506T070809Z"], Directory.GetFiles(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 
     [Theory]
@@ -270,7 +269,7 @@ public sealed class PreferencesTests : IDisposable
     [Fact]
     public void Files_kept_aside_never_replace_one_kept_earlier()
     {
-        string[] damaged = ["first damage", "second damage", "third damage"];
+        string[] damaged = ["first damage", "second damage"];
         File.WriteAllText(Path.Combine(folder, "prefs.json.broken-20300506T070809Z"), "kept by hand");
         foreach (string content in damaged)
         {
@@ -279,8 +278,29 @@ public sealed class PreferencesTests : IDisposable
         }
 
         string[] keptContents = Directory.GetFiles(folder, "prefs.json.broken-*").Select(File.ReadAllText).Order().ToArray();
-        Assert.Equal(["first damage", "kept by hand", "second damage", "third damage"], keptContents);
-        Assert.Equal(3, log.Lines.Count);
+        Assert.Equal(["first damage", "kept by hand", "second damage"], keptContents);
+        Assert.Equal(2, log.Lines.Count);
+    }
+
+    [Fact]
+    public void Only_the_newest_kept_aside_files_stay()
+    {
+        DateTime now = fixedNow;
+        File.WriteAllText(Path.Combine(folder, "prefs.json.broken-notes.txt"), "not one of ours");
+        for (int damage = 1; damage <= 6; damage++)
+        {
+            File.WriteAllText(PrefsPath, "damage " + damage);
+            _ = new Preferences(folder, log, new DiskPreferenceFiles(), () => now);
+
+            // Two damages within one second share a stamp and are told apart by a counter.
+            if (damage % 2 == 0)
+            {
+                now += TimeSpan.FromMinutes(1);
+            }
+        }
+
+        string[] keptContents = Directory.GetFiles(folder, "prefs.json.broken-*").Select(File.ReadAllText).Order().ToArray();
+        Assert.Equal(["damage 4", "damage 5", "damage 6", "not one of ours"], keptContents);
     }
 
     [Fact]
@@ -303,6 +323,174 @@ public sealed class PreferencesTests : IDisposable
         var after = new Preferences(folder, Log.InMemory());
         Assert.Equal(5, after.GetInt("gems"));
         Assert.Equal(9, after.GetInt("coins"));
+    }
+
+    // The progress string cut in the middle, as a torn write leaves it; the entries before it are sound.
+    private static readonly byte[] CutInsideLaw = Encoding.UTF8.GetBytes("{\"ints\":{\"coins\":50},\"strings\":{\"Law\":\"gold=900;skins=1");
+
+    private void WriteGoodGeneration(int coins, string law)
+    {
+        var prefs = new Preferences(folder, Log.InMemory());
+        prefs.SetInt("coins", coins);
+        prefs.SetString("Law", law);
+        Assert.True(prefs.Flush());
+    }
+
+    [Fact]
+    public void A_cut_inside_the_progress_string_falls_back_to_the_last_good_generation()
+    {
+        WriteGoodGeneration(40, "gold=800;skins=1,2;high=12");
+        WriteGoodGeneration(50, "gold=900;skins=1,2;high=15");
+        File.WriteAllBytes(PrefsPath, CutInsideLaw);
+
+        var prefs = new Preferences(folder, log, new DiskPreferenceFiles(), () => fixedNow);
+
+        // The backup is one write older than the damaged file: the whole of it comes back, not the torn part.
+        Assert.Equal("gold=800;skins=1,2;high=12", prefs.GetString("Law"));
+        Assert.Equal(40, prefs.GetInt("coins"));
+        Assert.Contains("last good copy", Assert.Single(log.Lines));
+        Assert.Equal(CutInsideLaw, File.ReadAllBytes(Path.Combine(folder, "prefs.json.broken-20300506T070809Z")));
+        Assert.Equal("gold=800;skins=1,2;high=12", new Preferences(folder, Log.InMemory()).GetString("Law"));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_kill_at_any_point_of_the_recovery_never_loses_what_could_be_recovered(bool withBackup)
+    {
+        // First count the changes a whole recovery makes, then stop it at each of them in turn.
+        int changes = RecoverDamagedFile(withBackup, failAtChange: null);
+        Assert.True(changes >= 6, "keep aside, write, rename and flush the folder, each a change");
+        for (int n = 1; n <= changes; n++)
+        {
+            RecoverDamagedFile(withBackup, failAtChange: n);
+
+            // The next start, on the real disk, finds the same entries as the first would have.
+            var restarted = new Preferences(folder, Log.InMemory(), new DiskPreferenceFiles(), () => fixedNow.AddHours(1));
+            Assert.True(restarted.GetInt("coins") == (withBackup ? 40 : 50), "killed at change " + n);
+            Assert.Equal(withBackup ? "gold=800" : "", restarted.GetString("Law"));
+            bool damageKept = Directory.GetFiles(folder, "prefs.json.broken-*").Any(f => File.ReadAllBytes(f).AsSpan().SequenceEqual(CutInsideLaw))
+                || File.ReadAllBytes(PrefsPath).AsSpan().SequenceEqual(CutInsideLaw);
+            Assert.True(damageKept, "the damaged file is kept somewhere after a kill at change " + n);
+        }
+    }
+
+    private int RecoverDamagedFile(bool withBackup, int? failAtChange)
+    {
+        foreach (string file in Directory.GetFiles(folder))
+        {
+            File.Delete(file);
+        }
+
+        if (withBackup)
+        {
+            File.WriteAllText(PrefsPath + ".bak", "{\"ints\":{\"coins\":40},\"strings\":{\"Law\":\"gold=800\"}}");
+        }
+
+        File.WriteAllBytes(PrefsPath, CutInsideLaw);
+        var files = new InterruptingFiles { FailAtChange = failAtChange };
+        _ = new Preferences(folder, Log.InMemory(), files, () => fixedNow);
+        return files.Changes;
+    }
+
+    [Fact]
+    public void A_kill_at_any_point_of_a_write_leaves_the_old_or_the_new_store_and_a_whole_backup()
+    {
+        var whole = WriteThirdGeneration(failAtChange: null);
+        Assert.Equal(["create prefs.json.bak.tmp", "write prefs.json.bak.tmp", "flush prefs.json.bak.tmp", "move prefs.json.bak.tmp -> prefs.json.bak", "flush folder",
+            "create prefs.json.tmp", "write prefs.json.tmp", "flush prefs.json.tmp", "move prefs.json.tmp -> prefs.json", "flush folder"], whole.Journal);
+        for (int n = 1; n <= whole.Changes; n++)
+        {
+            WriteThirdGeneration(failAtChange: n);
+
+            var restartLog = Log.InMemory();
+            var restarted = new Preferences(folder, restartLog, new DiskPreferenceFiles(), () => fixedNow);
+            int coins = restarted.GetInt("coins");
+            Assert.True(coins is 2 or 3, "killed at change " + n + ": coins " + coins);
+            Assert.Equal(coins == 3 ? LongProgress() : "second", restarted.GetString("Law"));
+            Assert.Empty(restartLog.Lines);
+            Assert.Null(PreferencesJson.Read(File.ReadAllBytes(PrefsPath + ".bak"), new Dictionary<string, int>(), new Dictionary<string, string>()));
+        }
+    }
+
+    private InterruptingFiles WriteThirdGeneration(int? failAtChange)
+    {
+        foreach (string file in Directory.GetFiles(folder))
+        {
+            File.Delete(file);
+        }
+
+        WriteGoodGeneration(1, "first");
+        WriteGoodGeneration(2, "second");
+        var files = new InterruptingFiles();
+        var prefs = new Preferences(folder, Log.InMemory(), files, () => fixedNow);
+        prefs.SetInt("coins", 3);
+        prefs.SetString("Law", LongProgress());
+        files.FailAtChange = failAtChange;
+        Assert.Equal(failAtChange is null, prefs.Flush());
+        return files;
+    }
+
+    [Theory]
+    [InlineData(28, "the disk is full")]
+    [InlineData(30, "the folder is read-only")]
+    [InlineData(5, "the file could not be written")]
+    public void A_failed_save_tells_the_player_once_in_plain_words_and_the_final_save_still_runs(int errno, string why)
+    {
+        var files = new InterruptingFiles { FailAt = WriteStage.Create, Errno = errno };
+        DateTime now = fixedNow;
+        var prefs = new Preferences(folder, log, files, () => now) { RetryDelay = TimeSpan.FromMinutes(1) };
+        Assert.Null(prefs.TakePlayerNotice());
+
+        prefs.SetInt("coins", 7);
+        Assert.False(prefs.Flush());
+        Assert.Equal("Can't save to " + folder + ": " + why + ". Your progress is kept while the game runs.", prefs.TakePlayerNotice());
+        prefs.SetInt("coins", 8);
+        now += TimeSpan.FromMinutes(2);
+        Assert.False(prefs.Flush());
+        Assert.Null(prefs.TakePlayerNotice());
+
+        // Right after a failure the next try waits, but the last save at quit does not.
+        files.Revive();
+        prefs.SetInt("coins", 9);
+        Assert.False(prefs.Flush());
+        Assert.True(prefs.FlushFinal());
+        Assert.Equal(9, new Preferences(folder, Log.InMemory()).GetInt("coins"));
+
+        // Saving worked again, so a new failure is a new thing to tell.
+        files.FailAt = WriteStage.Create;
+        prefs.SetInt("coins", 10);
+        Assert.False(prefs.FlushFinal());
+        Assert.NotNull(prefs.TakePlayerNotice());
+    }
+
+    [Fact]
+    public void A_full_disk_while_recovering_leaves_the_damaged_file_in_place_and_the_entries_in_memory()
+    {
+        File.WriteAllBytes(PrefsPath, CutInsideLaw);
+        var files = new InterruptingFiles { FailAt = WriteStage.Write, BytesBeforeFailure = 3, Errno = 28 };
+
+        var prefs = new Preferences(folder, log, files, () => fixedNow) { RetryDelay = TimeSpan.Zero };
+
+        Assert.Equal(50, prefs.GetInt("coins"));
+        Assert.True(prefs.IsDirty);
+        Assert.Equal(CutInsideLaw, File.ReadAllBytes(PrefsPath));
+        Assert.Contains("the disk is full", prefs.TakePlayerNotice());
+
+        // A restart on the still full disk recovers the same entries again.
+        Assert.Equal(50, new Preferences(folder, Log.InMemory(), new InterruptingFiles { FailAt = WriteStage.Create }, () => fixedNow).GetInt("coins"));
+
+        files.Revive();
+        Assert.True(prefs.Flush());
+        Assert.Equal(50, new Preferences(folder, Log.InMemory()).GetInt("coins"));
+        Assert.Equal(CutInsideLaw, File.ReadAllBytes(Path.Combine(folder, "prefs.json.broken-20300506T070809Z")));
+    }
+
+    [Fact]
+    public void A_folder_flush_works_on_a_real_folder_and_shrugs_at_a_missing_one()
+    {
+        DiskPreferenceFiles.Instance.FlushDirectory(folder);
+        DiskPreferenceFiles.Instance.FlushDirectory(Path.Combine(folder, "missing"));
     }
 
     [Theory]
