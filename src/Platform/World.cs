@@ -28,6 +28,7 @@ public sealed class World : IDisposable
     private SceneLoad? backgroundLoad;
     private SceneLoad? stagingLoad;
 
+    /// <summary>A world with its own scene, systems and clock; <paramref name="options"/> picks the seed and the outside pieces.</summary>
     public World(WorldOptions? options = null)
     {
         options ??= new WorldOptions();
@@ -46,12 +47,16 @@ public sealed class World : IDisposable
         Ui = new UiSystem(this);
     }
 
+    /// <summary>Frame and step times, and the time scale.</summary>
     public GameTime Time { get; }
 
+    /// <summary>The one seeded random source of every draw, so a seed replays a run.</summary>
     public GameRandom Random { get; }
 
+    /// <summary>Where every line of the game goes.</summary>
     public Log Log { get; }
 
+    /// <summary>Preferences and progress; flushed at the end of any frame that changed them.</summary>
     public Preferences Prefs { get; }
 
     // The main camera as last looked up, and the frame it was looked up in.
@@ -59,18 +64,25 @@ public sealed class World : IDisposable
 
     internal long MainCameraFrame { get; set; } = -1;
 
+    /// <summary>The scenes this world can load by name.</summary>
     public SceneRegistry Scenes { get; }
 
+    /// <summary>Game services, ads, sharing and the browser, as the desktop provides them.</summary>
     public GameServicesSet Services { get; }
 
+    /// <summary>The physics adapter over Jitter2: bodies, colliders, layers, queries.</summary>
     public PhysicsWorld Physics { get; }
 
+    /// <summary>This frame's touches, keys and axes.</summary>
     public InputState Input { get; }
 
+    /// <summary>Audio sources and the backend they play through.</summary>
     public AudioSystem Audio { get; }
 
+    /// <summary>Canvases, buttons and their input.</summary>
     public UiSystem Ui { get; }
 
+    /// <summary>The window's size as the backend reports it, and screen capture.</summary>
     public Screen Screen { get; }
 
     /// <summary>What the engine tells the player over the game (a save that failed); the backend draws it.</summary>

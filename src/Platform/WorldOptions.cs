@@ -8,6 +8,7 @@ namespace Koril.Platform;
 /// <summary>How a world is set up: the seed of its random source and the outside pieces it talks to.</summary>
 public sealed class WorldOptions
 {
+    /// <summary>Seed of the world's random source: the same seed replays the same run.</summary>
     public ulong Seed { get; init; } = 1;
 
     /// <summary>Defaults to an in-memory log.</summary>
@@ -16,6 +17,7 @@ public sealed class WorldOptions
     /// <summary>Defaults to an in-memory store that writes nothing.</summary>
     public Preferences? Prefs { get; init; }
 
+    /// <summary>The scene builders; defaults to an empty registry.</summary>
     public SceneRegistry? Scenes { get; init; }
 
     /// <summary>Defaults to the offline stand-ins.</summary>

@@ -113,6 +113,7 @@ public sealed partial class PhysicsWorld
         BreakContacts(a, b);
     }
 
+    /// <summary>Whether objects on these two layers touch; the matrix is symmetric.</summary>
     public bool GetLayerCollision(int a, int b)
     {
         CheckLayer(a);

@@ -44,36 +44,52 @@ public abstract class Behaviour : Component
     internal bool CreateRan { get; set; }
 
     // Shortcuts to the world, so behaviour code reads like the game it describes.
+    /// <summary>The world this behaviour runs in; throws for a template, which no hook ever reaches.</summary>
     protected World W => World ?? throw new InvalidOperationException($"{GetType().Name} on '{Object.Name}' is not in a scene.");
 
+    /// <summary>The world's clock: frame and step times, time scale.</summary>
     protected GameTime Time => W.Time;
 
+    /// <summary>The world's seeded random source, so a seed replays a run.</summary>
     protected GameRandom Random => W.Random;
 
+    /// <summary>This frame's touches and keys.</summary>
     protected Input.InputState Input => W.Input;
 
+    /// <summary>The world's log.</summary>
     protected Diagnostics.Log Log => W.Log;
 
+    /// <summary>The preferences store, written to disk at the end of any frame that changed it.</summary>
     protected Storage.Preferences Prefs => W.Prefs;
 
+    /// <summary>The object this behaviour is attached to, under the name game code knows it by.</summary>
     protected SceneObject GameObject => Object;
 
+    /// <summary>Once, when the object first becomes active in the scene (also when this behaviour is disabled): set up and register.</summary>
     protected virtual void OnCreate() { }
 
+    /// <summary>Once, before the first frame or step this behaviour gets while enabled: every create hook of the scene has run by then.</summary>
     protected virtual void OnBegin() { }
 
+    /// <summary>Every frame, after the fixed steps.</summary>
     protected virtual void OnFrame() { }
 
+    /// <summary>Every fixed physics step, before the physics world moves.</summary>
     protected virtual void OnStep() { }
 
+    /// <summary>A trigger of this object (or the other's) began to overlap <paramref name="other"/>.</summary>
     protected virtual void OnTriggerEnter(Collider other) { }
 
+    /// <summary>A trigger overlap went on through another step.</summary>
     protected virtual void OnTriggerStay(Collider other) { }
 
+    /// <summary>A trigger overlap ended (also when the other collider was removed).</summary>
     protected virtual void OnTriggerExit(Collider other) { }
 
+    /// <summary>A solid contact began; called once per pair of shapes.</summary>
     protected virtual void OnCollisionEnter(Collision collision) { }
 
+    /// <summary>Once, when the object leaves the world (destroyed, left behind by a scene change, or the world disposed): let go of statics here.</summary>
     protected virtual void OnDestroy() { }
 
     /// <summary>
@@ -91,15 +107,20 @@ public abstract class Behaviour : Component
     /// <summary>Stops every sequence this behaviour started.</summary>
     public void StopAllSequences() => World?.Sequences.StopAll(this);
 
+    /// <summary>Copies <paramref name="template"/> into the scene at a pose; its create hooks run before this returns.</summary>
     protected SceneObject Clone(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
         W.Clone(template, position, rotation, parent);
 
+    /// <summary>Copies <paramref name="template"/> at its own local pose.</summary>
     protected SceneObject Clone(SceneObject template) => W.Clone(template);
 
+    /// <summary>Destroys <paramref name="obj"/> at the end of the frame, or after <paramref name="delaySeconds"/> of scaled time.</summary>
     protected void Destroy(SceneObject obj, float delaySeconds = 0f) => W.Destroy(obj, delaySeconds);
 
+    /// <summary>First active object with this name in the scene, or null.</summary>
     protected SceneObject? Find(string name) => W.Find(name);
 
+    /// <summary>First active object with this tag in the scene, or null.</summary>
     protected SceneObject? FindWithTag(string tag) => W.FindWithTag(tag);
 
     internal override void Activated()

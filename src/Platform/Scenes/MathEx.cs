@@ -5,13 +5,16 @@ namespace Koril.Platform.Scenes;
 /// <summary>Rotation helpers in the engine's conventions: degrees, Euler order z then x then y, left-handed y-up.</summary>
 public static class MathEx
 {
+    /// <summary>Multiply degrees by this for radians.</summary>
     public const float Deg2Rad = MathF.PI / 180f;
+    /// <summary>Multiply radians by this for degrees.</summary>
     public const float Rad2Deg = 180f / MathF.PI;
 
     /// <summary>Rotation from Euler degrees: about z first, then x, then y.</summary>
     public static Quaternion FromEulerDegrees(Vector3 degrees) =>
         Quaternion.CreateFromYawPitchRoll(degrees.Y * Deg2Rad, degrees.X * Deg2Rad, degrees.Z * Deg2Rad);
 
+    /// <summary>A rotation from Euler angles in degrees, applied z, then x, then y.</summary>
     public static Quaternion FromEulerDegrees(float x, float y, float z) => FromEulerDegrees(new Vector3(x, y, z));
 
     /// <summary>Euler degrees of a rotation, each angle in 0..360, the inverse of <see cref="FromEulerDegrees(Vector3)"/>.</summary>
@@ -67,6 +70,7 @@ public static class MathEx
         return current + MathF.Sign(target - current) * maxDelta;
     }
 
+    /// <summary>Moves <paramref name="current"/> toward <paramref name="target"/> by at most <paramref name="maxDelta"/>, never past it.</summary>
     public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDelta)
     {
         var delta = target - current;
@@ -75,8 +79,10 @@ public static class MathEx
         return current + delta / distance * maxDelta;
     }
 
+    /// <summary>Linear interpolation with <paramref name="t"/> held to 0..1.</summary>
     public static float Lerp(float a, float b, float t) => a + (b - a) * Math.Clamp(t, 0f, 1f);
 
+    /// <summary><paramref name="v"/> held to 0..1.</summary>
     public static float Clamp01(float v) => Math.Clamp(v, 0f, 1f);
 
     private static float Wrap360(float degrees)

@@ -9,6 +9,7 @@ public sealed class SceneLoad
         Steps = steps;
     }
 
+    /// <summary>The scene being built, as registered.</summary>
     public string SceneName { get; }
 
     /// <summary>0 when started, 1 once built; readable every frame for a loading bar.</summary>

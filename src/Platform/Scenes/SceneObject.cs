@@ -14,12 +14,14 @@ public sealed class SceneObject
     private readonly List<Component> components = new();
     private bool activeSelf = true;
 
+    /// <summary>A template until it is added to a world, cloned into one, or parented under a scene object.</summary>
     public SceneObject(string name = "Object")
     {
         Name = name;
         Transform = new Transform(this);
     }
 
+    /// <summary>The object's name, as looked up by <see cref="World.Find"/>.</summary>
     public string Name { get; set; }
 
     /// <summary>Tag tested by behaviours ("Player", "Death", ...). Untagged objects carry "Untagged".</summary>
@@ -34,8 +36,10 @@ public sealed class SceneObject
 
     private int layer;
 
+    /// <summary>Position, rotation, scale and place in the hierarchy.</summary>
     public Transform Transform { get; }
 
+    /// <summary>Components in the order they were added.</summary>
     public IReadOnlyList<Component> Components => components;
 
     /// <summary>The world whose scene (or staged scene) holds this object; null for templates.</summary>
@@ -50,15 +54,19 @@ public sealed class SceneObject
     /// <summary>True when the object is in the running scene and it and all its ancestors are active.</summary>
     public bool ActiveInHierarchy { get; private set; }
 
+    /// <summary>True once the object was destroyed; a destroyed object never comes back.</summary>
     public bool IsDestroyed { get; internal set; }
 
     /// <summary>True once the behaviours' create hooks have run.</summary>
     public bool IsCreated { get; private set; }
 
+    /// <summary>The parent object, or null for a root.</summary>
     public SceneObject? Parent => Transform.Parent?.Object;
 
+    /// <summary>Number of direct children.</summary>
     public int ChildCount => Transform.ChildCount;
 
+    /// <summary>The direct child at <paramref name="index"/>, in the order they were parented.</summary>
     public SceneObject GetChild(int index) => Transform.GetChild(index).Object;
 
     internal int SceneIndex { get; set; } = -1;
@@ -67,6 +75,7 @@ public sealed class SceneObject
 
     internal bool SurvivesSceneLoads { get; set; }
 
+    /// <summary>Whether the object carries <paramref name="tag"/> (ordinal, case-sensitive).</summary>
     public bool CompareTag(string tag) => Tag == tag;
 
     /// <summary>Attaches <paramref name="component"/>; a running, active object activates it at once.</summary>
@@ -85,6 +94,7 @@ public sealed class SceneObject
         return component;
     }
 
+    /// <summary>Creates and attaches a component with its default fields.</summary>
     public T AddComponent<T>() where T : Component, new() => Add(new T());
 
     /// <summary>Detaches and destroys a component at once.</summary>
@@ -96,6 +106,7 @@ public sealed class SceneObject
         component.Destroyed();
     }
 
+    /// <summary>First component of type <typeparamref name="T"/> on this object, or null.</summary>
     public T? GetComponent<T>() where T : class
     {
         foreach (var c in components)
@@ -106,12 +117,14 @@ public sealed class SceneObject
         return null;
     }
 
+    /// <summary>Finds a component of type <typeparamref name="T"/> on this object without a null check at the call site.</summary>
     public bool TryGetComponent<T>(out T component) where T : class
     {
         component = GetComponent<T>()!;
         return component != null;
     }
 
+    /// <summary>Adds every component of type <typeparamref name="T"/> on this object to <paramref name="results"/>; no allocation.</summary>
     public void GetComponents<T>(List<T> results) where T : class
     {
         foreach (var c in components)
@@ -120,6 +133,7 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>Every component of type <typeparamref name="T"/> on this object, in a new list.</summary>
     public List<T> GetComponents<T>() where T : class
     {
         var list = new List<T>();
@@ -142,6 +156,7 @@ public sealed class SceneObject
         return null;
     }
 
+    /// <summary>Every component of type <typeparamref name="T"/> on this object and its descendants, depth first.</summary>
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
@@ -184,6 +199,7 @@ public sealed class SceneObject
         return child;
     }
 
+    /// <summary>Name and tag, for logs and test messages.</summary>
     public override string ToString() => $"{Name} [{Tag}]";
 
     internal void NotifyTransformChanged(Transform origin, bool scaled)

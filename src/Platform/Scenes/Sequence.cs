@@ -13,6 +13,7 @@ public sealed class Sequence
         nested.Push(routine);
     }
 
+    /// <summary>The behaviour that started the sequence; its destruction stops it.</summary>
     public Behaviour Owner { get; }
 
     /// <summary>True once the sequence finished or was stopped.</summary>
@@ -26,6 +27,7 @@ public sealed class Sequence
 
     internal Func<bool>? Condition { get; private set; }
 
+    /// <summary>Ends the sequence before its next step; safe to call twice.</summary>
     public void Stop()
     {
         if (IsDone) return;

@@ -36,6 +36,7 @@ public sealed class Transform
 
     // Setting what is already there tells nobody: animators write every keyed part every frame, and most parts
     // of a pose hold still, so this spares their children and colliders a refresh they do not need.
+    /// <summary>Position relative to the parent (the world for a root); setting it tells colliders and listeners.</summary>
     public Vector3 LocalPosition
     {
         get => localPosition;
@@ -47,6 +48,7 @@ public sealed class Transform
         }
     }
 
+    /// <summary>Rotation relative to the parent.</summary>
     public Quaternion LocalRotation
     {
         get => localRotation;
@@ -59,6 +61,7 @@ public sealed class Transform
         }
     }
 
+    /// <summary>Scale relative to the parent.</summary>
     public Vector3 LocalScale
     {
         get => localScale;
@@ -106,10 +109,13 @@ public sealed class Transform
     /// <summary>Scale accumulated down the parent chain (ignores skew from rotated non-uniform parents).</summary>
     public Vector3 LossyScale => parent == null ? localScale : parent.LossyScale * localScale;
 
+    /// <summary>The object's +x axis in world space.</summary>
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
+    /// <summary>The object's +y axis in world space.</summary>
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
+    /// <summary>The object's +z axis in world space.</summary>
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
 
     /// <summary>Local-to-world matrix (System.Numerics row-vector layout).</summary>
@@ -134,14 +140,17 @@ public sealed class Transform
     /// <summary>Turns the object so its forward axis points at <paramref name="target"/>, keeping world up as up.</summary>
     public void LookAt(Vector3 target) => Rotation = MathEx.LookRotation(target - Position, Vector3.UnitY);
 
+    /// <summary>A point in this object's local space, in world space.</summary>
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
 
+    /// <summary>A world-space point, in this object's local space.</summary>
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         Matrix4x4.Invert(WorldMatrix, out var inverse);
         return Vector3.Transform(world, inverse);
     }
 
+    /// <summary>A local direction in world space, rotated but not scaled.</summary>
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
     /// <summary>Re-parents this transform. With <paramref name="keepWorld"/> the world pose stays where it was.
