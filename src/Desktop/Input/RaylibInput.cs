@@ -37,11 +37,6 @@ public sealed class RaylibInput : IDisposable
     private readonly XInputRawButtons? rawButtons;
     private readonly QuickClickRecovery? quickClicks;
 
-    /// <summary>Input without raw events: a click shorter than a frame may be lost.</summary>
-    public RaylibInput()
-    {
-    }
-
     /// <summary>Input that also reads raw mouse events where the system offers them; <paramref name="log"/> hears once if it does not.</summary>
     public RaylibInput(Log log)
     {

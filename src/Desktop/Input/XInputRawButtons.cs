@@ -47,7 +47,7 @@ internal sealed unsafe class XInputRawButtons : IRawButtonSource, IDisposable
     public static XInputRawButtons? TryOpen(Log log)
     {
         var why = TryOpen(out var watcher);
-        if (why != null) log.Info($"Quick clicks: raw mouse events are off ({why}); a click shorter than a frame may be lost.");
+        if (why != null) log.Debug($"Quick clicks: raw mouse events are off ({why}); a click shorter than a frame may be lost.");
         return watcher;
     }
 

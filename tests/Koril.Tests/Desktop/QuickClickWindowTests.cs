@@ -10,7 +10,7 @@ using Raylib_cs;
 namespace Koril.Tests.Desktop;
 
 /// <summary>Clicks sent to the real window under X: what the desktop backend makes of them.</summary>
-[Collection("RaylibAudio")] // Raylib's state is process-wide
+[Collection(WindowCollection.Name)]
 public class QuickClickWindowTests
 {
     private const int QuickClickFrame = 20;
@@ -32,7 +32,7 @@ public class QuickClickWindowTests
             player = world.Create("Player").Add(new ScriptedMouse { Mouse = mouse, Button = button });
             button.AddClick(() => clicks.Add(player.Frame));
         });
-        var world = new World(new WorldOptions { Scenes = scenes });
+        using var world = new World(new WorldOptions { Scenes = scenes });
 
         var exit = DesktopHost.Run(world, "Clicks", new LaunchOptions { Frames = LastFrame, Mute = true, WindowWidth = 640, WindowHeight = 360 });
 
