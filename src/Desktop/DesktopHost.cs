@@ -36,7 +36,7 @@ public static class DesktopHost
         audio.Install(world);
         using var renderer = new RaylibRenderer(world.Log);
         using var painter = new RaylibUiPainter(world.Log);
-        var input = new RaylibInput();
+        using var input = new RaylibInput(world.Log);
 
         world.Screen.SetSize(GetRenderWidth(), GetRenderHeight());
         world.BuildScene(scene);

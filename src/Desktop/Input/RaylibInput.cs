@@ -1,5 +1,6 @@
 using System.Numerics;
 using Koril.Platform;
+using Koril.Platform.Diagnostics;
 using Koril.Platform.Input;
 using Raylib_cs;
 using Gesture = Koril.Platform.Input.Gesture;
@@ -12,9 +13,10 @@ namespace Koril.Desktop.Input;
 /// Feeds the engine's input from Raylib once per frame, before <see cref="World.Update"/>: the mouse as touch 0
 /// (y flipped to grow upwards), every key press from Raylib's queue (a key tapped faster than a frame still counts),
 /// key releases, the wheel, and the first gamepad. Keys and d-pad that stand for swipes also queue the gesture
-/// (<see cref="GestureKeys"/>), so the game reads one kind of input whatever the device.
+/// (<see cref="GestureKeys"/>), so the game reads one kind of input whatever the device. A left click shorter than a
+/// frame, which Raylib misses, is added from the system's raw events where they can be read (<see cref="QuickClickRecovery"/>).
 /// </summary>
-public sealed class RaylibInput
+public sealed class RaylibInput : IDisposable
 {
     private const int MaxGamepads = 4;
 
@@ -32,6 +34,16 @@ public sealed class RaylibInput
     private readonly bool[] held = new bool[keyTable.Length];
     private Vector2 lastMouse = new(float.NaN, float.NaN);
 
+    private readonly XInputRawButtons? rawButtons;
+    private readonly QuickClickRecovery? quickClicks;
+
+    /// <summary>Input that also reads raw mouse events where the system offers them; <paramref name="log"/> hears once if it does not.</summary>
+    public RaylibInput(Log log)
+    {
+        rawButtons = XInputRawButtons.TryOpen(log);
+        if (rawButtons != null) quickClicks = new QuickClickRecovery(rawButtons);
+    }
+
     /// <summary>Reads this frame's devices into <paramref name="world"/>'s input feed.</summary>
     public void Poll(World world)
     {
@@ -40,6 +52,9 @@ public sealed class RaylibInput
         PollKeys(input);
         PollGamepad(input);
     }
+
+    /// <summary>Closes the raw event connection, if any.</summary>
+    public void Dispose() => rawButtons?.Dispose();
 
     /// <summary>Raylib's y grows downwards from the top row; the game's grows upwards from the bottom row.</summary>
     internal static Vector2 ToYUp(Vector2 raylibPosition, int screenHeight) => new(raylibPosition.X, screenHeight - 1 - raylibPosition.Y);
@@ -58,10 +73,19 @@ public sealed class RaylibInput
     private void PollMouse(InputState input)
     {
         var position = ToYUp(GetMousePosition(), GetScreenHeight());
-        if (IsMouseButtonPressed(RlMouse.Left)) input.PointerDown(position);
+        var pressed = IsMouseButtonPressed(RlMouse.Left);
+        var released = IsMouseButtonReleased(RlMouse.Left);
+        if (pressed) input.PointerDown(position);
         else if (position != lastMouse) input.PointerMove(position);
-        if (IsMouseButtonReleased(RlMouse.Left)) input.PointerUp(position);
+        if (released) input.PointerUp(position);
         lastMouse = position;
+
+        // The input state shows a press and release fed together as a tap: began this frame, ended the next.
+        if (quickClicks != null && quickClicks.Step(pressed, released, IsWindowFocused() && IsCursorOnScreen()))
+        {
+            input.PointerDown(position);
+            input.PointerUp(position);
+        }
 
         if (IsMouseButtonPressed(RlMouse.Right)) input.MouseButtonPressed(Platform.Input.MouseButton.Right);
         if (IsMouseButtonReleased(RlMouse.Right)) input.MouseButtonReleased(Platform.Input.MouseButton.Right);
