@@ -55,20 +55,11 @@ public sealed class PandBackup : PatternGenerator
         if (!StepChain(dt)) return;
 
         // 5. Pattern clock: held back while the newest tile is close, then 2 seconds, then every cooldown.
-        if (cooldown > cooldownMax) cooldown -= reductionRateC * dt;
-        delay += dt;
-        if (CurrentDistance < PatternRange) time = delay + PatternLead;
-        if (delay >= time)
-        {
-            time = delay + cooldown;
-            PlacePattern();
-        }
-        else
-        {
-            perfection = 0;
-            hugeMob = 0;
-        }
+        StepPatterns(dt);
     }
+
+    // The start stretch runs the clock with no time passed, so the first pattern still comes 2 seconds in.
+    protected override void StartTileLaid() => StepPatterns(0f);
 
     protected override void BeforeTilePace(SceneObject newest)
     {
@@ -87,6 +78,23 @@ public sealed class PandBackup : PatternGenerator
     protected override void WaveCountdown(string seconds) => SetWaveText(seconds);
 
     protected override void WaveOver() => ShowWaveLabel(false);
+
+    private void StepPatterns(float dt)
+    {
+        if (cooldown > cooldownMax) cooldown -= reductionRateC * dt;
+        delay += dt;
+        if (CurrentDistance < PatternRange) time = delay + PatternLead;
+        if (delay >= time)
+        {
+            time = delay + cooldown;
+            PlacePattern();
+        }
+        else
+        {
+            perfection = 0;
+            hugeMob = 0;
+        }
+    }
 
     private void PlacePattern()
     {

@@ -26,6 +26,9 @@ public static class GeneratedTrack
     /// <summary>The chain adds tiles quickly until its newest tile is this far ahead: a little past the fog.</summary>
     public const float CapRange = 240f;
 
+    /// <summary>The stretch laid before the first frame: as far as the chain would hurry on its own in its first half second.</summary>
+    public const float StartRange = CapRange;
+
     public const float SceneryCapRange = 260f;
 
     /// <summary>Where the first tile starts, a little behind the character's feet.</summary>
@@ -63,6 +66,7 @@ public static class GeneratedTrack
         generator.CurrentTile = StartTile(world);
         generator.player = run.Character.Root.Transform;
         generator.capRange = CapRange;
+        generator.startRange = StartRange;
         generator.cooldownMaxT = TileCooldownFloor;
         generator.reductionRateT = TileCooldownShrink;
         generator.piecesPerfect = lists.piecesPerfect;

@@ -38,6 +38,21 @@ public sealed class PandBackupTests
     }
 
     [Fact]
+    public void A_start_stretch_still_holds_the_first_pattern_2_seconds_off()
+    {
+        var rig = TrackRig.New(poolSize: 30);
+        var g = rig.AddBackup(g => { g.capRange = 200f; g.startRange = 200f; });
+        var dt = rig.World.Time.FixedDelta;
+
+        rig.World.Tick(0f);
+
+        Assert.Equal(new Vector3(200f, 0f, 0f), g.CurrentTile!.Transform.Position);
+        Assert.Empty(rig.Placed());
+        var patterns = PatternSteps(rig, 200);
+        Assert.InRange(patterns[0] * dt, 2f - dt, 2f + 2 * dt);
+    }
+
+    [Fact]
     public void The_gap_between_patterns_shrinks_with_play_down_to_cooldownMax()
     {
         var rig = TrackRig.New();
