@@ -120,8 +120,10 @@ public sealed class PandBackup : PatternGenerator
         PlacePiece(ramdomType2, spawnLocation2.Position, ref high2);
         PlacePiece(ramdomType3, spawnLocation3.Position, ref high3);
 
-        // 5. The pattern in one line: the three lane types and the last list choice.
-        Log.Info(string.Concat(
+        // 5. The pattern in one debug line: the three lane types and the last list choice. About 30 a minute, so
+        // the line is built only when debug lines are on.
+        if (!Log.DebugEnabled) return;
+        Log.Debug(string.Concat(
             ramdomType1.ToString(CultureInfo.InvariantCulture),
             ramdomType2.ToString(CultureInfo.InvariantCulture),
             ramdomType3.ToString(CultureInfo.InvariantCulture),

@@ -53,6 +53,12 @@ public sealed class Log : IDisposable
     /// <summary>Whether lines are echoed to stderr. May be switched at any time.</summary>
     public bool WriteToStderr { get; set; }
 
+    /// <summary>
+    /// Whether <see cref="LogLevel.Debug"/> lines are written (to memory, stderr and the file alike). Off by default,
+    /// so frequent developer detail neither floods a player's log nor pushes real warnings out of memory.
+    /// </summary>
+    public bool DebugEnabled { get; set; }
+
     /// <summary>How many of the latest lines <see cref="Lines"/> keeps.</summary>
     public int MemoryLines { get; }
 
@@ -77,6 +83,9 @@ public sealed class Log : IDisposable
         }
     }
 
+    /// <summary>Writes a <see cref="LogLevel.Debug"/> line if <see cref="DebugEnabled"/> is on; check it first where building the message costs.</summary>
+    public void Debug(string message) => Write(LogLevel.Debug, message);
+
     /// <summary>Writes an <see cref="LogLevel.Info"/> line.</summary>
     public void Info(string message) => Write(LogLevel.Info, message);
 
@@ -86,9 +95,14 @@ public sealed class Log : IDisposable
     /// <summary>Writes an <see cref="LogLevel.Error"/> line.</summary>
     public void Error(string message) => Write(LogLevel.Error, message);
 
-    /// <summary>Writes one line at <paramref name="level"/>. Never throws.</summary>
+    /// <summary>Writes one line at <paramref name="level"/> (a debug line only if <see cref="DebugEnabled"/> is on). Never throws.</summary>
     public void Write(LogLevel level, string message)
     {
+        if (level == LogLevel.Debug && !DebugEnabled)
+        {
+            return;
+        }
+
         string line = level.ToString() + ": " + OneLine(message ?? string.Empty);
         lock (gate)
         {

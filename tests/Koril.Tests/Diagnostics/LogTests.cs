@@ -41,6 +41,20 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
+    public void Debug_lines_are_dropped_until_switched_on_then_written_like_any_other()
+    {
+        using var log = new Log(folder, writeToStderr: false);
+        log.Debug("dropped");
+        log.Info("kept");
+        log.DebugEnabled = true;
+        log.Write(LogLevel.Debug, "written");
+
+        Assert.Equal(["Info: kept", "Debug: written"], log.Lines);
+        Assert.Equal(2, File.ReadAllLines(Path.Combine(folder, Log.FileName)).Length);
+        Assert.DoesNotContain("dropped", File.ReadAllText(Path.Combine(folder, Log.FileName)));
+    }
+
+    [Fact]
     public void A_message_with_line_breaks_stays_one_line_in_memory_and_in_the_file()
     {
         using var log = new Log(folder, writeToStderr: false);

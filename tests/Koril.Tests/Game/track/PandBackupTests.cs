@@ -17,6 +17,7 @@ public sealed class PandBackupTests
     public void No_pattern_comes_while_the_newest_tile_is_within_150_then_one_2_seconds_after_and_every_cooldown()
     {
         var rig = TrackRig.New();
+        rig.World.Log.DebugEnabled = true;
         var g = rig.AddBackup(g => { g.capRange = 5f; g.cooldown = 1.5f; g.cooldownMax = 1.5f; });
         var dt = rig.World.Time.FixedDelta;
 
@@ -160,13 +161,14 @@ public sealed class PandBackupTests
     }
 
     [Fact]
-    public void Each_pattern_logs_its_lane_types_and_last_list_choice()
+    public void Each_pattern_logs_its_lane_types_and_last_list_choice_at_debug_level()
     {
         PandBackup? g = null;
         TrackRig? rig = null;
         Seeds.First(seed =>
         {
             rig = TrackRig.New(seed);
+            rig.World.Log.DebugEnabled = true;
             rig.Player.Position = new Vector3(-200f, 0f, 0f);
             g = rig.AddBackup();
             rig.Steps(1);
@@ -174,7 +176,20 @@ public sealed class PandBackupTests
         });
 
         Assert.Single(rig!.World.Log.Lines, IsPatternLine);
-        Assert.Contains("Info: 2410", rig.World.Log.Lines);
+        Assert.Contains("Debug: 2410", rig.World.Log.Lines);
+    }
+
+    [Fact]
+    public void Patterns_leave_the_log_alone_while_debug_lines_are_off()
+    {
+        var rig = TrackRig.New();
+        rig.Player.Position = new Vector3(-200f, 0f, 0f);
+        var g = rig.AddBackup(g => { g.cooldown = 0.1f; g.cooldownMax = 0.1f; });
+
+        var patterns = PatternSteps(rig, 500);
+
+        Assert.True(patterns.Count > 10, $"only {patterns.Count} patterns");
+        Assert.DoesNotContain(rig.World.Log.Lines, line => line[(line.IndexOf(": ", StringComparison.Ordinal) + 2)..].All(char.IsAsciiDigit));
     }
 
     [Fact]
@@ -250,7 +265,7 @@ public sealed class PandBackupTests
         Assert.InRange(allocated, 0, 256);
     }
 
-    private static bool IsPatternLine(string line) => line.Length == 10 && line.StartsWith("Info: ", StringComparison.Ordinal) && line[6..].All(char.IsAsciiDigit);
+    private static bool IsPatternLine(string line) => line.Length == 11 && line.StartsWith("Debug: ", StringComparison.Ordinal) && line[7..].All(char.IsAsciiDigit);
 
     // Step numbers (from 1) at which a pattern was placed.
     private static List<int> PatternSteps(TrackRig rig, int steps)
