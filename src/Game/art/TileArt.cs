@@ -128,7 +128,7 @@ public static class TileArt
         {
             MeshKit.Place(box, new Vector3(mid, h * 0.5f - 0.1f, 0f), Vector3.Zero, new Vector3(length, h - 0.2f, width), Palette.Earth),
             MeshKit.Place(box, new Vector3(mid, h - 0.12f, 0f), Vector3.Zero, new Vector3(length + 0.1f, 0.24f, width + 0.2f), Palette.Grass),
-            MeshKit.Place(box, new Vector3(mid, h + 0.01f, 0f), Vector3.Zero, new Vector3(length, 0.03f, width * 0.62f), Palette.LanePath),
+            MeshKit.Place(MeshFactory.Plane(), new Vector3(mid, h + TrackArt.PathTop, 0f), Vector3.Zero, new Vector3(length, 1f, width * 0.62f), Palette.LanePath),
             MeshKit.Place(box, new Vector3(mid, 0.25f, 0f), Vector3.Zero, new Vector3(length + 0.04f, 0.18f, width + 0.04f), Palette.EarthDark),
         };
 
