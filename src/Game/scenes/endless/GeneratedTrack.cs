@@ -22,6 +22,7 @@ public static class GeneratedTrack
 
     /// <summary>Tiles in the rotation: about twelve ahead of the character, the rest behind it, out of sight.</summary>
     public const int TilePoolSize = 26;
+
     /// <summary>
     /// Side strips of the scenery chains are one side piece long: the chain lays at least a strip a second, so a
     /// strip longer than a second of running would outrun the character until the pool took strips back from
