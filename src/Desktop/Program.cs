@@ -34,7 +34,7 @@ public static class Program
             return Refuse(noDisplay, null);
         }
 
-        using var log = new Log(dataDir) { StderrLevel = LogLevel.Warning };
+        using var log = new Log(dataDir) { StderrLevel = LogLevel.Warning, DebugEnabled = true };
         var world = new World(new WorldOptions
         {
             Seed = options.Seed ?? (ulong)Environment.TickCount64,

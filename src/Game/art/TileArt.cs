@@ -36,16 +36,19 @@ public static class TileArt
     public const float LipHeight = 1.3f;
     public const float LipDepth = 0.3f;
 
-    private const float SceneryChunk = 20f;
-    private const int SceneryChunks = 3;
+    /// <summary>The length of one side piece.</summary>
+    public const float SceneryChunk = 20f;
 
-    /// <summary>One scenery strip's length: three of the side pieces end to end, so the chain repeats slowly.</summary>
+    /// <summary>Side pieces in a strip: three end to end, so a chain of strips repeats slowly.</summary>
+    public const int SceneryChunks = 3;
+
+    /// <summary>One scenery strip's length.</summary>
     public const float SceneryLength = SceneryChunk * SceneryChunks;
 
     private static readonly Lazy<AnimatorController> lift = new(BuildLift);
     private static readonly Dictionary<float, Mesh> raised = new();
     private static readonly Dictionary<int, Mesh> floors = new();
-    private static readonly Dictionary<(int, bool), Mesh> strips = new();
+    private static readonly Dictionary<(int, bool, int), Mesh> strips = new();
 
     /// <summary>
     /// The tile's machine: "Flat" until "liftspeed" is above 0, then "Rise" (up from below, a little past level, and
@@ -78,16 +81,17 @@ public static class TileArt
     }
 
     /// <summary>
-    /// A strip of side scenery <see cref="SceneryLength"/> long starting at the origin, for the left (+z) or the
-    /// right (-z) side of the track: three side pieces, in an order set by <paramref name="variant"/>, their open
-    /// meadow toward the track.
+    /// A strip of side scenery <paramref name="chunks"/> side pieces (<see cref="SceneryChunk"/> each) long starting at
+    /// the origin, for the left (+z) or the right (-z) side of the track, the pieces in an order set by
+    /// <paramref name="variant"/>, their open meadow toward the track.
     /// </summary>
-    public static Mesh SceneryStrip(int variant, bool leftSide)
+    public static Mesh SceneryStrip(int variant, bool leftSide, int chunks = SceneryChunks)
     {
+        ArgumentOutOfRangeException.ThrowIfLessThan(chunks, 1);
         var v = ((variant % TrackArt.SceneryVariants) + TrackArt.SceneryVariants) % TrackArt.SceneryVariants;
         lock (strips)
         {
-            if (!strips.TryGetValue((v, leftSide), out var mesh)) strips[(v, leftSide)] = mesh = BuildStrip(v, leftSide);
+            if (!strips.TryGetValue((v, leftSide, chunks), out var mesh)) strips[(v, leftSide, chunks)] = mesh = BuildStrip(v, leftSide, chunks);
             return mesh;
         }
     }
@@ -128,7 +132,7 @@ public static class TileArt
         {
             MeshKit.Place(box, new Vector3(mid, h * 0.5f - 0.1f, 0f), Vector3.Zero, new Vector3(length, h - 0.2f, width), Palette.Earth),
             MeshKit.Place(box, new Vector3(mid, h - 0.12f, 0f), Vector3.Zero, new Vector3(length + 0.1f, 0.24f, width + 0.2f), Palette.Grass),
-            MeshKit.Place(box, new Vector3(mid, h + 0.01f, 0f), Vector3.Zero, new Vector3(length, 0.03f, width * 0.62f), Palette.LanePath),
+            MeshKit.Place(MeshFactory.Plane(), new Vector3(mid, h + TrackArt.PathTop, 0f), Vector3.Zero, new Vector3(length, 1f, width * 0.62f), Palette.LanePath),
             MeshKit.Place(box, new Vector3(mid, 0.25f, 0f), Vector3.Zero, new Vector3(length + 0.04f, 0.18f, width + 0.04f), Palette.EarthDark),
         };
 
@@ -156,10 +160,10 @@ public static class TileArt
         return MeshFactory.Combine(parts, "Floor of " + tiles);
     }
 
-    private static Mesh BuildStrip(int variant, bool leftSide)
+    private static Mesh BuildStrip(int variant, bool leftSide, int chunks)
     {
         var parts = new List<(Mesh, Matrix4x4, Color)>();
-        for (var i = 0; i < SceneryChunks; i++)
+        for (var i = 0; i < chunks; i++)
         {
             var chunk = TrackArt.Scenery(variant + i + (leftSide ? 0 : 1));
             var at = new Vector3((i + 0.5f) * SceneryChunk, 0f, 0f);
@@ -167,6 +171,6 @@ public static class TileArt
             parts.Add(MeshKit.Place(chunk, at, new Vector3(0f, leftSide ? 0f : 180f, 0f), Color.White));
         }
 
-        return MeshFactory.Combine(parts, $"Scenery strip {variant} {(leftSide ? "left" : "right")}");
+        return MeshFactory.Combine(parts, $"Scenery strip {variant} {(leftSide ? "left" : "right")} of {chunks}");
     }
 }

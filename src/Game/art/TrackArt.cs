@@ -11,6 +11,10 @@ namespace Koril.Game.Art;
 /// </summary>
 public static class TrackArt
 {
+    // Paint lies this far above the grass: enough for the depth buffer to tell them apart as far as the fog reaches.
+    internal const float PathTop = 0.03f;
+    private const float DashTop = 0.04f;
+
     private static readonly Lazy<Mesh> tile = new(BuildTile);
     private static readonly Lazy<Mesh> wall = new(BuildWall);
     private static readonly Lazy<Mesh> pillar = new(BuildPillar);
@@ -57,9 +61,12 @@ public static class TrackArt
             MeshKit.Place(box, new Vector3(0f, -0.15f, 0f), Vector3.Zero, new Vector3(s.X, 0.3f, s.Z + 0.3f), Palette.Grass),
         };
 
+        // The lanes and dashes are paint: flat on the grass, with no sides. A side a few hundredths high showed as a
+        // dotted dark line along each lane and across every joint between tiles.
+        var paint = MeshFactory.Plane();
         foreach (var z in PieceSizes.LaneZ)
         {
-            parts.Add(MeshKit.Place(box, new Vector3(0f, 0.015f, z), Vector3.Zero, new Vector3(s.X, 0.03f, PieceSizes.LaneWidth * 0.62f), Palette.LanePath));
+            parts.Add(MeshKit.Place(paint, new Vector3(0f, PathTop, z), Vector3.Zero, new Vector3(s.X, 1f, PieceSizes.LaneWidth * 0.62f), Palette.LanePath));
         }
 
         // Dashes on the lane borders; four per border at 5-unit spacing, so tiles laid end to end keep the rhythm.
@@ -68,7 +75,7 @@ public static class TrackArt
             for (var i = 0; i < 4; i++)
             {
                 var x = -s.X * 0.5f + 2.5f + i * 5f;
-                parts.Add(MeshKit.Place(box, new Vector3(x, 0.02f, z), Vector3.Zero, new Vector3(2.6f, 0.04f, 0.28f), Palette.LaneLine));
+                parts.Add(MeshKit.Place(paint, new Vector3(x, DashTop, z), Vector3.Zero, new Vector3(2.6f, 1f, 0.28f), Palette.LaneLine));
             }
         }
 

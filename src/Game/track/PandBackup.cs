@@ -54,20 +54,11 @@ public sealed class PandBackup : PatternGenerator
         if (!StepChain(dt)) return;
 
         // 5. Pattern clock: held back while the newest tile is close, then 2 seconds, then every cooldown.
-        if (cooldown > cooldownMax) cooldown -= reductionRateC * dt;
-        delay += dt;
-        if (CurrentDistance < PatternRange) time = delay + PatternLead;
-        if (delay >= time)
-        {
-            time = delay + cooldown;
-            PlacePattern();
-        }
-        else
-        {
-            perfection = 0;
-            hugeMob = 0;
-        }
+        StepPatterns(dt);
     }
+
+    // The start stretch runs the clock with no time passed, so the first pattern still comes 2 seconds in.
+    protected override void StartTileLaid() => StepPatterns(0f);
 
     protected override void BeforeTilePace(SceneObject newest)
     {
@@ -86,6 +77,23 @@ public sealed class PandBackup : PatternGenerator
     protected override void WaveCountdown(string seconds) => SetWaveText(seconds);
 
     protected override void WaveOver() => ShowWaveLabel(false);
+
+    private void StepPatterns(float dt)
+    {
+        if (cooldown > cooldownMax) cooldown -= reductionRateC * dt;
+        delay += dt;
+        if (CurrentDistance < PatternRange) time = delay + PatternLead;
+        if (delay >= time)
+        {
+            time = delay + cooldown;
+            PlacePattern();
+        }
+        else
+        {
+            perfection = 0;
+            hugeMob = 0;
+        }
+    }
 
     private void PlacePattern()
     {
@@ -111,8 +119,10 @@ public sealed class PandBackup : PatternGenerator
         PlacePiece(ramdomType2, spawnLocation2.Position, ref high2);
         PlacePiece(ramdomType3, spawnLocation3.Position, ref high3);
 
-        // 5. The pattern in one line: the three lane types and the last list choice.
-        Log.Info(string.Concat(
+        // 5. The pattern in one debug line: the three lane types and the last list choice. About 30 a minute, so
+        // the line is built only when debug lines are on.
+        if (!Log.DebugEnabled) return;
+        Log.Debug(string.Concat(
             ramdomType1.ToString(CultureInfo.InvariantCulture),
             ramdomType2.ToString(CultureInfo.InvariantCulture),
             ramdomType3.ToString(CultureInfo.InvariantCulture),

@@ -52,19 +52,12 @@ public sealed class PandOGenerator : PatternGenerator
         if (!StepChain(dt)) return;
 
         // 5. Pattern cadence: every cooldown-th tile.
-        if (delay == time)
-        {
-            time = delay + cooldown;
-            PlacePattern();
-        }
-        else
-        {
-            perfection = 0;
-            hugeMob = 0;
-        }
+        StepPatterns();
     }
 
     protected override void TileAdded() => delay++;
+
+    protected override void StartTileLaid() => StepPatterns();
 
     protected override void WaveAnnounced() => SetWaveText(WaveAnnouncement);
 
@@ -87,6 +80,20 @@ public sealed class PandOGenerator : PatternGenerator
         if (unique == pieceUniqueRate && perfection <= 1)
             Report(Fault.EmptyUnique, "a unique piece is due but pieceUnique is empty; an ordinary piece stands in");
         base.PlaceOrdinaryF(at);
+    }
+
+    private void StepPatterns()
+    {
+        if (delay == time)
+        {
+            time = delay + cooldown;
+            PlacePattern();
+        }
+        else
+        {
+            perfection = 0;
+            hugeMob = 0;
+        }
     }
 
     private void PlacePattern()

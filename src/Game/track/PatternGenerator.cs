@@ -31,6 +31,10 @@ public abstract class PatternGenerator : Behaviour
     public SceneObject? CurrentTile;
     public Transform? player;
     public float capRange;
+
+    /// <summary>How far ahead of the player the chain is laid at once when it begins; 0 lays the first tile only.</summary>
+    public float startRange;
+
     public float CurrentDistance;
     public float cooldownT;
     public float cooldownMaxT;
@@ -99,8 +103,13 @@ public abstract class PatternGenerator : Behaviour
         }
 
         var first = SpawnFromPool(CurrentTile.Transform.Position);
-        if (first != null) CurrentTile = first;
+        if (first == null) return;
+        CurrentTile = first;
+        LayStart();
     }
+
+    /// <summary>Called after each tile of the start stretch, as a step would after adding it, with no time passed.</summary>
+    protected virtual void StartTileLaid() { }
 
     /// <summary>Steps 2 to 4 of a physics step: the tile pace, the clock and at most one tile. False when there is no chain to run.</summary>
     protected bool StepChain(float dt)
@@ -355,19 +364,35 @@ public abstract class PatternGenerator : Behaviour
         return new Vector3(groundX, groundY, groundZ);
     }
 
-    private void AddTile()
+    // The stretch the chain would hurry to lay over its first half second, laid before the first frame, so a run
+    // never opens on a road still being built. Each tile is counted and dressed as a stepped one would be, and the
+    // stretch never takes more tiles than the pool holds, so none is handed out twice from under the player.
+    private void LayStart()
+    {
+        if (startRange <= 0f || player == null) return;
+        var room = ObjectPooler.instance is { } pooler && pooler.poolDictionary.TryGetValue(SpawnTile, out var queue) ? queue.Count - 1 : 0;
+        for (var i = 0; i < room; i++)
+        {
+            CurrentDistance = Vector3.Distance(CurrentTile!.Transform.Position, player.Position);
+            if (CurrentDistance >= startRange || !AddTile()) break;
+            StartTileLaid();
+        }
+    }
+
+    private bool AddTile()
     {
         var tile = CurrentTile!;
         if (tile.ChildCount < 2)
         {
             Report(Fault.TileMarker, "the newest tile has no next-tile marker (child 1); the track stops here");
-            return;
+            return false;
         }
 
         var next = SpawnFromPool(tile.GetChild(1).Transform.Position);
-        if (next == null) return;
+        if (next == null) return false;
         CurrentTile = next;
         TileAdded();
+        return true;
     }
 
     // A tile from the pool, or none (the chain then waits at its newest tile and tries again when the next is due).

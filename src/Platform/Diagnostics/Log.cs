@@ -62,6 +62,12 @@ public sealed class Log : IDisposable
     // Where stderr lines go; null is the console's. Tests read it without swapping the process's console.
     internal TextWriter? Stderr { get; set; }
 
+    /// <summary>
+    /// Whether <see cref="LogLevel.Debug"/> lines are written at all (to memory and the file; never stderr). Off by
+    /// default, so frequent detail does not push real warnings out of memory; the program turns it on for its file.
+    /// </summary>
+    public bool DebugEnabled { get; set; }
+
     /// <summary>How many of the latest lines <see cref="Lines"/> keeps.</summary>
     public int MemoryLines { get; }
 
@@ -86,7 +92,8 @@ public sealed class Log : IDisposable
         }
     }
 
-    /// <summary>Writes a <see cref="LogLevel.Debug"/> line: memory and file only.</summary>
+    /// <summary>Writes a <see cref="LogLevel.Debug"/> line to memory and the file if <see cref="DebugEnabled"/> is on; check it first
+    /// where building the message costs.</summary>
     public void Debug(string message) => Write(LogLevel.Debug, message);
 
     /// <summary>Writes an <see cref="LogLevel.Info"/> line.</summary>
@@ -98,9 +105,14 @@ public sealed class Log : IDisposable
     /// <summary>Writes an <see cref="LogLevel.Error"/> line.</summary>
     public void Error(string message) => Write(LogLevel.Error, message);
 
-    /// <summary>Writes one line at <paramref name="level"/>. Never throws.</summary>
+    /// <summary>Writes one line at <paramref name="level"/> (a debug line only if <see cref="DebugEnabled"/> is on). Never throws.</summary>
     public void Write(LogLevel level, string message)
     {
+        if (level == LogLevel.Debug && !DebugEnabled)
+        {
+            return;
+        }
+
         string line = level.ToString() + ": " + OneLine(message ?? string.Empty);
         lock (gate)
         {

@@ -3,7 +3,8 @@ namespace Koril.Platform.Diagnostics;
 /// <summary>How serious a log line is; the level is written at the start of each line.</summary>
 public enum LogLevel
 {
-    /// <summary>Detail for whoever reads the log file: what the libraries said, routine writes. Never echoed to stderr.</summary>
+    /// <summary>Detail for whoever reads the log file (what the libraries said, one line per track pattern): written only
+    /// while <see cref="Log.DebugEnabled"/> is on, and never echoed to stderr.</summary>
     Debug,
 
     /// <summary>Normal events worth a trace: a file loaded, a service placeholder answering.</summary>

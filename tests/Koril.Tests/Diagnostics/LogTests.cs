@@ -36,6 +36,7 @@ public sealed class LogTests : IDisposable
     public void Each_line_starts_with_its_level(LogLevel level, string prefix)
     {
         var log = Log.InMemory();
+        log.DebugEnabled = true;
         log.Write(level, "something");
 
         Assert.Equal(prefix + "something", Assert.Single(log.Lines));
@@ -45,7 +46,7 @@ public sealed class LogTests : IDisposable
     public void The_player_reads_only_lines_at_the_stderr_level_and_the_file_keeps_every_line()
     {
         var stderr = new StringWriter();
-        using var log = new Log(folder) { Stderr = stderr, StderrLevel = LogLevel.Warning };
+        using var log = new Log(folder) { Stderr = stderr, StderrLevel = LogLevel.Warning, DebugEnabled = true };
         log.Debug("raylib: INIT: details");
         log.Info("PlayGamesScript: sign-in failed; progress stays on this device");
         log.Warning("No sound device: the game plays silently.");
@@ -57,6 +58,20 @@ public sealed class LogTests : IDisposable
         Assert.Contains("Debug: raylib: INIT: details", file);
         Assert.Contains("Info: PlayGamesScript: sign-in failed", file);
         Assert.Contains("Debug: still only in the file", file);
+    }
+
+    [Fact]
+    public void Debug_lines_are_dropped_until_switched_on_then_written_like_any_other()
+    {
+        using var log = new Log(folder, writeToStderr: false);
+        log.Debug("dropped");
+        log.Info("kept");
+        log.DebugEnabled = true;
+        log.Write(LogLevel.Debug, "written");
+
+        Assert.Equal(["Info: kept", "Debug: written"], log.Lines);
+        Assert.Equal(2, File.ReadAllLines(Path.Combine(folder, Log.FileName)).Length);
+        Assert.DoesNotContain("dropped", File.ReadAllText(Path.Combine(folder, Log.FileName)));
     }
 
     [Fact]

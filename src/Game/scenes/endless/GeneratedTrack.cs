@@ -5,6 +5,7 @@ using Koril.Game.Scenes.Templates;
 using Koril.Game.Track;
 using Koril.Platform;
 using Koril.Platform.Physics;
+using Koril.Platform.Rendering;
 using Koril.Platform.Scenes;
 
 namespace Koril.Game.Scenes.Endless;
@@ -21,10 +22,22 @@ public static class GeneratedTrack
 
     /// <summary>Tiles in the rotation: about twelve ahead of the character, the rest behind it, out of sight.</summary>
     public const int TilePoolSize = 26;
-    public const int SceneryPoolSize = 14;
+
+    /// <summary>
+    /// Side strips of the scenery chains are one side piece long: the chain lays at least a strip a second, so a
+    /// strip longer than a second of running would outrun the character until the pool took strips back from
+    /// beside it.
+    /// </summary>
+    public const int SceneryChunks = 1;
+
+    /// <summary>Strips per side: from a little behind the character to past the chain's cap range.</summary>
+    public const int SceneryPoolSize = 20;
 
     /// <summary>The chain adds tiles quickly until its newest tile is this far ahead: a little past the fog.</summary>
     public const float CapRange = 240f;
+
+    /// <summary>The stretch laid before the first frame: as far as the chain would hurry on its own in its first half second.</summary>
+    public const float StartRange = CapRange;
 
     public const float SceneryCapRange = 260f;
 
@@ -63,6 +76,7 @@ public static class GeneratedTrack
         generator.CurrentTile = StartTile(world);
         generator.player = run.Character.Root.Transform;
         generator.capRange = CapRange;
+        generator.startRange = StartRange;
         generator.cooldownMaxT = TileCooldownFloor;
         generator.reductionRateT = TileCooldownShrink;
         generator.piecesPerfect = lists.piecesPerfect;
@@ -86,20 +100,23 @@ public static class GeneratedTrack
         var obj = world.Create("Pools");
         var pooler = new ObjectPooler();
         pooler.pools.Add(new ObjectPooler.Pool { tag = TilePool, spawnTemplate = kit.TileTemplate, size = TilePoolSize });
-        pooler.pools.Add(new ObjectPooler.Pool { tag = SceneryLeftPool, spawnTemplate = TrackKit.SceneryStrip(0, leftSide: true), size = SceneryPoolSize });
-        pooler.pools.Add(new ObjectPooler.Pool { tag = SceneryRightPool, spawnTemplate = TrackKit.SceneryStrip(1, leftSide: false), size = SceneryPoolSize });
-        return obj.Add(pooler);
+        pooler.pools.Add(new ObjectPooler.Pool { tag = SceneryLeftPool, spawnTemplate = TrackKit.SceneryStrip(0, leftSide: true, SceneryChunks), size = SceneryPoolSize });
+        pooler.pools.Add(new ObjectPooler.Pool { tag = SceneryRightPool, spawnTemplate = TrackKit.SceneryStrip(1, leftSide: false, SceneryChunks), size = SceneryPoolSize });
+        obj.Add(pooler);
+        Vary(pooler, SceneryLeftPool, leftSide: true);
+        Vary(pooler, SceneryRightPool, leftSide: false);
+        return pooler;
     }
 
-    /// <summary>Side scenery chained on both sides; a few strips are laid at once so the start isn't bare.</summary>
+    /// <summary>Side scenery chained on both sides, laid as far as the chain's cap range at once so the start isn't bare.</summary>
     public static void Scenery(World world, ObjectPooler pools, SceneObject holder, Transform player)
     {
         foreach (var (tag, left) in new[] { (SceneryLeftPool, true), (SceneryRightPool, false) })
         {
             var at = TrackKit.SceneryStart(FirstTileX - 30f, left);
-            // The first strip stands where the chain starts; a few more are laid at once so the start isn't bare.
+            // The first strip stands where the chain starts; more follow up to the cap range, leaving the pool a strip.
             var newest = world.Create("Scenery Start " + (left ? "Left" : "Right"), null, at);
-            for (var i = 0; i < 4; i++)
+            for (var i = 0; i < SceneryPoolSize - 1 && at.X < player.Position.X + SceneryCapRange; i++)
             {
                 var strip = pools.SpawnFromPool(tag, at, Quaternion.Identity);
                 if (strip == null) break; // pools fill on create; a scene built in the background starts bare
@@ -118,6 +135,15 @@ public static class GeneratedTrack
                 reductionRateT = 0.2f,
             });
         }
+    }
+
+    // The pool clones one template; each strip gets the next side piece in turn, so a side repeats only every third
+    // strip. (Pools fill on create: in a scene built in the background they are still empty here, and stay alike.)
+    private static void Vary(ObjectPooler pooler, string tag, bool leftSide)
+    {
+        if (!pooler.poolDictionary.TryGetValue(tag, out var strips)) return;
+        var variant = leftSide ? 0 : 1;
+        foreach (var strip in strips) strip.GetChild(0).GetComponent<MeshRenderer>()!.Mesh = TileArt.SceneryStrip(variant++, leftSide, SceneryChunks);
     }
 
     /// <summary>The run's gold: the counter panel, the coin icons that fly to the purse, the purse and the two end-screen buttons.</summary>

@@ -11,8 +11,9 @@ namespace Koril.Game.Scenes.Showrooms;
 
 /// <summary>
 /// A showroom of the run's art, with no behaviours: the ninja on a few tiles with every obstacle ahead of it, side
-/// scenery, the camera where the run puts it, the HUD with its orbs, banner and end panel showing, and a second
-/// ninja inside the invincibility bubble. For looking at the pieces and counting their draws.
+/// scenery, the camera where the run puts it, the HUD with its orbs and banner, and a second ninja inside the
+/// invincibility bubble. For looking at the pieces and counting their draws, so nothing covers them: the run-over
+/// panel stays closed.
 /// </summary>
 public static class ArtPreviewScene
 {
@@ -72,9 +73,6 @@ public static class ArtPreviewScene
         hud.Mana.Images[0].Sprite = HudArt.FullMana;
         hud.Mana.Images[1].Sprite = HudArt.FullMana;
         hud.Shuriken.Images[0].Sprite = HudArt.Reloaded;
-        hud.EndPanel.Score.Text = "1284";
-        hud.EndPanel.High.Text = HudWidgets.HighPrefix + "1290";
-        hud.EndPanel.Panel.SetActive(true);
         hud.NewHigh.SetBool(HudArt.BannerFlag, true);
 
         // A striped puzzle block beside the track that two buttons turn a quarter at a time.

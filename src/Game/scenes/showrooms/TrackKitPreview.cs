@@ -9,8 +9,9 @@ namespace Koril.Game.Scenes.Showrooms;
 
 /// <summary>
 /// A showroom of the generated track's templates, with no generators: chained tiles and scenery strips, every
-/// pattern piece laid out in rows of three lanes (list by list), minions, the gauntlet segment, and the gold HUD with
-/// the end panel open. For looking at the pieces and counting their draws.
+/// pattern piece laid out in rows of three lanes (list by list), minions, the gauntlet segment, and the run's HUD with
+/// its gold counter. For looking at the pieces and counting their draws, so nothing covers them: the run-over panel
+/// stays closed.
 /// </summary>
 public static class TrackKitPreview
 {
@@ -74,10 +75,6 @@ public static class TrackKitPreview
         var hud = HudWidgets.RunHud(canvas, 3, 5);
         var gold = GoldHud.Build(canvas, hud.EndPanel.Panel);
         gold.GoldText.GetComponent<Koril.Platform.UI.TextLabel>()!.Text = "x27";
-        gold.PurseText.GetComponent<Koril.Platform.UI.TextLabel>()!.Text = "x1450";
         hud.Score.Text = "812";
-        hud.EndPanel.Score.Text = "812";
-        hud.EndPanel.Panel.SetActive(true);
-        world.Clone(gold.goldUI, gold.goldUI.Transform.LocalPosition, Quaternion.Identity, gold.goldPos);
     }
 }

@@ -115,14 +115,15 @@ public sealed class TrackKit
     /// <summary>
     /// A pooled strip of side scenery for one side: its root is the strip's start (place the first at
     /// z = ±<see cref="PieceSizes.SceneryOffsetZ"/>, + on the left), child 0 the scenery, child 1 "Next" at its end,
-    /// <see cref="TileArt.SceneryLength"/> further along x. No collider, one draw.
+    /// <paramref name="chunks"/> side pieces (<see cref="TileArt.SceneryLength"/> by default) further along x. No
+    /// collider, one draw.
     /// </summary>
-    public static SceneObject SceneryStrip(int variant, bool leftSide)
+    public static SceneObject SceneryStrip(int variant, bool leftSide, int chunks = TileArt.SceneryChunks)
     {
         var root = new SceneObject(leftSide ? "Scenery Left" : "Scenery Right");
         var look = root.CreateChild("Scenery");
-        look.Add(new MeshRenderer(TileArt.SceneryStrip(variant, leftSide), GameArt.VertexLit) { CastShadow = false });
-        root.CreateChild(NextName, new Vector3(TileArt.SceneryLength, 0f, 0f));
+        look.Add(new MeshRenderer(TileArt.SceneryStrip(variant, leftSide, chunks), GameArt.VertexLit) { CastShadow = false });
+        root.CreateChild(NextName, new Vector3(TileArt.SceneryChunk * chunks, 0f, 0f));
         return root;
     }
 

@@ -4,6 +4,7 @@ using Koril.Game.Scenes;
 using Koril.Game.Scenes.Showrooms;
 using Koril.Game.Track;
 using Koril.Platform;
+using Koril.Platform.Scenes;
 using Koril.Platform.UI;
 using Koril.Tests.Harness;
 
@@ -18,6 +19,28 @@ public class ShowroomTests
         world.BuildScene(ArtPreviewScene.Name);
         world.Run(2);
         return world;
+    }
+
+    [Theory]
+    [InlineData(ArtPreviewScene.Name)]
+    [InlineData(TrackKitPreview.Name)]
+    [InlineData(EnemyPreview.Name)]
+    public void A_showrooms_picture_shows_no_run_over_panel_and_no_panel_or_button_over_another(string scene)
+    {
+        using var world = new World(new WorldOptions { Seed = 3, Scenes = GameScenes.CreateRegistry() });
+        world.BuildScene(scene);
+        world.Run(60);
+
+        Assert.DoesNotContain(world.Objects, o => o.ActiveInHierarchy && o.GetComponent<TextLabel>()?.Text == Koril.Game.Scenes.Templates.HudWidgets.EndTitle);
+        var drawn = world.Objects.Where(Drawn).ToList();
+        var overlaps =
+            from i in Enumerable.Range(0, drawn.Count)
+            from j in Enumerable.Range(i + 1, drawn.Count - i - 1)
+            let a = drawn[i]
+            let b = drawn[j]
+            where !Within(a, b) && !Within(b, a) && Overlap(world, a, b)
+            select a.Name + " / " + b.Name;
+        Assert.Empty(overlaps);
     }
 
     [Fact]
@@ -54,5 +77,27 @@ public class ShowroomTests
 
         Assert.Equal(90f, rubik.targetX);
         Assert.InRange(rubik.currentRotationx, 85f, 90f);
+    }
+
+    // A panel, button or icon on the screen. Labels are left out: their boxes are wider than the text they draw.
+    private static bool Drawn(SceneObject o) =>
+        o.ActiveInHierarchy && o.GetComponent<UiRect>() != null && o.GetComponent<UiImage>() is { Enabled: true };
+
+    // A caption on its button, an icon on its panel: a child is meant to be drawn over its parent.
+    private static bool Within(SceneObject child, SceneObject parent)
+    {
+        for (var p = child.Parent; p != null; p = p.Parent)
+        {
+            if (p == parent) return true;
+        }
+
+        return false;
+    }
+
+    private static bool Overlap(World world, SceneObject a, SceneObject b)
+    {
+        var r = a.GetComponent<UiRect>()!.ScreenRect(world.Screen);
+        var q = b.GetComponent<UiRect>()!.ScreenRect(world.Screen);
+        return r.X < q.Right && q.X < r.Right && r.Y < q.Top && q.Y < r.Top;
     }
 }

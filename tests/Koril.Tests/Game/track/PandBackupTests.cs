@@ -15,6 +15,7 @@ public sealed class PandBackupTests
     public void No_pattern_comes_while_the_newest_tile_is_within_150_then_one_2_seconds_after_and_every_cooldown()
     {
         using var rig = TrackRig.New();
+        rig.World.Log.DebugEnabled = true;
         var g = rig.AddBackup(g => { g.capRange = 5f; g.cooldown = 1.5f; g.cooldownMax = 1.5f; });
         var dt = rig.World.Time.FixedDelta;
 
@@ -33,6 +34,21 @@ public sealed class PandBackupTests
         Assert.InRange(patterns[0] * dt, 2f - dt, 2f + 2 * dt);
         Assert.All(patterns.Zip(patterns.Skip(1), (a, b) => (b - a) * dt), gap => Assert.InRange(gap, 1.5f - dt, 1.5f + 2 * dt));
         Assert.Equal(patterns.Count, rig.World.Log.Lines.Count(IsPatternLine));
+    }
+
+    [Fact]
+    public void A_start_stretch_still_holds_the_first_pattern_2_seconds_off()
+    {
+        using var rig = TrackRig.New(poolSize: 30);
+        var g = rig.AddBackup(g => { g.capRange = 200f; g.startRange = 200f; });
+        var dt = rig.World.Time.FixedDelta;
+
+        rig.World.Tick(0f);
+
+        Assert.Equal(new Vector3(200f, 0f, 0f), g.CurrentTile!.Transform.Position);
+        Assert.Empty(rig.Placed());
+        var patterns = PatternSteps(rig, 200);
+        Assert.InRange(patterns[0] * dt, 2f - dt, 2f + 2 * dt);
     }
 
     [Fact]
@@ -143,7 +159,7 @@ public sealed class PandBackupTests
     }
 
     [Fact]
-    public void Each_pattern_logs_its_lane_types_and_last_list_choice()
+    public void Each_pattern_logs_its_lane_types_and_last_list_choice_at_debug_level()
     {
         PandBackup? g = null;
         TrackRig? rig = null;
@@ -151,6 +167,7 @@ public sealed class PandBackupTests
         {
             rig?.Dispose();
             rig = TrackRig.New(seed);
+            rig.World.Log.DebugEnabled = true;
             rig.Player.Position = new Vector3(-200f, 0f, 0f);
             g = rig.AddBackup();
             rig.Steps(1);
@@ -159,7 +176,20 @@ public sealed class PandBackupTests
         using var chosen = rig!;
 
         Assert.Single(rig!.World.Log.Lines, IsPatternLine);
-        Assert.Contains("Info: 2410", rig.World.Log.Lines);
+        Assert.Contains("Debug: 2410", rig.World.Log.Lines);
+    }
+
+    [Fact]
+    public void Patterns_leave_the_log_alone_while_debug_lines_are_off()
+    {
+        using var rig = TrackRig.New();
+        rig.Player.Position = new Vector3(-200f, 0f, 0f);
+        var g = rig.AddBackup(g => { g.cooldown = 0.1f; g.cooldownMax = 0.1f; });
+
+        var patterns = PatternSteps(rig, 500);
+
+        Assert.True(patterns.Count > 10, $"only {patterns.Count} patterns");
+        Assert.DoesNotContain(rig.World.Log.Lines, line => line[(line.IndexOf(": ", StringComparison.Ordinal) + 2)..].All(char.IsAsciiDigit));
     }
 
     [Fact]
@@ -235,7 +265,7 @@ public sealed class PandBackupTests
         Assert.InRange(allocated, 0, 256);
     }
 
-    private static bool IsPatternLine(string line) => line.Length == 10 && line.StartsWith("Info: ", StringComparison.Ordinal) && line[6..].All(char.IsAsciiDigit);
+    private static bool IsPatternLine(string line) => line.Length == 11 && line.StartsWith("Debug: ", StringComparison.Ordinal) && line[7..].All(char.IsAsciiDigit);
 
     // Step numbers (from 1) at which a pattern was placed.
     private static List<int> PatternSteps(TrackRig rig, int steps)

@@ -87,6 +87,41 @@ public sealed class PandOGeneratorTests
         Assert.InRange(allocated, 0, 256);
     }
 
+    [Fact]
+    public void A_start_stretch_is_laid_before_the_first_step_with_the_patterns_the_steps_would_have_placed()
+    {
+        List<string> Track(float startRange, out int tilesBeforeTheFirstStep)
+        {
+            using var rig = TrackRig.New(seed: 5, poolSize: 30);
+            var g = rig.AddPandO(g => { g.capRange = 200f; g.startRange = startRange; });
+            rig.World.Tick(0f);
+            tilesBeforeTheFirstStep = g.delay;
+            while (g.delay < 20) rig.Steps(1);
+            return rig.Placed().Select(p => p.Name + p.Position + p.Object.Transform.Rotation).ToList();
+        }
+
+        var stepped = Track(0f, out var steppedAtStart);
+        var laid = Track(200f, out var laidAtStart);
+
+        Assert.Equal(0, steppedAtStart);
+        Assert.Equal(20, laidAtStart);
+        Assert.Equal(stepped, laid);
+        Assert.Equal(6 * 3, laid.Count);
+    }
+
+    [Fact]
+    public void A_start_stretch_longer_than_the_pool_stops_before_a_tile_is_handed_out_twice()
+    {
+        using var rig = TrackRig.New(poolSize: 8);
+        var g = rig.AddPandO(g => { g.time = int.MaxValue; g.startRange = 1e6f; });
+
+        rig.World.Tick(0f);
+
+        var tiles = rig.World.Objects.Where(o => o.Parent == null && o.Name == "Tile" && o.ActiveSelf).Select(o => o.Transform.Position.X).OrderBy(x => x);
+        Assert.Equal(Enumerable.Range(0, 8).Select(i => i * TrackRig.TileLength), tiles);
+        Assert.Equal(7, g.delay);
+    }
+
     // ---- pattern cadence ----------------------------------------------------------------------------
 
     [Fact]
