@@ -143,7 +143,10 @@ public sealed unsafe class RaylibUiPainter : IDisposable
         var textWidth = 0f;
         foreach (var l in lines) textWidth = Math.Max(textWidth, MeasureTextEx(regular, l, size, 0f).X);
         var lineHeight = size * 1.25f;
-        var box = new Rectangle((width - textWidth) / 2f - pad, height * 0.22f, textWidth + 2f * pad, lines.Count * lineHeight + 2f * pad - (lineHeight - size));
+        var boxHeight = lines.Count * lineHeight + 2f * pad - (lineHeight - size);
+
+        // Along the bottom edge, where it covers only road: up top it would hide the score or the run-over title.
+        var box = new Rectangle((width - textWidth) / 2f - pad, height - boxHeight - pad, textWidth + 2f * pad, boxHeight);
         var alpha = Math.Clamp((1f - progress) * 12f, 0f, 1f);
         DrawRectangleRounded(box, 0.25f, 8, new RlColor((byte)20, (byte)20, (byte)28, (byte)(220 * alpha)));
         DrawRectangleRoundedLinesEx(box, 0.25f, 8, 2f, new RlColor((byte)255, (byte)196, (byte)64, (byte)(255 * alpha)));
