@@ -9,7 +9,7 @@ namespace Koril.Game.Scenes.Endless;
 /// </summary>
 public static class EndlessScene
 {
-    public const string Name = "Endless";
+    public const string Name = SceneNames.Endless;
 
     public static class Pace
     {
