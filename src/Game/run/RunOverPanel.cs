@@ -8,16 +8,8 @@ namespace Koril.Game.Run;
 /// </summary>
 public sealed class RunOverPanel : Behaviour
 {
-    // The last frame this panel was up. It gets frames only while shown, so a gap means it has just come up again.
-    private long lastFrame = -2;
-
-    protected override void OnFrame()
+    protected override void OnEnable()
     {
-        var frame = Time.FrameCount;
-        var cameUp = frame != lastFrame + 1;
-        lastFrame = frame;
-        if (!cameUp) return;
-
         if (Score.Instance is { } score) score.SaveHigh();
         else WarnOnce("Score", $"RunOverPanel on '{Object.Name}': no Score in the scene; the highscore is not stored.");
     }

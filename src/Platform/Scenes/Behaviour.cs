@@ -13,6 +13,8 @@ namespace Koril.Platform.Scenes;
 /// <item><see cref="OnTriggerEnter"/>, <see cref="OnTriggerStay"/>, <see cref="OnTriggerExit"/> and
 /// <see cref="OnCollisionEnter"/> after each physics step;</item>
 /// <item><see cref="OnFrame"/> once per frame;</item>
+/// <item><see cref="OnEnable"/> and <see cref="OnDisable"/> each time the behaviour starts or stops being enabled and
+/// active, after its create hook (a panel shown again, a behaviour switched back on);</item>
 /// <item><see cref="OnDestroy"/> once, when the object leaves the world: destroyed, or left behind by a scene change.
 /// A singleton lets go of its static <c>Instance</c> here, so no static outlives its scene.</item>
 /// </list>
@@ -26,7 +28,12 @@ public abstract class Behaviour : Component
     public bool Enabled
     {
         get => enabled;
-        set => enabled = value;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            if (CreateRan && Object.ActiveInHierarchy) Invoke(value ? Hook.Enable : Hook.Disable, null, null);
+        }
     }
 
     /// <summary>True when enabled and the object is active in the running scene.</summary>
@@ -92,6 +99,12 @@ public abstract class Behaviour : Component
     /// <summary>Once, when the object leaves the world (destroyed, left behind by a scene change, or the world disposed): let go of statics here.</summary>
     protected virtual void OnDestroy() { }
 
+    /// <summary>The behaviour became enabled and active: after its create hook, and each time its object is shown again.</summary>
+    protected virtual void OnEnable() { }
+
+    /// <summary>The behaviour stopped being enabled and active: switched off, its object hidden, or about to be destroyed.</summary>
+    protected virtual void OnDisable() { }
+
     /// <summary>
     /// Logs a warning the first time this kind of behaviour reports <paramref name="key"/> in this world, and never
     /// again: a missing reference on a pooled clone would otherwise fill the log every frame.
@@ -127,19 +140,24 @@ public abstract class Behaviour : Component
     {
         Live = true;
         World!.Behaviours.Register(this);
+        if (CreateRan && enabled) Invoke(Hook.Enable, null, null);
     }
 
     internal override void Deactivated()
     {
         Live = false;
         World?.Sequences.StopAll(this);
+        if (CreateRan && enabled) Invoke(Hook.Disable, null, null);
     }
 
     internal override void Created()
     {
         CreateRan = true;
         Invoke(Hook.Create, null, null);
+        if (enabled && IsAttached && Object.ActiveInHierarchy) Invoke(Hook.Enable, null, null);
     }
+
+    internal override bool AwaitsCreate => !CreateRan && !Object.IsDestroyed;
 
     internal override void Destroyed()
     {
@@ -179,6 +197,8 @@ public abstract class Behaviour : Component
                 case Hook.TriggerExit: OnTriggerExit(other!); break;
                 case Hook.CollisionEnter: OnCollisionEnter(collision!); break;
                 case Hook.Destroy: OnDestroy(); break;
+                case Hook.Enable: OnEnable(); break;
+                case Hook.Disable: OnDisable(); break;
             }
         }
         catch (Exception e)
@@ -209,5 +229,7 @@ public abstract class Behaviour : Component
         TriggerExit,
         CollisionEnter,
         Destroy,
+        Enable,
+        Disable,
     }
 }

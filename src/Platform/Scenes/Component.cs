@@ -37,6 +37,10 @@ public abstract class Component
     /// <summary>The owning object's first activation: behaviours run their create hook here.</summary>
     internal virtual void Created() { }
 
+    /// <summary>True while <see cref="Created"/> is still owed: a component attached to a hidden object after that
+    /// object's first activation gets it when the object shows again.</summary>
+    internal virtual bool AwaitsCreate => false;
+
     /// <summary>The owning transform (or an ancestor) moved, by code rather than by the physics step.</summary>
     internal virtual void TransformChanged(Transform origin, bool scaled) { }
 

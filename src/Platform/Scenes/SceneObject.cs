@@ -247,7 +247,9 @@ public sealed class SceneObject
         RefreshActivation(pending);
         foreach (var o in pending)
         {
-            if (o.ActiveInHierarchy && !o.IsCreated) o.RunCreate();
+            if (!o.ActiveInHierarchy) continue;
+            if (!o.IsCreated) o.RunCreate();
+            else o.CreateLateComponents();
         }
     }
 
@@ -276,6 +278,15 @@ public sealed class SceneObject
     {
         IsCreated = true;
         for (var i = 0; i < components.Count; i++) components[i].Created();
+    }
+
+    // Components attached while the object was hidden, after its first activation, are created when it shows again.
+    private void CreateLateComponents()
+    {
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i].AwaitsCreate) components[i].Created();
+        }
     }
 
     internal void MarkDestroyed()

@@ -130,4 +130,41 @@ public class DestroyTests
 
         Assert.Equal(new[] { "Warning: no label to write on", "Warning: no clip to play" }, world.Log.Lines);
     }
+
+    [Fact]
+    public void Enable_and_disable_follow_the_object_shown_and_hidden_and_the_behaviour_switched_after_its_create_hook()
+    {
+        using var world = Worlds.New();
+        var panel = world.Create("panel");
+        var rec = panel.Add(new EnableRecorder());
+        var template = new SceneObject("template").Add(new EnableRecorder { Enabled = false });
+
+        panel.SetActive(false);
+        panel.SetActive(true);
+        rec.Enabled = false;
+        rec.Enabled = false;
+        panel.SetActive(false);
+        panel.SetActive(true);
+        rec.Enabled = true;
+        world.Destroy(panel);
+        world.Run(1);
+
+        Assert.Equal(
+            new[] { "create", "enable", "disable", "enable", "disable", "enable", "disable", "destroy" },
+            rec.Calls);
+        Assert.Empty(template.Calls);
+    }
+
+    private sealed class EnableRecorder : Behaviour
+    {
+        public List<string> Calls = new();
+
+        protected override void OnCreate() => Calls.Add("create");
+
+        protected override void OnEnable() => Calls.Add("enable");
+
+        protected override void OnDisable() => Calls.Add("disable");
+
+        protected override void OnDestroy() => Calls.Add("destroy");
+    }
 }

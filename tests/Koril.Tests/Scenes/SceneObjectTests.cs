@@ -90,6 +90,23 @@ public class SceneObjectTests
     }
 
     [Fact]
+    public void A_component_added_to_an_object_hidden_after_its_first_activation_is_created_when_it_shows_again()
+    {
+        using var world = Worlds.New();
+        var panel = world.Create("panel");
+        world.Run(1);
+        panel.SetActive(false);
+        var rec = panel.Add(new HookRecorder());
+        world.Run(1);
+        Assert.Empty(rec.Calls);
+
+        panel.SetActive(true);
+        world.Run(1);
+
+        Assert.Equal(new[] { "create", "begin", "frame" }, rec.Calls.Where(c => c != "step"));
+    }
+
+    [Fact]
     public void A_disabled_behaviour_is_created_but_gets_no_frames_until_enabled()
     {
         var world = Worlds.New();
