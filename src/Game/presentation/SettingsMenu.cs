@@ -1,0 +1,31 @@
+using Koril.Platform.Input;
+using Koril.Platform.Scenes;
+
+namespace Koril.Game.Presentation;
+
+/// <summary>
+/// The settings panel's own keys: Escape (or the Back button) closes it. Whoever opens the panel also listens
+/// for Escape (a pause panel, a menu): <see cref="HoldsEscape"/> tells them this frame's Escape was the panel's.
+/// </summary>
+public sealed class SettingsMenu : Behaviour
+{
+    private long closedOnFrame = -1;
+
+    /// <summary>True while the panel is open, and in the frame it closed: an Escape in that frame was the panel's.</summary>
+    public bool HoldsEscape => (World != null && Object.ActiveInHierarchy) || (World != null && closedOnFrame == World.Time.FrameCount);
+
+    protected override void OnFrame()
+    {
+        if (!Input.GetKeyDown(Key.Escape)) return;
+        Close();
+    }
+
+    public void Open() => Object.SetActive(true);
+
+    public void Close()
+    {
+        if (!Object.ActiveSelf) return;
+        closedOnFrame = Time.FrameCount;
+        Object.SetActive(false);
+    }
+}
