@@ -9,6 +9,9 @@ namespace Koril.Game.Presentation;
 /// </summary>
 public sealed class SettingsMenu : Behaviour
 {
+    /// <summary>Listening for the key of a binding: Escape then cancels that instead of closing the panel.</summary>
+    public KeyRebinder? rebinder;
+
     private long closedOnFrame = -1;
 
     /// <summary>True while the panel is open, and in the frame it closed: an Escape in that frame was the panel's.</summary>
@@ -17,6 +20,8 @@ public sealed class SettingsMenu : Behaviour
     protected override void OnFrame()
     {
         if (!Input.GetKeyDown(Key.Escape)) return;
+        // The rebinder takes this Escape as a cancel, whichever of the two hears it first.
+        if (rebinder != null && (rebinder.IsListening || rebinder.cancelledOnFrame == Time.FrameCount)) return;
         Close();
     }
 
@@ -25,6 +30,7 @@ public sealed class SettingsMenu : Behaviour
     public void Close()
     {
         if (!Object.ActiveSelf) return;
+        rebinder?.Cancel();
         closedOnFrame = Time.FrameCount;
         Object.SetActive(false);
     }
