@@ -39,6 +39,7 @@ public static class DesktopHost
         using var input = new RaylibInput(world.Log);
 
         world.Screen.SetSize(GetRenderWidth(), GetRenderHeight());
+        var display = new WindowModes();
         world.BuildScene(scene);
         var frame = 0;
         var captured = false;
@@ -47,7 +48,8 @@ public static class DesktopHost
         float? captureStep = options.Screenshot != null ? HeadlessRunner.FrameSeconds : null;
         while (!WindowShouldClose())
         {
-            if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
+            if (IsKeyPressed(KeyboardKey.F11)) world.Screen.Fullscreen = !world.Screen.Fullscreen;
+            display.Apply(world.Screen);
             world.Screen.SetSize(GetRenderWidth(), GetRenderHeight());
             input.Poll(world);
             world.Update(captureStep ?? GetFrameTime());

@@ -1,3 +1,4 @@
+using Koril.Game.Presentation;
 using Koril.Game.Scenes;
 using Koril.Platform;
 using Koril.Platform.Diagnostics;
@@ -43,6 +44,7 @@ public static class Program
             Scenes = scenes,
             Services = GameServicesSet.Desktop(log),
         });
+        GameSettings.Apply(world);
         var scene = options.Scene ?? GameScenes.DefaultScene(scenes);
         if (options.Bot) GameScenes.AttachBot(world);
 

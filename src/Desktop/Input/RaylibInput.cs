@@ -13,7 +13,7 @@ namespace Koril.Desktop.Input;
 /// Feeds the engine's input from Raylib once per frame, before <see cref="World.Update"/>: the mouse as touch 0
 /// (y flipped to grow upwards), every key press from Raylib's queue (a key tapped faster than a frame still counts),
 /// key releases, the wheel, and the first gamepad. Keys and d-pad that stand for swipes also queue the gesture
-/// (<see cref="GestureKeys"/>), so the game reads one kind of input whatever the device. A left click shorter than a
+/// (<see cref="InputState.Bindings"/>), so the game reads one kind of input whatever the device. A left click shorter than a
 /// frame, which Raylib misses, is added from the system's raw events where they can be read (<see cref="QuickClickRecovery"/>).
 /// </summary>
 public sealed class RaylibInput : IDisposable
@@ -106,7 +106,7 @@ public sealed class RaylibInput : IDisposable
             var key = keyTable[index].Key;
             input.KeyPressed(key);
             held[index] = true;
-            if (GestureKeys.TryGetGesture(key, out var gesture)) input.QueueGesture(gesture);
+            if (input.Bindings.TryGetGesture(key, out var gesture)) input.QueueGesture(gesture);
         }
 
         // A key no longer down was released; this also catches a tap whose release Raylib never reports.

@@ -105,6 +105,7 @@ public sealed unsafe class RaylibUiPainter : IDisposable
 
             button = obj.GetComponent<UiButton>();
             if (obj.GetComponent<UiImage>() is { Enabled: true, Sprite: not null } image) DrawImage(image, button, ToScreen(rect), scale);
+            if (obj.GetComponent<UiSlider>() is { } slider) DrawSlider(slider, button, rect, scale);
             if (obj.GetComponent<TextLabel>() is { } label) DrawLabel(label, ToScreen(rect), scale);
         }
 
@@ -291,6 +292,25 @@ public sealed unsafe class RaylibUiPainter : IDisposable
             DrawTriangle(tip, left, c, color);
             DrawTriangle(tip, c, right, color);
         }
+    }
+
+    // A rounded bar a third of the height, filled up to the knob, and a round knob with a dark rim and a soft shadow.
+    private void DrawSlider(UiSlider slider, UiButton? button, PixelRect rect, float scale)
+    {
+        var r = ToScreen(rect);
+        var (left, right) = UiSlider.KnobTravel(rect);
+        var knobX = left + (right - left) * slider.Value;
+        var radius = r.Height * 0.5f;
+        var barHeight = MathF.Max(4f, r.Height * 0.34f);
+        var bar = new Rectangle(r.X + radius * 0.5f, r.Y + (r.Height - barHeight) * 0.5f, MathF.Max(0f, r.Width - radius), barHeight);
+        var tint = button?.CurrentTint ?? EngineColor.White;
+        DrawRectangleRounded(bar, 1f, 12, ToRl(slider.TrackColor * tint));
+        var fill = bar with { Width = MathF.Max(0f, knobX - bar.X) };
+        if (fill.Width > 0f) DrawRectangleRounded(fill, 1f, 12, ToRl(slider.FillColor * tint));
+        var centre = new Vector2(knobX, r.Y + r.Height * 0.5f);
+        DrawCircleV(centre + new Vector2(0f, 2f * scale), radius * 0.9f, new RlColor(0, 0, 0, 80));
+        DrawCircleV(centre, radius * 0.9f, ToRl((slider.KnobColor * tint).Scaled(0.55f)));
+        DrawCircleV(centre, radius * 0.9f - MathF.Max(2f, 3f * scale), ToRl(slider.KnobColor * tint));
     }
 
     private static void DrawFocusRing(Rectangle r, float scale)

@@ -13,7 +13,7 @@ public sealed class AudioSource : Component
     /// <summary>The clip <see cref="Play"/> plays.</summary>
     public AudioClip? Clip;
 
-    /// <summary>0..1, times the world's master volume.</summary>
+    /// <summary>0..1, times the world's master volume and its music or effect volume.</summary>
     public float Volume = 1f;
 
     /// <summary>Playback rate of one-shots: 2 is an octave up and half as long.</summary>
@@ -24,6 +24,9 @@ public sealed class AudioSource : Component
 
     /// <summary>Silences the source without stopping it: a muted loop keeps its place, muted one-shots are dropped.</summary>
     public bool Mute;
+
+    /// <summary>Music follows <see cref="AudioSystem.MusicVolume"/>; everything else follows <see cref="AudioSystem.EffectVolume"/>.</summary>
+    public bool IsMusic;
 
     /// <summary>Plays <see cref="Clip"/> each time the object becomes active in the scene or the source is enabled again.</summary>
     public bool PlayOnBegin;

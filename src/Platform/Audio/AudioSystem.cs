@@ -18,6 +18,8 @@ public sealed class AudioSystem
     private readonly List<AudioSource> loops = new();
     private IAudioBackend? backend;
     private float masterVolume = 1f;
+    private float musicVolume = 1f;
+    private float effectVolume = 1f;
     private int nextSourceId;
 
     internal AudioSystem(World world)
@@ -50,7 +52,21 @@ public sealed class AudioSystem
     public float MasterVolume
     {
         get => masterVolume;
-        set => masterVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+        set => masterVolume = Volume01(value);
+    }
+
+    /// <summary>Scales the sources marked <see cref="AudioSource.IsMusic"/>, 0..1, on top of the master volume; running loops follow at once.</summary>
+    public float MusicVolume
+    {
+        get => musicVolume;
+        set => musicVolume = Volume01(value);
+    }
+
+    /// <summary>Scales everything that is not music (one-shots, hums, footsteps), 0..1, on top of the master volume.</summary>
+    public float EffectVolume
+    {
+        get => effectVolume;
+        set => effectVolume = Volume01(value);
     }
 
     /// <summary>Silences everything without stopping it (--mute, the settings' sound switch). Sounds are still recorded.</summary>
@@ -75,6 +91,10 @@ public sealed class AudioSystem
         ArgumentNullException.ThrowIfNull(clip);
         RequestOneShot(null, clip, volume, pitch);
     }
+
+    /// <summary>What a source's sound is scaled by before its own volume: master times music or effect volume, 0 when muted.</summary>
+    public float ChannelVolume(AudioSource? source) =>
+        Muted ? 0f : masterVolume * (source is { IsMusic: true } ? musicVolume : effectVolume);
 
     internal int NewSourceId() => ++nextSourceId;
 
@@ -125,7 +145,7 @@ public sealed class AudioSystem
         switch (r.Kind)
         {
             case RequestKind.OneShot:
-                var volume = Muted ? 0f : masterVolume * Math.Clamp(r.Volume, 0f, 1f);
+                var volume = ChannelVolume(r.Source) * Math.Clamp(r.Volume, 0f, 1f);
                 if (volume > 0f) device.PlayOneShot(r.Clip!, volume, r.Pitch);
                 break;
             case RequestKind.StartLoop:
@@ -147,7 +167,9 @@ public sealed class AudioSystem
     }
 
     private float LoopVolume(AudioSource source) =>
-        Muted || source.Mute ? 0f : masterVolume * Math.Clamp(source.Volume, 0f, 1f);
+        source.Mute ? 0f : ChannelVolume(source) * Math.Clamp(source.Volume, 0f, 1f);
+
+    private static float Volume01(float value) => float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
 
     private void Record(AudioClip clip, AudioSource? source, bool looping)
     {

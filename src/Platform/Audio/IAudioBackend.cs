@@ -3,7 +3,7 @@ namespace Koril.Platform.Audio;
 /// <summary>
 /// What actually makes sound: installed by the desktop program on <see cref="AudioSystem.Backend"/>.
 /// Called only from <see cref="AudioSystem"/> at the end of a frame, on the main thread, with volumes that already
-/// include the master volume. Loops are named by a source id that stays the same while the source lives.
+/// include the master volume and the music or effect volume. Loops are named by a source id that stays the same while the source lives.
 /// </summary>
 public interface IAudioBackend
 {

@@ -66,8 +66,20 @@ public sealed class InputState
     private float rawHorizontal, rawVertical, previousRawHorizontal, previousRawVertical;
     private float horizontal, vertical;
 
+    private KeyBindingTable bindings = GestureKeys.CreateTable();
+
     /// <summary>An input state whose gestures start at the centre of <paramref name="screen"/> (1280x720 without one).</summary>
     public InputState(Screen? screen = null) => this.screen = screen;
+
+    /// <summary>
+    /// The keys that make gestures, and that drive "Horizontal" and "Vertical" (the keys of the four swipes). The
+    /// game sets its own table (its defaults, the player's rebinding); until then the engine's <see cref="GestureKeys"/>.
+    /// </summary>
+    public KeyBindingTable Bindings
+    {
+        get => bindings;
+        set => bindings = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     // ---- reading: touches --------------------------------------------------------------------------------
 
@@ -346,14 +358,24 @@ public sealed class InputState
     {
         previousRawHorizontal = rawHorizontal;
         previousRawVertical = rawVertical;
-        rawHorizontal = Combine(KeyAxis(Key.Right, Key.D, Key.Left, Key.A), stick.X);
-        rawVertical = Combine(KeyAxis(Key.Up, Key.W, Key.Down, Key.S), stick.Y);
+        rawHorizontal = Combine(KeyAxis(Gesture.SwipeRight, Gesture.SwipeLeft), stick.X);
+        rawVertical = Combine(KeyAxis(Gesture.SwipeUp, Gesture.SwipeDown), stick.Y);
         horizontal = Follow(horizontal, rawHorizontal, dt);
         vertical = Follow(vertical, rawVertical, dt);
     }
 
-    private float KeyAxis(Key plus, Key plusAlt, Key minus, Key minusAlt) =>
-        (held[(int)plus] || held[(int)plusAlt] ? 1f : 0f) - (held[(int)minus] || held[(int)minusAlt] ? 1f : 0f);
+    private float KeyAxis(Gesture plus, Gesture minus) => (AnyHeld(plus) ? 1f : 0f) - (AnyHeld(minus) ? 1f : 0f);
+
+    private bool AnyHeld(Gesture gesture)
+    {
+        for (var slot = 0; slot < KeyBindingTable.SlotsPerGesture; slot++)
+        {
+            var key = bindings.Get(gesture, slot);
+            if (IsKey(key) && held[(int)key]) return true;
+        }
+
+        return false;
+    }
 
     // Keys and stick together: whichever is pushed further wins.
     private static float Combine(float keys, float stickValue) =>

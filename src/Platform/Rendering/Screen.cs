@@ -39,6 +39,14 @@ public sealed class Screen
     /// <summary>True during a frame in which the size changed; cleared at the end of the frame.</summary>
     public bool Resized { get; private set; }
 
+    /// <summary>Asks for the window to fill the display (borderless); the backend applies a change at the start of the
+    /// next frame and sets it back when the player toggles it there (F11). Headless it is only remembered.</summary>
+    public bool Fullscreen { get; set; }
+
+    /// <summary>Asks the backend to wait for the display's refresh before showing a frame (no tearing, no frames the
+    /// display cannot show); applied at the start of the next frame. Headless runs are never held back.</summary>
+    public bool VSync { get; set; } = true;
+
     /// <summary>Installed by the drawing backend; null headless.</summary>
     public IScreenCapture? Capture { get; set; }
 

@@ -12,7 +12,8 @@ namespace Koril.Platform.UI;
 /// and the game's touch list no longer shows it;</item>
 /// <item>the button clicks when that touch ends over it;</item>
 /// <item>the mouse position hovers the topmost button under it;</item>
-/// <item>Tab (Shift+Tab back) moves focus between the interactable buttons of the front canvas, Enter clicks the focused one.</item>
+/// <item>Tab (Shift+Tab back) moves focus between the interactable buttons of the front canvas, Enter clicks the focused one;</item>
+/// <item>a slider (<see cref="UiSlider"/> on a button) follows the touch that holds it, and Left and Right step it while it has focus.</item>
 /// </list>
 /// Front to back means a higher <see cref="Canvas.SortOrder"/> first and, inside a canvas, later siblings and children
 /// over earlier ones (the order they are drawn in). Touches of queued gestures are never claimed: they stand for the
@@ -87,6 +88,7 @@ public sealed class UiSystem
                 {
                     owners.Add((t.FingerId, hit));
                     hit.IsPressed = true;
+                    Drag(hit, t.Position, screen);
                 }
 
                 continue;
@@ -95,6 +97,7 @@ public sealed class UiSystem
             var index = OwnerOf(t.FingerId);
             if (index < 0) continue;
             var button = owners[index].Button;
+            if (t.Phase != TouchPhase.Canceled && IsLive(button)) Drag(button, t.Position, screen);
             switch (t.Phase)
             {
                 case TouchPhase.Ended:
@@ -134,6 +137,18 @@ public sealed class UiSystem
         }
 
         if (input.GetKeyDown(Key.Enter) && focused != null) focused.Click();
+        if (focused?.Object.GetComponent<UiSlider>() is { } slider)
+        {
+            if (input.GetKeyDown(Key.Left)) slider.Nudge(-1);
+            if (input.GetKeyDown(Key.Right)) slider.Nudge(1);
+        }
+    }
+
+    // A slider's knob stays under the touch that holds it, wherever the touch wanders, until the touch ends.
+    private static void Drag(UiButton button, Vector2 position, Screen screen)
+    {
+        if (button.Object.GetComponent<UiSlider>() is not { } slider || button.Object.GetComponent<UiRect>() is not { } rect) return;
+        slider.DragTo(rect.ScreenRect(screen), position.X);
     }
 
     private UiButton? NextFocus(bool back)

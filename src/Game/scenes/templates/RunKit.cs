@@ -240,7 +240,9 @@ public sealed class RunKit
     internal static void BuildMusic(World world)
     {
         var obj = world.Create("Music");
-        obj.Add(new AudioSource { Clip = world.Audio.Resources.Load(SoundLibrary.MusicPath), Loop = true, Volume = 0.45f, PlayOnBegin = true });
+        var music = obj.Add(new AudioSource { Clip = world.Audio.Resources.Load(SoundLibrary.MusicPath), Loop = true, Volume = 0.45f, PlayOnBegin = true, IsMusic = true });
+        // Live: the settings panel can switch the music while the run is paused.
+        obj.Add(new MusicMute { AC = music, liveMode = true });
     }
 
     internal static void BuildLight(World world)
@@ -284,6 +286,7 @@ public sealed class RunKit
             FogDensity = 0.009f,
         });
         camera.Add(new PostProcessing { Bloom = 0.2f, Vignette = 0.3f });
+        camera.Add(new EffectMute());
         camera.Add(new CameraFollow { target = target });
     }
 

@@ -1,0 +1,43 @@
+using Koril.Platform.Storage;
+
+namespace Koril.Game;
+
+/// <summary>
+/// The preference keys of the settings, each named once. "Music" and "Effect" are 1 for on and anything else for
+/// off, a missing key reading as on; the others are this game's own additions to the settings panel.
+/// </summary>
+public static class SettingKeys
+{
+    /// <summary>The background music: 1 on, 2 (or anything but 1) off, missing = on.</summary>
+    public const string Music = "Music";
+
+    /// <summary>The screen post-processing: 1 on, 2 (or anything but 1) off, missing = on.</summary>
+    public const string Effect = "Effect";
+
+    /// <summary>Music volume, 0..100, missing = 100.</summary>
+    public const string MusicVolume = "MusicVolume";
+
+    /// <summary>Sound-effect volume, 0..100, missing = 100.</summary>
+    public const string EffectVolume = "EffectVolume";
+
+    /// <summary>1 fullscreen, 0 windowed, missing = windowed.</summary>
+    public const string Fullscreen = "Fullscreen";
+
+    /// <summary>1 waits for the display's refresh, 0 does not, missing = on.</summary>
+    public const string VSync = "VSync";
+
+    /// <summary>The key-to-gesture bindings as text ("SwipeUp=Up,W;..."); missing = the defaults.</summary>
+    public const string Controls = "Controls";
+
+    /// <summary>The value stored for "on" under <see cref="Music"/> and <see cref="Effect"/>.</summary>
+    public const int On = 1;
+
+    /// <summary>The value stored for "off" under <see cref="Music"/> and <see cref="Effect"/>.</summary>
+    public const int Off = 2;
+
+    /// <summary>The setting's value with a missing key read as on.</summary>
+    public static int Read(Preferences prefs, string key) => prefs.GetInt(key, On);
+
+    /// <summary>True exactly when the setting holds 1 (a missing key counts as 1).</summary>
+    public static bool IsOn(Preferences prefs, string key) => Read(prefs, key) == On;
+}

@@ -1,0 +1,24 @@
+using Koril.Platform;
+
+namespace Koril.Game.Presentation;
+
+/// <summary>
+/// The settings that live in the engine rather than in a scene (volumes, fullscreen, vsync, controls), put into
+/// the world from the preferences once at launch; the settings panel changes both together afterwards.
+/// </summary>
+public static class GameSettings
+{
+    public const int FullVolume = 100;
+
+    public static void Apply(World world)
+    {
+        world.Audio.MusicVolume = Volume(world, SettingKeys.MusicVolume);
+        world.Audio.EffectVolume = Volume(world, SettingKeys.EffectVolume);
+        world.Screen.Fullscreen = world.Prefs.GetInt(SettingKeys.Fullscreen, 0) == 1;
+        world.Screen.VSync = world.Prefs.GetInt(SettingKeys.VSync, 1) == 1;
+        KeyBindings.Load(world);
+    }
+
+    /// <summary>The saved volume under <paramref name="key"/> as 0..1 (missing = full; out of range clamped).</summary>
+    public static float Volume(World world, string key) => Math.Clamp(world.Prefs.GetInt(key, FullVolume), 0, FullVolume) / (float)FullVolume;
+}
