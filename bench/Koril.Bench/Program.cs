@@ -27,11 +27,19 @@ public static class Program
             case "profile":
                 FrameProfile.Run(steps, args.Length > 2 ? args[2] : "Demo");
                 return 0;
+            case "render":
+                Print(WindowBench.Run());
+                return 0;
+            case "launch":
+                Print(WindowBench.Launch());
+                return 0;
+            case "launch-child":
+                return WindowBench.LaunchChild(args[1]);
             case "physics":
                 Print(PhysicsBench.Run(steps));
                 return 0;
             default:
-                Console.Error.WriteLine("usage: Koril.Bench [engine|sim|physics|profile] [steps]");
+                Console.Error.WriteLine("usage: Koril.Bench [engine|sim|physics|profile|render|launch] [steps]");
                 return 2;
         }
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Koril.Desktop.Audio;
 using Koril.Desktop.Input;
 using Koril.Desktop.Rendering;
@@ -28,26 +29,39 @@ public static class DesktopHost
             world.Log.Info("The window was closed by force; saving and quitting.");
             world.Dispose();
         });
+        Mark(world, "window open");
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(320, 240);
 
         // Order matters for shutdown: sound and GPU resources go before the window.
         using var audio = new RaylibAudio(world.Log, options.Mute);
         audio.Install(world);
+        Mark(world, "sound ready");
         using var renderer = new RaylibRenderer(world.Log);
+        Mark(world, "renderer ready");
         using var painter = new RaylibUiPainter(world.Log);
         using var input = new RaylibInput(world.Log);
 
         world.Screen.SetSize(GetRenderWidth(), GetRenderHeight());
         var display = new WindowModes();
+        Mark(world, "painter and input ready");
         world.BuildScene(scene);
+        Mark(world, $"scene \"{scene}\" built");
         var frame = 0;
+        var appliedCap = -1;
         var captured = false;
 
         // A capture steps the game a fixed sixtieth a frame, so the same seed and frame count show the same moment.
         float? captureStep = options.Screenshot != null ? HeadlessRunner.FrameSeconds : null;
         while (!WindowShouldClose())
         {
+            var cap = FramePacing.CapFor(world.Time.TargetFrameRate, options.Screenshot != null);
+            if (cap != appliedCap)
+            {
+                SetTargetFPS(cap);
+                appliedCap = cap;
+            }
+
             if (IsKeyPressed(KeyboardKey.F11)) world.Screen.Fullscreen = !world.Screen.Fullscreen;
             display.Apply(world.Screen);
             world.Screen.SetSize(GetRenderWidth(), GetRenderHeight());
@@ -63,6 +77,7 @@ public static class DesktopHost
             var last = options.Frames is { } n && frame >= n;
             if (last && options.Screenshot != null) captured = renderer.CaptureScreen(options.Screenshot);
             EndDrawing();
+            if (frame == 1) world.Log.Info(string.Create(CultureInfo.InvariantCulture, $"{LaunchClock.FirstFramePrefix}{LaunchClock.SecondsSinceStart():0.000} s after launch (scene \"{world.CurrentScene}\")."));
             audio.Pump();
             if (last) break;
         }
@@ -73,4 +88,7 @@ public static class DesktopHost
         CloseWindow();
         return options.Screenshot != null && !captured ? 1 : 0;
     }
+
+    private static void Mark(World world, string what) =>
+        world.Log.Debug(string.Create(CultureInfo.InvariantCulture, $"Start-up: {what} at {LaunchClock.SecondsSinceStart():0.000} s."));
 }

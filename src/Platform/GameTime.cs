@@ -7,6 +7,7 @@ namespace Koril.Platform;
 public sealed class GameTime
 {
     private float scale = 1f;
+    private int targetFrameRate;
 
     /// <summary>Scaled seconds of this frame (the fixed step inside a step).</summary>
     public float Delta => InStep ? FixedDelta : FrameDelta;
@@ -54,6 +55,14 @@ public sealed class GameTime
     /// <summary>True while physics-step hooks and the physics world run.</summary>
     public bool InStep { get; internal set; }
 
-    /// <summary>Frame rate the program aims for; -1 leaves it to the display (vsync).</summary>
-    public int TargetFrameRate { get; set; } = -1;
+    /// <summary>
+    /// Frames a second the window aims for; 0 (the default) sets no cap of its own. The desktop window applies it
+    /// every frame it changes and keeps vsync where the display has it; headless runs and screenshot runs are never
+    /// held back by it. Changing it changes nothing in the simulation, only how often frames come.
+    /// </summary>
+    public int TargetFrameRate
+    {
+        get => targetFrameRate;
+        set => targetFrameRate = value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The target frame rate is 0 (no cap) or more.");
+    }
 }

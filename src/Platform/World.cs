@@ -27,6 +27,9 @@ public sealed class World : IDisposable
     private string? requestedScene;
     private SceneLoad? backgroundLoad;
     private SceneLoad? stagingLoad;
+    private Func<World, IEnumerable<float>>? pendingBuilder;
+    private IEnumerator<float>? loadSteps;
+    private readonly Func<double> loadClock;
 
     /// <summary>A world with its own scene, systems and clock; <paramref name="options"/> picks the seed and the outside pieces.</summary>
     public World(WorldOptions? options = null)
@@ -38,6 +41,7 @@ public sealed class World : IDisposable
         Scenes = options.Scenes ?? new SceneRegistry();
         Services = options.Services ?? GameServicesSet.Offline(Log);
         Time = new GameTime();
+        loadClock = options.LoadClock ?? WallSeconds;
         Sequences = new SequenceRunner(this);
         Behaviours = new BehaviourList();
         Physics = new PhysicsWorld(this);
@@ -88,6 +92,12 @@ public sealed class World : IDisposable
     /// <summary>What the engine tells the player over the game (a save that failed); the backend draws it.</summary>
     public PlayerNotice Notice { get; } = new();
 
+    /// <summary>
+    /// Seconds of each frame a background load may spend building (default 8 ms, half a 60 Hz frame): chunks run
+    /// until this is used, and always at least one, so a load never stalls however slow the machine.
+    /// </summary>
+    public double LoadBudgetSeconds { get; set; } = 0.008;
+
     /// <summary>Name of the scene built last, or null before any.</summary>
     public string? CurrentScene { get; private set; }
 
@@ -133,6 +143,7 @@ public sealed class World : IDisposable
             // Built by a background load: held out of the scene until the load completes.
             root.SetWorldRecursive(this, inScene: false);
             stagingLoad.Staged.Add(root);
+            NoteStaged(root);
             return root;
         }
 
@@ -252,6 +263,7 @@ public sealed class World : IDisposable
         UnloadScene();
         CurrentScene = name;
         Time.Scale = 1f; // a scene left paused must not hand its stopped clock to the next
+        stepAccumulator = 0; // nor a part-step of its own: the first step comes at the same moment however it was built
         using var steps = builder(this).GetEnumerator();
         while (steps.MoveNext()) { }
     }
@@ -268,10 +280,23 @@ public sealed class World : IDisposable
         requestedScene = name;
     }
 
-    /// <summary>Builds a scene over the next frames while the current one runs, then swaps it in.</summary>
+    /// <summary>
+    /// Builds a scene over the next frames while the current one runs (see <see cref="LoadBudgetSeconds"/>), then
+    /// swaps it in. A load already under way gives way to this one. An unknown name throws nothing: it is logged
+    /// once and the load comes back <see cref="SceneLoad.Failed"/>, the current scene left as it is.
+    /// </summary>
     public SceneLoad LoadSceneInBackground(string name)
     {
-        var load = new SceneLoad(name, Scenes.Get(name)(this).GetEnumerator());
+        ArgumentNullException.ThrowIfNull(name);
+        if (!Scenes.Contains(name))
+        {
+            WarnOnce(typeof(World), "no scene " + name, $"Cannot load scene \"{name}\" in the background: no such scene.");
+            return new SceneLoad(name) { Failed = true };
+        }
+
+        if (backgroundLoad != null) Abandon(backgroundLoad);
+        var load = new SceneLoad(name);
+        pendingBuilder = Scenes.Get(name);
         backgroundLoad = load;
         return load;
     }
@@ -377,7 +402,7 @@ public sealed class World : IDisposable
     /// </summary>
     public void Dispose()
     {
-        backgroundLoad = null;
+        if (backgroundLoad != null) Abandon(backgroundLoad);
         requestedScene = null;
 
         // The scene goes first, as in a scene change, so its last words still reach the survivors (the progress record).
@@ -414,6 +439,22 @@ public sealed class World : IDisposable
         for (var i = 0; i < root.ChildCount; i++) AddSubtree(root.GetChild(i));
         if (objects.Count > PeakObjectCount) PeakObjectCount = objects.Count;
     }
+
+    // An object joined a staged hierarchy: remembered in joining order, so the swap keeps the order of a direct build.
+    internal void NoteStaged(SceneObject root)
+    {
+        if (stagingLoad == null) return;
+        AddInOrder(stagingLoad, root);
+
+        static void AddInOrder(SceneLoad load, SceneObject o)
+        {
+            load.Joined.Add(o);
+            load.JoinedComponents.AddRange(o.Components);
+            for (var i = 0; i < o.ChildCount; i++) AddInOrder(load, o.GetChild(i));
+        }
+    }
+
+    internal void NoteStagedComponent(Component component) => stagingLoad?.JoinedComponents.Add(component);
 
     internal void RemoveSubtree(SceneObject root)
     {
@@ -479,34 +520,135 @@ public sealed class World : IDisposable
         if (load == null) return;
         if (!load.Built)
         {
-            stagingLoad = load;
-            try
-            {
-                if (load.Steps.MoveNext()) load.Progress = Math.Clamp(load.Steps.Current, 0f, 0.99f);
-                else load.Built = true;
-            }
-            finally
-            {
-                stagingLoad = null;
-            }
-
+            RunLoadChunks(load);
             return;
         }
 
-        // Swap: the old scene goes, the staged objects come to life.
+        // Swap, on a frame of its own: the old scene goes, the staged objects come to life.
         backgroundLoad = null;
         UnloadScene();
         CurrentScene = load.SceneName;
         Time.Scale = 1f;
-        foreach (var root in load.Staged)
+        stepAccumulator = 0;
+        // 1. Into the scene in joining order, as a direct build would have put them, so finds, hooks and draws
+        //    run in the same order and a seed lays the same track whichever way the scene was built.
+        foreach (var root in load.Staged) root.SetWorldRecursive(this, inScene: true);
+        var added = new HashSet<SceneObject>();
+        foreach (var o in load.Joined)
         {
-            root.SetWorldRecursive(this, inScene: true);
-            AddSubtree(root);
+            if (o.IsDestroyed || !o.InScene || o.World != this || !added.Add(o)) continue;
+            o.SceneIndex = objects.Count;
+            objects.Add(o);
         }
 
+        foreach (var root in load.Staged) AddMissed(root, added);
+        if (objects.Count > PeakObjectCount) PeakObjectCount = objects.Count;
+
+        // 2. Objects come to life parents first; their components are activated, then created, in the order they
+        //    were added, as each would have been at once in a direct build (behaviours run in that order).
+        var live = new HashSet<SceneObject>();
+        foreach (var o in load.Joined)
+        {
+            if (o.SceneIndex >= 0 && o.ComeToLifeQuietly()) live.Add(o);
+        }
+
+        var started = new HashSet<Component>();
+        foreach (var c in load.JoinedComponents)
+        {
+            if (c.IsAttached && live.Contains(c.Object) && c.Object.Holds(c) && started.Add(c)) c.Activated();
+        }
+
+        foreach (var o in live) o.MarkCreated();
+        foreach (var c in load.JoinedComponents)
+        {
+            if (started.Remove(c) && c.Object.ActiveInHierarchy) c.Created();
+        }
+
+        // Anything the order missed (none is expected) still comes to life.
         foreach (var root in load.Staged) root.RefreshActivation();
-        load.Steps.Dispose();
         load.Progress = 1f;
         load.IsDone = true;
     }
+
+    // Chunks until the frame's budget is used, always one at least. Objects built now are staged, out of the scene.
+    private void RunLoadChunks(SceneLoad load)
+    {
+        stagingLoad = load;
+        load.Frames++;
+        var frameStart = loadClock();
+        try
+        {
+            // The builder is called inside the staging too: one that is not an iterator builds right here.
+            loadSteps ??= pendingBuilder!(this).GetEnumerator();
+            do
+            {
+                var before = loadClock();
+                var more = loadSteps.MoveNext();
+                var took = loadClock() - before;
+                load.Chunks++;
+                if (took > load.LongestChunkSeconds) load.LongestChunkSeconds = took;
+                if (!more)
+                {
+                    load.Built = true;
+                    loadSteps.Dispose();
+                    loadSteps = null;
+                    pendingBuilder = null;
+                    break;
+                }
+
+                // Never backwards, and short of 1 until the swap: the bar full means the scene is there.
+                var reported = loadSteps.Current;
+                if (float.IsFinite(reported)) load.Progress = Math.Max(load.Progress, Math.Clamp(reported, 0f, 0.99f));
+            }
+            while (loadClock() - frameStart < LoadBudgetSeconds);
+        }
+        catch (Exception e)
+        {
+            ExceptionCount++;
+            Log.Error($"Building scene \"{load.SceneName}\" in the background failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+            stagingLoad = null;
+            Abandon(load);
+            load.Failed = true;
+        }
+        finally
+        {
+            stagingLoad = null;
+        }
+    }
+
+    private void AddMissed(SceneObject o, HashSet<SceneObject> added)
+    {
+        if (added.Add(o))
+        {
+            o.SceneIndex = objects.Count;
+            objects.Add(o);
+        }
+
+        for (var i = 0; i < o.ChildCount; i++) AddMissed(o.GetChild(i), added);
+    }
+
+    // A load that will not finish: its builder stops and what it built so far goes without ever entering the scene.
+    private void Abandon(SceneLoad load)
+    {
+        if (backgroundLoad == load)
+        {
+            backgroundLoad = null;
+            try
+            {
+                loadSteps?.Dispose();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Stopping the build of scene \"{load.SceneName}\" failed: {e.GetType().Name}: {e.Message}");
+            }
+
+            loadSteps = null;
+            pendingBuilder = null;
+        }
+
+        foreach (var root in load.Staged) DestroyNow(root);
+        load.Staged.Clear();
+    }
+
+    private static double WallSeconds() => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
 }

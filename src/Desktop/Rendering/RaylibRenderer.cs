@@ -103,6 +103,7 @@ public sealed unsafe class RaylibRenderer : IDisposable, IScreenCapture
         var pass = effects is { Enabled: true } ? postPasses[(effects.Fxaa ? 1 : 0) | (effects.Bloom > 0f ? 2 : 0)] : null;
         var useEffects = pass != null && PrepareTarget(width, height);
         if (useEffects) BeginTextureMode(target);
+        else ReleaseTarget(); // effects off: straight to the screen, and no picture-sized buffer kept for them
 
         ClearBackground(ToRaylib(camera.SkyHorizon));
         DrawRectangleGradientV(0, 0, width, height, ToRaylib(camera.SkyTop), ToRaylib(camera.SkyHorizon));
@@ -302,6 +303,13 @@ public sealed unsafe class RaylibRenderer : IDisposable, IScreenCapture
         // Render textures are stored bottom row first: a negative source height turns the picture upright.
         DrawTextureRec(target.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, RlColor.White);
         EndShaderMode();
+    }
+
+    private void ReleaseTarget()
+    {
+        if (!hasTarget) return;
+        UnloadRenderTexture(target);
+        hasTarget = false;
     }
 
     private bool PrepareTarget(int width, int height)

@@ -14,10 +14,10 @@ public static class GameScenes
     public const string Demo = "Demo";
 
     public static SceneRegistry CreateRegistry() => new SceneRegistry()
-        .Add(EndlessScene.Name, EndlessScene.Build)
-        .Add(BackupScene.Name, BackupScene.Build)
-        .Add(GauntletScene.Name, GauntletScene.Build)
-        .Add(PracticeScene.Name, PracticeScene.Build) // walked with the keyboard
+        .Add(EndlessScene.Name, EndlessScene.BuildInChunks)
+        .Add(BackupScene.Name, BackupScene.BuildInChunks)
+        .Add(GauntletScene.Name, GauntletScene.BuildInChunks)
+        .Add(PracticeScene.Name, PracticeScene.BuildInChunks) // walked with the keyboard
         .Add(Demo, DemoScene.Build)
         .Add(ArtPreviewScene.Name, ArtPreviewScene.Build) // showrooms of the run's pieces, no behaviours
         .Add(TrackKitPreview.Name, TrackKitPreview.Build)

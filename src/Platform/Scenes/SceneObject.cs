@@ -90,6 +90,7 @@ public sealed class SceneObject
             component.Activated();
             if (IsCreated) component.Created();
         }
+        else if (!InScene) World?.NoteStagedComponent(component);
 
         return component;
     }
@@ -228,10 +229,29 @@ public sealed class SceneObject
             if (InScene && oldWorld != null && !newInScene) oldWorld.RemoveSubtree(this);
             SetWorldRecursive(newWorld, newInScene);
             if (newInScene && newWorld != null) newWorld.AddSubtree(this);
+            else if (newWorld != null) newWorld.NoteStaged(this);
         }
 
         RefreshActivation();
     }
+
+    /// <summary>
+    /// Marks this object alone live if it should be (its parent already is up to date), leaving its components'
+    /// activation to the caller, who runs them in the order they were added; true if it came to life.
+    /// </summary>
+    internal bool ComeToLifeQuietly()
+    {
+        var shouldBeActive = InScene && !IsDestroyed && activeSelf && (Parent?.ActiveInHierarchy ?? true);
+        if (!shouldBeActive || ActiveInHierarchy) return false;
+        ActiveInHierarchy = true;
+        return true;
+    }
+
+    /// <summary>Whether <paramref name="component"/> is still one of this object's.</summary>
+    internal bool Holds(Component component) => components.Contains(component);
+
+    /// <summary>Notes the create hooks as run, for a caller that runs them component by component.</summary>
+    internal void MarkCreated() => IsCreated = true;
 
     internal void SetWorldRecursive(World? world, bool inScene)
     {

@@ -47,6 +47,7 @@ public class SceneRegistryTests
     {
         var world = WorldWithScenes();
         world.BuildScene("Menu");
+        world.LoadBudgetSeconds = 0; // a chunk a frame, so each chunk's progress shows
 
         var load = world.LoadSceneInBackground("Run");
         var seen = new List<float>();

@@ -1,3 +1,4 @@
+using Koril.Game.Scenes.Templates;
 using Koril.Game.Track;
 using Koril.Platform;
 
@@ -18,9 +19,15 @@ public static class EndlessScene
         public const int UniqueRate = 12;
     }
 
-    public static void Build(World world)
+    public static void Build(World world) => BuildSteps.RunAll(BuildInChunks(world));
+
+    /// <summary>The scene in chunks with its progress (0..1) between them, for a load in the background.</summary>
+    public static IEnumerable<float> BuildInChunks(World world)
     {
-        var (run, kit) = GeneratedTrack.Build(world, Name, ModeIndices.Endless);
+        var built = new Built<RunKit>();
+        var track = new Built<TrackKit>();
+        foreach (var p in BuildSteps.Within(GeneratedTrack.BuildInChunks(world, Name, ModeIndices.Endless, built, track), 0f, 0.95f)) yield return p;
+        var (run, kit) = (built.Value!, track.Value!);
         GeneratedTrack.Generator(world, run, kit, new PandOGenerator
         {
             delay = 0,

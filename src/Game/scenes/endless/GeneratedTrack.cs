@@ -55,13 +55,23 @@ public static class GeneratedTrack
     /// <summary>A run on a pooled, generated track: the run kit, the track kit, the pools, the scenery chains and the gold.</summary>
     public static (RunKit Run, TrackKit Kit) Build(World world, string sceneName, int levelIndex)
     {
-        var run = RunKit.Build(world, sceneName, levelIndex);
-        var kit = TrackKit.Build(run.Sounds);
-        var pools = Pools(world, kit);
-        ArmClearer(run.Destroyer);
-        Scenery(world, pools, run.Generator, run.Character.Root.Transform);
-        Gold(world, run);
-        return (run, kit);
+        var run = new Built<RunKit>();
+        var kit = new Built<TrackKit>();
+        BuildSteps.RunAll(BuildInChunks(world, sceneName, levelIndex, run, kit));
+        return (run.Value!, kit.Value!);
+    }
+
+    /// <summary><see cref="Build"/> in chunks, yielding its progress (0..1); the kits land in <paramref name="run"/> and <paramref name="kit"/>.</summary>
+    public static IEnumerable<float> BuildInChunks(World world, string sceneName, int levelIndex, Built<RunKit> run, Built<TrackKit> kit)
+    {
+        foreach (var p in BuildSteps.Within(RunKit.BuildInChunks(world, sceneName, levelIndex, run), 0f, 0.6f)) yield return p;
+        foreach (var p in BuildSteps.Within(TrackKit.BuildInChunks(run.Value!.Sounds, kit), 0.6f, 0.85f)) yield return p;
+        var pools = Pools(world, kit.Value!);
+        ArmClearer(run.Value.Destroyer);
+        yield return 0.9f;
+        Scenery(world, pools, run.Value.Generator, run.Value.Character.Root.Transform);
+        Gold(world, run.Value);
+        yield return 1f;
     }
 
     /// <summary>

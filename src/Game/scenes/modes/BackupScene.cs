@@ -1,4 +1,5 @@
 using Koril.Game.Scenes.Endless;
+using Koril.Game.Scenes.Templates;
 using Koril.Game.Track;
 using Koril.Platform;
 
@@ -20,9 +21,15 @@ public static class BackupScene
         public const float IntervalShrink = 0.004f;
     }
 
-    public static void Build(World world)
+    public static void Build(World world) => BuildSteps.RunAll(BuildInChunks(world));
+
+    /// <summary>The scene in chunks with its progress (0..1) between them, for a load in the background.</summary>
+    public static IEnumerable<float> BuildInChunks(World world)
     {
-        var (run, kit) = GeneratedTrack.Build(world, Name, ModeIndices.Backup);
+        var built = new Built<RunKit>();
+        var track = new Built<TrackKit>();
+        foreach (var p in BuildSteps.Within(GeneratedTrack.BuildInChunks(world, Name, ModeIndices.Backup, built, track), 0f, 0.95f)) yield return p;
+        var (run, kit) = (built.Value!, track.Value!);
         var wave = run.Hud.Wave.Object;
         wave.SetActive(false);
         GeneratedTrack.Generator(world, run, kit, new PandBackup

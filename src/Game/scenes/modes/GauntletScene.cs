@@ -37,13 +37,20 @@ public static class GauntletScene
         public const float OgreEdgeZ = 10f;
     }
 
-    public static void Build(World world)
+    public static void Build(World world) => BuildSteps.RunAll(BuildInChunks(world));
+
+    /// <summary>The scene in chunks with its progress (0..1) between them, for a load in the background.</summary>
+    public static IEnumerable<float> BuildInChunks(World world)
     {
-        var run = RunKit.Build(world, Name, ModeIndices.Gauntlet);
+        var built = new Built<RunKit>();
+        foreach (var p in BuildSteps.Within(RunKit.BuildInChunks(world, Name, ModeIndices.Gauntlet, built), 0f, 0.55f)) yield return p;
+        var run = built.Value!;
         GeneratedTrack.ArmClearer(run.Destroyer);
         GeneratedTrack.Gold(world, run);
+        yield return 0.6f;
         var kit = TrackKit.Gauntlet(run.Sounds);
         var holder = run.Generator;
+        yield return 0.75f;
 
         // The segment chain: a few segments laid at once, then one more with a row on it every interval.
         var segment = world.Clone(kit.Segment, new Vector3(GeneratedTrack.FirstTileX, 0f, 0f), Quaternion.Identity);
@@ -92,6 +99,8 @@ public static class GauntletScene
             cooldown = Pace.CrateEvery,
         });
 
+        yield return 0.8f;
+
         // Now and then a red minion in the middle lane: it wakes and walks at the runner, to be jumped or dashed.
         world.Create("Minion Dropper", holder, new Vector3(Pace.DropperLead + 95f, 0f, PieceSizes.LaneZ[1])).Add(new MovingGenerate
         {
@@ -101,6 +110,8 @@ public static class GauntletScene
             onCooldown = true,
             cooldown = Pace.MinionEvery,
         });
+
+        yield return 0.85f;
 
         // The brute stands at the left edge now and then, smashing into the nearest lane and swiping at passers-by;
         // at the edge it never closes a lane the rows count on.
@@ -112,6 +123,8 @@ public static class GauntletScene
             onCooldown = true,
             cooldown = Pace.OgreEvery,
         });
+
+        yield return 0.95f;
 
         foreach (var left in new[] { true, false })
         {

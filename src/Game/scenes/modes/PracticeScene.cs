@@ -33,15 +33,20 @@ public static class PracticeScene
     public static readonly Vector3 MinionAt = new(120f, 0f, 0f);
     public static readonly Vector3 OgreAt = new(185f, 0f, 6f);
 
-    public static void Build(World world)
+    public static void Build(World world) => BuildSteps.RunAll(BuildInChunks(world));
+
+    /// <summary>The scene in chunks with its progress (0..1) between them, for a load in the background.</summary>
+    public static IEnumerable<float> BuildInChunks(World world)
     {
         world.Time.FixedDelta = RunKit.StepSeconds;
         Layers.ConfigureSensing(world.Physics);
         ProgressObjects.Ensure(world);
         Sound.SoundLibrary.Register(world);
+        foreach (var p in BuildSteps.Await(BuildSteps.SynthesiseSounds(), 0.05f)) yield return p;
         var sounds = RunKit.BuildSounds(world);
         RunKit.BuildMusic(world);
         RunKit.BuildLight(world);
+        yield return 0.3f;
 
         for (var i = 0; i < Tiles; i++)
         {
@@ -52,14 +57,19 @@ public static class PracticeScene
             }
         }
 
+        yield return 0.45f;
         world.Clone(TrackPieces.Hurdle(), HurdleAt, Quaternion.Identity);
         world.Clone(TrackPieces.Crate(), CrateAt, Quaternion.Identity);
         world.Clone(TrackPieces.SpikeField(), SpikesAt, Quaternion.Identity);
+        yield return 0.55f;
         world.Clone(MinionTemplate.Build(sounds), MinionAt, Quaternion.Identity);
+        yield return 0.65f;
         world.Clone(OgreTemplate.Build(sounds), OgreAt, Quaternion.Identity);
+        yield return 0.75f;
 
         var walker = BuildWalker(world);
         RunKit.BuildCamera(world, walker.Transform);
+        yield return 0.85f;
         BuildLantern(world);
         BuildHud(world, sounds);
     }

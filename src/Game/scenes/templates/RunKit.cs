@@ -79,19 +79,33 @@ public sealed class RunKit
     /// <summary>Builds the kit into <paramref name="world"/>; <paramref name="sceneName"/> is what "Run again" loads.</summary>
     public static RunKit Build(World world, string sceneName, int levelIndex)
     {
+        var built = new Built<RunKit>();
+        BuildSteps.RunAll(BuildInChunks(world, sceneName, levelIndex, built));
+        return built.Value!;
+    }
+
+    /// <summary><see cref="Build"/> in chunks, yielding its progress (0..1) between them; the kit lands in <paramref name="built"/>.</summary>
+    public static IEnumerable<float> BuildInChunks(World world, string sceneName, int levelIndex, Built<RunKit> built)
+    {
         world.Time.FixedDelta = StepSeconds;
         Layers.ConfigureSensing(world.Physics);
         ProgressObjects.Ensure(world);
         SoundLibrary.Register(world);
+        var synthesis = BuildSteps.SynthesiseSounds();
+
+        // The templates stay outside the scene, so building them while the sounds are made changes no object's place in it.
+        var character = CharacterTemplate.Build("Player");
+        character.Root.Transform.LocalPosition = new Vector3(0f, CharacterTemplate.ColliderRadius + 0.05f, 0f);
+        yield return 0.2f;
+        var shuriken = ShurikenTemplate();
+        foreach (var p in BuildSteps.Await(synthesis, 0.25f)) yield return p;
 
         var sounds = BuildSounds(world);
         BuildMusic(world);
         BuildLight(world);
 
         var start = world.Create("Start");
-        var character = CharacterTemplate.Build("Player");
-        character.Root.Transform.LocalPosition = new Vector3(0f, CharacterTemplate.ColliderRadius + 0.05f, 0f);
-        var shuriken = ShurikenTemplate();
+        yield return 0.4f;
 
         var generator = world.Create("Generators");
         var destroyer = world.Create("Destroyer", null, new Vector3(-30f, 2f, 0f));
@@ -104,11 +118,15 @@ public sealed class RunKit
         chasm.Tag = Tags.Destroyer;
         chasm.Add(new BoxCollider { Size = new Vector3(VoidLength, 4f, 400f), IsTrigger = true });
 
+        yield return 0.45f;
+
         var canvas = HudWidgets.Canvas();
         world.Add(canvas);
         var hud = HudWidgets.RunHud(canvas, Run.ManaMax, Run.ShurikenMax);
         hud.EndPanel.Panel.SetActive(false);
         var notReady = NotReadyCue(world, hud);
+
+        yield return 0.6f;
 
         var controller = new PlayerController
         {
@@ -155,9 +173,12 @@ public sealed class RunKit
             side.Add(new LeftRightDetect { leftT = left, rightT = !left });
         }
 
+        yield return 0.7f;
+
         destroyer.Add(new FollowTarget { target = character.Root.Transform, offsetX = -30f });
         BuildFlock(world, character.Root.Transform);
         BuildCamera(world, character.Root.Transform);
+        yield return 0.8f;
 
         var score = canvas.Add(new Score
         {
@@ -208,7 +229,8 @@ public sealed class RunKit
         resume.AddClick(pause.Resume);
         resume.AddClick(buttonSound.SoundPressed, SoundNames.Button);
 
-        return new RunKit(controller, character, hud, generator, destroyer, sounds, score);
+        built.Value = new RunKit(controller, character, hud, generator, destroyer, sounds, score);
+        yield return 1f;
     }
 
     // The blink and the dull knock for a dash or throw with its row empty.

@@ -62,8 +62,27 @@ public sealed class TrackKit
     public static float TileLength => PieceSizes.Tile.X;
 
     /// <summary>Every template of a generated run, the coins playing "MoneyGain" through <paramref name="smanager"/>.</summary>
-    public static TrackKit Build(Smanager? smanager) =>
-        new(Tile(), Patterns(smanager), Coin(smanager), BonusCoin(smanager), MinionTemplate.Build(smanager), new Lazy<GauntletPieces>(() => Gauntlet(smanager)));
+    public static TrackKit Build(Smanager? smanager)
+    {
+        var built = new Built<TrackKit>();
+        BuildSteps.RunAll(BuildInChunks(smanager, built));
+        return built.Value!;
+    }
+
+    /// <summary><see cref="Build"/> a template at a time, yielding its progress (0..1); the kit lands in <paramref name="built"/>.</summary>
+    public static IEnumerable<float> BuildInChunks(Smanager? smanager, Built<TrackKit> built)
+    {
+        var tile = Tile();
+        yield return 0.1f;
+        var patterns = Patterns(smanager);
+        yield return 0.6f;
+        var coin = Coin(smanager);
+        var bonus = BonusCoin(smanager);
+        yield return 0.7f;
+        var walker = MinionTemplate.Build(smanager);
+        built.Value = new(tile, patterns, coin, bonus, walker, new Lazy<GauntletPieces>(() => Gauntlet(smanager)));
+        yield return 1f;
+    }
 
     /// <summary>The pattern lists; see <see cref="PatternPieces"/>.</summary>
     public static PatternPieces Patterns(Smanager? smanager = null) => PatternPieces.Build(smanager);

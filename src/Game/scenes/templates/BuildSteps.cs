@@ -1,0 +1,42 @@
+using Koril.Game.Sound;
+
+namespace Koril.Game.Scenes.Templates;
+
+/// <summary>
+/// Helpers for builders that yield their progress between heavy pieces, so a scene loading in the background
+/// never holds a frame for long, and one built at once (<see cref="RunAll"/>) is the very same scene.
+/// </summary>
+public static class BuildSteps
+{
+    /// <summary>Runs a chunked builder to its end at once.</summary>
+    public static void RunAll(IEnumerable<float> steps)
+    {
+        foreach (var _ in steps) { }
+    }
+
+    /// <summary>A nested builder's 0..1 progress mapped into <paramref name="from"/>..<paramref name="to"/> of its caller's.</summary>
+    public static IEnumerable<float> Within(IEnumerable<float> steps, float from, float to)
+    {
+        foreach (var p in steps) yield return from + (to - from) * Math.Clamp(p, 0f, 1f);
+    }
+
+    /// <summary>
+    /// Starts synthesising every sound effect and the music on a worker thread. They are pure data, built once per
+    /// process behind thread-safe lazies, and draw nothing from the world's random source, so the scene is the same
+    /// whichever thread made them; the builder meanwhile goes on with the scene graph on the main thread.
+    /// </summary>
+    public static Task SynthesiseSounds() => Task.Run(static () =>
+    {
+        foreach (var name in GameSounds.Names) GameSounds.Clip(name);
+        _ = GameSounds.NotReady;
+        _ = GameSounds.MinionSteps;
+        _ = Music.Run;
+    });
+
+    /// <summary>Yields (without blocking the frame) until <paramref name="work"/> is done; a fault surfaces here.</summary>
+    public static IEnumerable<float> Await(Task work, float progress)
+    {
+        while (!work.IsCompleted) yield return progress;
+        work.GetAwaiter().GetResult();
+    }
+}
