@@ -45,7 +45,7 @@ public static class DesktopHost
 
         // A capture steps the game a fixed sixtieth a frame, so the same seed and frame count show the same moment.
         float? captureStep = options.Screenshot != null ? HeadlessRunner.FrameSeconds : null;
-        while (!WindowShouldClose())
+        while (!WindowShouldClose() && !world.QuitRequested)
         {
             if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
             world.Screen.SetSize(GetRenderWidth(), GetRenderHeight());

@@ -100,6 +100,9 @@ public sealed class World : IDisposable
     /// <summary>Clones made so far; benchmarks use it to tell frames that cloned from steady ones.</summary>
     public long CloneCount { get; private set; }
 
+    /// <summary>True once the game asked to end (a menu's Quit); the program leaves its loop after this frame.</summary>
+    public bool QuitRequested { get; private set; }
+
     /// <summary>Exceptions thrown by hooks and sequences so far (each was logged).</summary>
     public int ExceptionCount { get; private set; }
 
@@ -275,6 +278,9 @@ public sealed class World : IDisposable
         backgroundLoad = load;
         return load;
     }
+
+    /// <summary>Asks the program to end after this frame; the world is disposed the usual way, so the last save still runs.</summary>
+    public void RequestQuit() => QuitRequested = true;
 
     // ---- the frame -------------------------------------------------------------------------------------
 
