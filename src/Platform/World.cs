@@ -27,6 +27,7 @@ public sealed class World : IDisposable
     private string? requestedScene;
     private SceneLoad? backgroundLoad;
     private SceneLoad? stagingLoad;
+    private long stagedJoins;
 
     /// <summary>A world with its own scene, systems and clock; <paramref name="options"/> picks the seed and the outside pieces.</summary>
     public World(WorldOptions? options = null)
@@ -136,6 +137,7 @@ public sealed class World : IDisposable
             // Built by a background load: held out of the scene until the load completes.
             root.SetWorldRecursive(this, inScene: false);
             stagingLoad.Staged.Add(root);
+            NoteStagedJoin(root);
             return root;
         }
 
@@ -255,6 +257,7 @@ public sealed class World : IDisposable
         UnloadScene();
         CurrentScene = name;
         Time.Scale = 1f; // a scene left paused must not hand its stopped clock to the next
+        stepAccumulator = 0; // nor a part of a step, so its first steps fall as they would from a cold start
         using var steps = builder(this).GetEnumerator();
         while (steps.MoveNext()) { }
     }
@@ -479,6 +482,26 @@ public sealed class World : IDisposable
         Behaviours.Compact();
     }
 
+    // Numbers an object (and what it carries) joining a background build; outside one, nothing is staged.
+    internal void NoteStagedJoin(SceneObject obj)
+    {
+        if (stagingLoad == null) return;
+        var join = ++stagedJoins;
+        MarkJoin(obj, join);
+
+        static void MarkJoin(SceneObject o, long join)
+        {
+            o.StagedJoin = join;
+            for (var i = 0; i < o.ChildCount; i++) MarkJoin(o.GetChild(i), join);
+        }
+    }
+
+    private static void CollectSubtree(SceneObject root, List<SceneObject> into)
+    {
+        into.Add(root);
+        for (var i = 0; i < root.ChildCount; i++) CollectSubtree(root.GetChild(i), into);
+    }
+
     private void AdvanceBackgroundLoad()
     {
         var load = backgroundLoad;
@@ -499,18 +522,42 @@ public sealed class World : IDisposable
             return;
         }
 
-        // Swap: the old scene goes, the staged objects come to life.
+        // Swap: the old scene goes, the staged objects come to life, in the order they joined the build, as a
+        // direct build would have listed them (a child made after its parent joined comes after what joined between).
         backgroundLoad = null;
         UnloadScene();
         CurrentScene = load.SceneName;
         Time.Scale = 1f;
+        stepAccumulator = 0;
+        var joined = new List<SceneObject>();
         foreach (var root in load.Staged)
         {
+            if (root.IsDestroyed || root.World != this) continue;
             root.SetWorldRecursive(this, inScene: true);
-            AddSubtree(root);
+            CollectSubtree(root, joined);
         }
 
-        foreach (var root in load.Staged) root.RefreshActivation();
+        var inOrder = joined.OrderBy(o => o.StagedJoin).ToList();
+        foreach (var o in inOrder)
+        {
+            o.SceneIndex = objects.Count;
+            objects.Add(o);
+        }
+
+        if (objects.Count > PeakObjectCount) PeakObjectCount = objects.Count;
+
+        // Each join comes to life as it would have in a direct build: its objects activated (behaviours listed,
+        // bodies given to the physics world) in that order, then their create hooks, then the next join.
+        var newlyActive = new List<SceneObject>();
+        for (var i = 0; i < inOrder.Count;)
+        {
+            var join = inOrder[i].StagedJoin;
+            newlyActive.Clear();
+            for (; i < inOrder.Count && inOrder[i].StagedJoin == join; i++) inOrder[i].RefreshOwnActivation(newlyActive);
+            SceneObject.RunCreates(newlyActive);
+        }
+
+        foreach (var o in inOrder) o.StagedJoin = 0;
         load.Steps.Dispose();
         load.Progress = 1f;
         load.IsDone = true;

@@ -75,6 +75,10 @@ public sealed class SceneObject
 
     internal bool SurvivesSceneLoads { get; set; }
 
+    // When a background build brought this object in, counted across the build, so the swap can put the scene's
+    // objects in the order a direct build would have: each one where it joined.
+    internal long StagedJoin { get; set; }
+
     /// <summary>Whether the object carries <paramref name="tag"/> (ordinal, case-sensitive).</summary>
     public bool CompareTag(string tag) => Tag == tag;
 
@@ -228,6 +232,7 @@ public sealed class SceneObject
             if (InScene && oldWorld != null && !newInScene) oldWorld.RemoveSubtree(this);
             SetWorldRecursive(newWorld, newInScene);
             if (newInScene && newWorld != null) newWorld.AddSubtree(this);
+            else if (newWorld != null) newWorld.NoteStagedJoin(this);
         }
 
         RefreshActivation();
@@ -253,6 +258,15 @@ public sealed class SceneObject
 
     private void RefreshActivation(List<SceneObject> newlyActive)
     {
+        RefreshOwnActivation(newlyActive);
+
+        // Children are walked by index: a hook may re-parent, and a stale child list must not throw.
+        for (var i = 0; i < Transform.Children.Count; i++) Transform.Children[i].Object.RefreshActivation(newlyActive);
+    }
+
+    /// <summary>Brings this object's own ActiveInHierarchy up to date (its parent's must be), not its children's.</summary>
+    internal void RefreshOwnActivation(List<SceneObject> newlyActive)
+    {
         var shouldBeActive = InScene && !IsDestroyed && activeSelf && (Parent?.ActiveInHierarchy ?? true);
         if (shouldBeActive != ActiveInHierarchy)
         {
@@ -267,9 +281,15 @@ public sealed class SceneObject
                 foreach (var c in components) c.Deactivated();
             }
         }
+    }
 
-        // Children are walked by index: a hook may re-parent, and a stale child list must not throw.
-        for (var i = 0; i < Transform.Children.Count; i++) Transform.Children[i].Object.RefreshActivation(newlyActive);
+    /// <summary>Runs the create hooks of those of <paramref name="newlyActive"/> that are active and not yet created.</summary>
+    internal static void RunCreates(List<SceneObject> newlyActive)
+    {
+        foreach (var o in newlyActive)
+        {
+            if (o.ActiveInHierarchy && !o.IsCreated) o.RunCreate();
+        }
     }
 
     private void RunCreate()
