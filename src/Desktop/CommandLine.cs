@@ -83,18 +83,20 @@ public static class CommandLine
         return error == null;
     }
 
-    /// <summary>The usage text: the game's modes first, then the views for developers (each registered name once).</summary>
-    public static string Usage(IEnumerable<string> sceneNames, IReadOnlyCollection<string>? developerViews = null)
+    /// <summary>The usage text: the game's modes first, then its menus, then the views for developers (each registered name once).</summary>
+    public static string Usage(IEnumerable<string> sceneNames, IReadOnlyCollection<string>? developerViews = null, IReadOnlyCollection<string>? menus = null)
     {
         developerViews ??= Array.Empty<string>();
+        menus ??= Array.Empty<string>();
         var names = sceneNames.ToList();
-        var modes = names.Where(n => !developerViews.Contains(n)).ToList();
+        var modes = names.Where(n => !developerViews.Contains(n) && !menus.Contains(n)).ToList();
+        var menuNames = names.Where(menus.Contains).ToList();
         var views = names.Where(developerViews.Contains).ToList();
         var sb = new StringBuilder();
         sb.AppendLine("Koril: a three-lane endless runner.");
         sb.AppendLine();
         sb.AppendLine("Usage: Koril [options]");
-        sb.AppendLine("  --scene NAME           open this mode instead of the first one");
+        sb.AppendLine("  --scene NAME           open this scene instead of the main menu");
         sb.AppendLine("  --seed N               seed the random draws, for a repeatable run");
         sb.AppendLine("  --data-dir DIR         keep preferences and the log in DIR");
         sb.AppendLine("  --mute                 play without sound");
@@ -106,6 +108,7 @@ public static class CommandLine
         sb.AppendLine("  --help                 show this text");
         sb.AppendLine();
         sb.Append("Modes: ").AppendLine(string.Join(", ", modes));
+        if (menuNames.Count > 0) sb.Append("Menus: ").AppendLine(string.Join(", ", menuNames));
         if (views.Count > 0)
         {
             sb.Append("Views for developers (no game to play): ").AppendLine(string.Join(", ", views));

@@ -53,7 +53,7 @@ public static class DesktopHost
 
         // A capture steps the game a fixed sixtieth a frame, so the same seed and frame count show the same moment.
         float? captureStep = options.Screenshot != null ? HeadlessRunner.FrameSeconds : null;
-        while (!WindowShouldClose())
+        while (!WindowShouldClose() && !world.QuitRequested)
         {
             var cap = FramePacing.CapFor(world.Time.TargetFrameRate, options.Screenshot != null);
             if (cap != appliedCap)

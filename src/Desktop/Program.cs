@@ -14,12 +14,12 @@ public static class Program
         var scenes = GameScenes.CreateRegistry();
         if (!CommandLine.TryParse(args, scenes.Names.ToArray(), out var options, out var error))
         {
-            return Refuse(error!, CommandLine.Usage(scenes.Names, GameScenes.DeveloperViews));
+            return Refuse(error!, CommandLine.Usage(scenes.Names, GameScenes.DeveloperViews, GameScenes.Menus));
         }
 
         if (options.Help)
         {
-            Console.Write(CommandLine.Usage(scenes.Names, GameScenes.DeveloperViews));
+            Console.Write(CommandLine.Usage(scenes.Names, GameScenes.DeveloperViews, GameScenes.Menus));
             return 0;
         }
 

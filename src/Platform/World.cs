@@ -104,6 +104,9 @@ public sealed class World : IDisposable
     /// <summary>Objects in the running scene, children included.</summary>
     public int ObjectCount => objects.Count;
 
+    /// <summary>True once the game asked to end (a menu's Quit); the program leaves its loop after this frame.</summary>
+    public bool QuitRequested { get; private set; }
+
     /// <summary>Most objects ever alive at once.</summary>
     public int PeakObjectCount { get; private set; }
 
@@ -267,6 +270,9 @@ public sealed class World : IDisposable
         using var steps = builder(this).GetEnumerator();
         while (steps.MoveNext()) { }
     }
+
+    /// <summary>Asks the program to end after this frame; the world is disposed the usual way, so the last save still runs.</summary>
+    public void RequestQuit() => QuitRequested = true;
 
     /// <summary>Replaces the scene at the end of this frame.</summary>
     public void LoadScene(string name)

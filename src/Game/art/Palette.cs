@@ -65,6 +65,19 @@ public static class Palette
     public static readonly Color SkyTop = Color.FromHex("#4a8cf0");
     public static readonly Color SkyHorizon = Color.FromHex("#d2eaff");
 
+    // The menu's corner of the world: an evening sky, warm lantern light.
+    public static readonly Color MenuSkyTop = Color.FromHex("#243a7a");
+    public static readonly Color MenuSkyHorizon = Color.FromHex("#f0a86a");
+    public static readonly Color MenuSun = Color.FromHex("#ffd9a8");
+    public static readonly Color MenuAmbient = Color.FromHex("#7f7fa8");
+    public static readonly Color Lantern = Color.FromHex("#ffc46b");
+    public static readonly Color Plinth = Color.FromHex("#c7bba6");
+    public static readonly Color PlinthDark = Color.FromHex("#8f8472");
+    public static readonly Color ButtonPlay = Color.FromHex("#37c871");
+    public static readonly Color ButtonMode = Color.FromHex("#f4efe4");
+    public static readonly Color ButtonQuiet = Color.FromHex("#9aa6c4");
+    public static readonly Color ButtonQuit = Color.FromHex("#ff8a70");
+
     // HUD.
     public static readonly Color Text = Color.White;
     public static readonly Color TextDark = Color.FromHex("#1d1a14");

@@ -19,6 +19,9 @@ public sealed class LoadScene : Behaviour
     /// <summary>Goes to "Endless" through the loading scene after <paramref name="time"/> seconds of game time.</summary>
     public void SceneLoader2(float time) => Leave(SceneNames.Endless, Wait2(time));
 
+    /// <summary>Goes to <paramref name="sceneName"/> (another run mode) through the loading scene after <paramref name="time"/> seconds of game time.</summary>
+    public void SceneLoaderTo(string sceneName, float time) => Leave(sceneName, ToLoadingScreen(time));
+
     // The target is stored at once, so of two loaders pressed in a row the later target wins, whichever wait ends first.
     private void Leave(string target, IEnumerator wait)
     {

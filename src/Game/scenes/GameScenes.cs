@@ -1,6 +1,8 @@
 using Koril.Game.Run;
 using Koril.Game.Scenes.Demo;
 using Koril.Game.Scenes.Endless;
+using Koril.Game.Scenes.Loading;
+using Koril.Game.Scenes.Menu;
 using Koril.Game.Scenes.Modes;
 using Koril.Game.Scenes.Showrooms;
 using Koril.Platform;
@@ -14,6 +16,8 @@ public static class GameScenes
     public const string Demo = "Demo";
 
     public static SceneRegistry CreateRegistry() => new SceneRegistry()
+        .Add(MainMenuScene.Name, MainMenuScene.Build)
+        .Add(LoadingScreenScene.Name, LoadingScreenScene.Build)
         .Add(EndlessScene.Name, EndlessScene.BuildInChunks)
         .Add(BackupScene.Name, BackupScene.BuildInChunks)
         .Add(GauntletScene.Name, GauntletScene.BuildInChunks)
@@ -26,9 +30,12 @@ public static class GameScenes
     /// <summary>Scenes that are not the game's modes: the engine's demo (kept for the benchmarks) and the showrooms.</summary>
     public static readonly IReadOnlyList<string> DeveloperViews = [Demo, ArtPreviewScene.Name, TrackKitPreview.Name, EnemyPreview.Name];
 
-    /// <summary>The main menu once it exists; until then the run.</summary>
+    /// <summary>The scenes around the modes: the main menu and the loading scene between it and a run.</summary>
+    public static readonly IReadOnlyList<string> Menus = [MainMenuScene.Name, LoadingScreenScene.Name];
+
+    /// <summary>The main menu; without one (a cut-down registry), the run.</summary>
     public static string DefaultScene(SceneRegistry scenes) =>
-        scenes.Contains("MainMenu") ? "MainMenu" : scenes.Contains(EndlessScene.Name) ? EndlessScene.Name : Demo;
+        scenes.Contains(SceneNames.MainMenu) ? SceneNames.MainMenu : scenes.Contains(EndlessScene.Name) ? EndlessScene.Name : Demo;
 
     /// <summary>Lets the scripted bot play every run from now on; after a death it starts the next run.</summary>
     public static RunBot AttachBot(World world, float restartDelay = 3f) => RunBot.Attach(world, restartDelay);

@@ -28,9 +28,48 @@ public static class Music
     ];
 
     private static readonly Lazy<AudioClip> run = new(() => ToClip("Music", Normalize(Render(), 0.8f)));
+    private static readonly Lazy<AudioClip> menu = new(() => ToClip("Menu Music", Normalize(RenderMenu(), 0.6f)));
 
     /// <summary>The looping run track, built on first use.</summary>
     public static AudioClip Run => run.Value;
+
+    /// <summary>The menu's loop: the run's voices, slower and softer, eight bars with no snare, built on first use.</summary>
+    public static AudioClip Menu => menu.Value;
+
+    public const float MenuBeatsPerMinute = 92f;
+    public const int MenuBars = 8;
+
+    private static readonly string[] menuChords = ["C", "Am", "F", "G", "C", "Am", "F", "G"];
+
+    private static readonly string[] menuLead =
+    [
+        "E5 - - G5 - - A5 -", "C5 - - - . . E5 -", "A4 - C5 - D5 - C5 -", "D5 - - - . . . .",
+        "E5 - - G5 - - C6 -", "A5 - G5 - E5 - - -", "D5 - C5 - A4 - C5 -", "D5 - - - G4 - . .",
+    ];
+
+    private static float[] RenderMenu()
+    {
+        var song = new NoteSequencer(MenuBeatsPerMinute, MenuBars * 4);
+        var leadVoice = Remembered(LeadVoice());
+        var bassVoice = Remembered(BassVoice());
+        var stabVoice = Remembered(StabVoice());
+        var kick = Kick();
+        var hat = Hat();
+        Instrument kickHit = (_, _) => kick, hatHit = (_, _) => hat;
+
+        for (var bar = 0; bar < MenuBars; bar++)
+        {
+            var beat = bar * 4f;
+            song.Pattern(leadVoice, menuLead[bar], Eighth, 0.45f, beat);
+            var (root, third, fifth) = Triad(menuChords[bar]);
+            song.Pattern(bassVoice, $"{root} . . . {root + 7} . . .", Eighth, 0.55f, beat);
+            foreach (var note in (int[])[root + 24, third + 24, fifth + 24]) song.Note(stabVoice, beat + 2f, note, 1.5f, 0.07f);
+            song.Pattern(kickHit, "36 . . . . . . .", Eighth, 0.5f, beat);
+            for (var step = 1; step < 8; step += 2) song.Note(hatHit, beat + step * Eighth, 42, Eighth, 0.1f);
+        }
+
+        return song.Render();
+    }
 
     private static float[] Render()
     {

@@ -12,6 +12,7 @@ namespace Koril.Game.Sound;
 public static class SoundLibrary
 {
     public const string MusicPath = "Music/Run";
+    public const string MenuMusicPath = "Music/Menu";
 
     /// <summary>The resource path of effect <paramref name="name"/>.</summary>
     public static string PathOf(string name) => name switch
@@ -27,6 +28,7 @@ public static class SoundLibrary
         ArgumentNullException.ThrowIfNull(world);
         foreach (var name in GameSounds.Names) world.Audio.Resources.Register(PathOf(name), () => GameSounds.Clip(name));
         world.Audio.Resources.Register(MusicPath, () => Music.Run);
+        world.Audio.Resources.Register(MenuMusicPath, () => Music.Menu);
     }
 
     /// <summary>Gives <paramref name="smanager"/> a clip for every name, loaded from <paramref name="resources"/>

@@ -23,10 +23,24 @@ public sealed class ObjectPooler : Behaviour
 
     public Dictionary<string, Queue<SceneObject>> poolDictionary = new();
 
+    private bool filled;
+
     protected override void OnCreate()
     {
         // Filled on create, so the queues exist before any generator's begin takes its first tile.
         instance = this;
+        FillPools();
+    }
+
+    /// <summary>
+    /// Clones every pool that is not filled yet. Create hooks of a scene built in the background run only when it
+    /// replaces the old one, so a builder that hands out pieces while it builds fills the pools itself first;
+    /// the create hook then finds them full and clones nothing twice.
+    /// </summary>
+    public void FillPools()
+    {
+        if (filled) return;
+        filled = true;
         for (var p = 0; p < pools.Count; p++)
         {
             var pool = pools[p];

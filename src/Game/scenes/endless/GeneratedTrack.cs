@@ -113,6 +113,9 @@ public static class GeneratedTrack
         pooler.pools.Add(new ObjectPooler.Pool { tag = SceneryLeftPool, spawnTemplate = TrackKit.SceneryStrip(0, leftSide: true, SceneryChunks), size = SceneryPoolSize });
         pooler.pools.Add(new ObjectPooler.Pool { tag = SceneryRightPool, spawnTemplate = TrackKit.SceneryStrip(1, leftSide: false, SceneryChunks), size = SceneryPoolSize });
         obj.Add(pooler);
+
+        // Built directly, the create hook has filled the pools by now; built in the background it has not run yet.
+        pooler.FillPools();
         Vary(pooler, SceneryLeftPool, leftSide: true);
         Vary(pooler, SceneryRightPool, leftSide: false);
         return pooler;
@@ -129,7 +132,7 @@ public static class GeneratedTrack
             for (var i = 0; i < SceneryPoolSize - 1 && at.X < player.Position.X + SceneryCapRange; i++)
             {
                 var strip = pools.SpawnFromPool(tag, at, Quaternion.Identity);
-                if (strip == null) break; // pools fill on create; a scene built in the background starts bare
+                if (strip == null) break;
                 newest = strip;
                 at = strip.GetChild(1).Transform.Position;
             }
@@ -147,11 +150,10 @@ public static class GeneratedTrack
         }
     }
 
-    // The pool clones one template; each strip gets the next side piece in turn, so a side repeats only every third
-    // strip. (Pools fill on create: in a scene built in the background they are still empty here, and stay alike.)
+    // The pool clones one template; each strip gets the next side piece in turn, so a side repeats only every third strip.
     private static void Vary(ObjectPooler pooler, string tag, bool leftSide)
     {
-        if (!pooler.poolDictionary.TryGetValue(tag, out var strips)) return;
+        var strips = pooler.poolDictionary[tag];
         var variant = leftSide ? 0 : 1;
         foreach (var strip in strips) strip.GetChild(0).GetComponent<MeshRenderer>()!.Mesh = TileArt.SceneryStrip(variant++, leftSide, SceneryChunks);
     }

@@ -19,6 +19,7 @@ public class AllScenesTests
     public void Every_scene_builds_and_runs_two_seconds_without_a_warning(string scene)
     {
         using var world = new World(new WorldOptions { Seed = 5, Scenes = GameScenes.CreateRegistry() });
+        world.Prefs.SetString(Koril.Game.SceneNames.LoadSceneKey, Koril.Game.SceneNames.Endless); // what the loading scene opens
         world.BuildScene(scene);
         world.Run(120);
 

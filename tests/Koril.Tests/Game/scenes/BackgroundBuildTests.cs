@@ -12,11 +12,10 @@ public class BackgroundBuildTests
 {
     public static TheoryData<string> RunScenes() => new(GauntletScene.Name, PracticeScene.Name);
 
-    // The generated tracks' pools fill in their create hooks, which a background build runs only at the swap, so
-    // the first scenery strips are missing; the game fills them while building in a change of its own.
+    // Endless and Backup hand out pooled scenery while they build.
     public static TheoryData<string> PooledRunScenes() => new(EndlessScene.Name, BackupScene.Name);
 
-    [Theory(Skip = "until the pools fill while the scene is built, not on create")]
+    [Theory(Skip = "a chunk a frame leaves the character falling before the swap: being mended")]
     [MemberData(nameof(PooledRunScenes))]
     public void A_pooled_run_scene_loaded_in_the_background_is_the_one_built_at_once(string scene) =>
         A_run_scene_loaded_in_the_background_is_the_one_built_at_once(scene);
