@@ -49,6 +49,8 @@ public static class DesktopHost
         {
             if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
             world.Screen.SetSize(GetRenderWidth(), GetRenderHeight());
+            world.Screen.Focused = IsWindowFocused();
+            world.Screen.Minimised = IsWindowMinimized();
             input.Poll(world);
             world.Update(captureStep ?? GetFrameTime());
 

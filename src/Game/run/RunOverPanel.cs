@@ -1,22 +1,42 @@
 using Koril.Platform.Scenes;
+using Koril.Platform.UI;
 
 namespace Koril.Game.Run;
 
 /// <summary>
 /// On the run-over panel: each time the panel comes up, a higher score is stored as the mode's highscore at once,
 /// so no way of leaving the panel can lose it. The panel's "Save highscore" button then finds nothing left to do.
+/// A moment later its first button takes the keyboard and gamepad focus.
 /// </summary>
 public sealed class RunOverPanel : Behaviour
 {
+    /// <summary>The button Enter or the pad's A presses once the panel has been up for <see cref="focusDelay"/>.</summary>
+    public UiButton? firstFocus;
+
+    /// <summary>
+    /// Real seconds before the focus comes: the pad's A also throws, and a throw pressed as the run ended must not
+    /// press a button the player has not seen yet.
+    /// </summary>
+    public float focusDelay = 0.6f;
+
     // The last frame this panel was up. It gets frames only while shown, so a gap means it has just come up again.
     private long lastFrame = -2;
+    private float upFor;
 
     protected override void OnFrame()
     {
         var frame = Time.FrameCount;
         var cameUp = frame != lastFrame + 1;
         lastFrame = frame;
-        if (!cameUp) return;
+        if (!cameUp)
+        {
+            var before = upFor;
+            upFor += Time.UnscaledDelta;
+            if (before < focusDelay && upFor >= focusDelay && firstFocus != null && W.Ui.FocusedButton == null) W.Ui.FocusedButton = firstFocus;
+            return;
+        }
+
+        upFor = 0f;
 
         if (Score.Instance is { } score) score.SaveHigh();
         else WarnOnce("Score", $"RunOverPanel on '{Object.Name}': no Score in the scene; the highscore is not stored.");

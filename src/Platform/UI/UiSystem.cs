@@ -11,9 +11,14 @@ namespace Koril.Platform.UI;
 /// <item>a touch that begins on a button (or on an image that blocks the pointer) belongs to the UI until it ends,
 /// and the game's touch list no longer shows it;</item>
 /// <item>the button clicks when that touch ends over it;</item>
-/// <item>the mouse position hovers the topmost button under it;</item>
-/// <item>Tab (Shift+Tab back) moves focus between the interactable buttons of the front canvas, Enter clicks the focused one.</item>
+/// <item>the mouse position hovers the topmost button under it; once a menu has the focus, the pointer carries it too,
+/// so the mouse and the keys never light two buttons at once;</item>
+/// <item>Tab (Shift+Tab back) moves focus between the interactable buttons of the front canvas; the arrow keys and the
+/// gamepad's d-pad move an existing focus to the nearest button that way on the same canvas (past the last one, round
+/// to the first); "Submit" (Enter, the pad's A) clicks the focused one.</item>
 /// </list>
+/// The arrows only move a focus that is there: while a run plays they steer the character, and a menu gives itself a
+/// first focus (<see cref="FocusedButton"/>) when it opens.
 /// Front to back means a higher <see cref="Canvas.SortOrder"/> first and, inside a canvas, later siblings and children
 /// over earlier ones (the order they are drawn in). Touches of queued gestures are never claimed: they stand for the
 /// keyboard, not for a point on the screen.
@@ -112,7 +117,7 @@ public sealed class UiSystem
 
         DropVanishedOwners(input);
         UpdateHover(input, screen);
-        UpdateFocus(input);
+        UpdateFocus(input, screen);
     }
 
     private void UpdateHover(InputState input, Screen screen)
@@ -122,9 +127,10 @@ public sealed class UiSystem
         if (hovered != null) hovered.IsHovered = false;
         hovered = now;
         if (hovered != null) hovered.IsHovered = true;
+        if (hovered != null && focused != null && IsLive(focused)) FocusedButton = hovered;
     }
 
-    private void UpdateFocus(InputState input)
+    private void UpdateFocus(InputState input, Screen screen)
     {
         if (focused != null && !IsLive(focused)) FocusedButton = null;
         if (input.GetKeyDown(Key.Tab))
@@ -132,9 +138,58 @@ public sealed class UiSystem
             var back = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
             FocusedButton = NextFocus(back);
         }
+        else if (focused != null && Direction(input) is { } way)
+        {
+            FocusedButton = Neighbour(focused, way, screen) ?? focused;
+        }
 
-        if (input.GetKeyDown(Key.Enter) && focused != null) focused.Click();
+        if (input.GetButtonDown("Submit") && focused != null) focused.Click();
     }
+
+    private static Vector2? Direction(InputState input)
+    {
+        if (input.GetKeyDown(Key.Up) || input.GetPadButtonDown(PadButton.DpadUp)) return Vector2.UnitY;
+        if (input.GetKeyDown(Key.Down) || input.GetPadButtonDown(PadButton.DpadDown)) return -Vector2.UnitY;
+        if (input.GetKeyDown(Key.Left) || input.GetPadButtonDown(PadButton.DpadLeft)) return -Vector2.UnitX;
+        if (input.GetKeyDown(Key.Right) || input.GetPadButtonDown(PadButton.DpadRight)) return Vector2.UnitX;
+        return null;
+    }
+
+    // The nearest button on the focused one's canvas whose centre lies that way, a step aside counting double; with
+    // none that way, the one furthest back the other way, as a list wraps round.
+    private UiButton? Neighbour(UiButton from, Vector2 way, Screen screen)
+    {
+        var canvas = from.Object.GetComponentInParent<Canvas>();
+        if (canvas == null) return null;
+        focusScratch.Clear();
+        CollectButtons(canvas.Object, focusScratch);
+        var origin = Centre(from, screen);
+        UiButton? ahead = null, wrap = null;
+        var bestAhead = float.MaxValue;
+        var bestWrap = float.MaxValue;
+        foreach (var b in focusScratch)
+        {
+            if (b == from) continue;
+            var d = Centre(b, screen) - origin;
+            var along = Vector2.Dot(d, way);
+            var aside = MathF.Abs(d.X * way.Y - d.Y * way.X);
+            if (along > 1f && along + 2f * aside < bestAhead)
+            {
+                bestAhead = along + 2f * aside;
+                ahead = b;
+            }
+            else if (along < -1f && along + 2f * aside < bestWrap)
+            {
+                bestWrap = along + 2f * aside;
+                wrap = b;
+            }
+        }
+
+        focusScratch.Clear();
+        return ahead ?? wrap;
+    }
+
+    private static Vector2 Centre(UiButton button, Screen screen) => button.Object.GetComponent<UiRect>()!.ScreenRect(screen).Center;
 
     private UiButton? NextFocus(bool back)
     {
