@@ -32,6 +32,7 @@ public sealed class UiSystem
     private int registrations;
     private UiButton? hovered;
     private UiButton? focused;
+    private Vector2 lastPointer = new(float.NaN, float.NaN);
 
     internal UiSystem(World world) => this.world = world;
 
@@ -123,11 +124,17 @@ public sealed class UiSystem
     private void UpdateHover(InputState input, Screen screen)
     {
         var now = input.HasPointer ? HitTest(input.MousePosition, screen, out _) : null;
-        if (now == hovered) return;
-        if (hovered != null) hovered.IsHovered = false;
-        hovered = now;
-        if (hovered != null) hovered.IsHovered = true;
-        if (hovered != null && focused != null && IsLive(focused)) FocusedButton = hovered;
+        if (now != hovered)
+        {
+            if (hovered != null) hovered.IsHovered = false;
+            hovered = now;
+            if (hovered != null) hovered.IsHovered = true;
+        }
+
+        // Only a pointer that moves carries the focus: a menu opening under a resting mouse keeps its first focus.
+        var moved = input.HasPointer && input.MousePosition != lastPointer;
+        lastPointer = input.MousePosition;
+        if (moved && hovered != null && hovered != focused && focused != null && IsLive(focused)) FocusedButton = hovered;
     }
 
     private void UpdateFocus(InputState input, Screen screen)

@@ -8,8 +8,8 @@ using Koril.Platform.UI;
 namespace Koril.Game.Scenes.Templates;
 
 /// <summary>
-/// The run's HUD pieces, laid out for a 1280x720 canvas: big outlined score lines top left, the orb rows top right,
-/// a wave line top centre, the new-highscore banner and the end-of-run panel in the middle. Every text that
+/// The run's HUD pieces, laid out for a 1280x720 canvas: big outlined score lines top left, the orb rows top right
+/// beside the pause button, a wave line top centre, the new-highscore banner and the end-of-run panel in the middle. Every text that
 /// matters is 28 reference pixels or more.
 /// </summary>
 public static class HudWidgets
@@ -30,6 +30,7 @@ public static class HudWidgets
     public const float OrbSize = 46f;
     public const float OrbSpacing = 54f;
     private const float CaptionGap = 8f;
+    private const float RowsRight = 112f;
     private const float CaptionWidth = 150f;
 
     /// <summary>A canvas object for the HUD, created under <paramref name="parent"/> (or as a template root when null).</summary>
@@ -46,8 +47,9 @@ public static class HudWidgets
     {
         var score = ScoreLabel(canvas);
         var high = HighLabel(canvas);
-        var mana = OrbRow(canvas, "Mana", manaSlots, HudArt.EmptyMana, new Vector2(-32f, -26f), popping: true, caption: DashCaption);
-        var shuriken = OrbRow(canvas, "Shuriken", shurikenSlots, HudArt.Reloading, new Vector2(-32f, -84f), popping: false, caption: ShurikenCaption);
+        // The rows leave the top right corner to the pause button.
+        var mana = OrbRow(canvas, "Mana", manaSlots, HudArt.EmptyMana, new Vector2(-RowsRight, -26f), popping: true, caption: DashCaption);
+        var shuriken = OrbRow(canvas, "Shuriken", shurikenSlots, HudArt.Reloading, new Vector2(-RowsRight, -84f), popping: false, caption: ShurikenCaption);
         var wave = WaveLabel(canvas);
         var endPanel = EndPanel(canvas);
         var banner = NewHighBanner(canvas);

@@ -24,7 +24,7 @@ public sealed class ReadyCard
         ("F11", "fullscreen"),
     ];
 
-    private const float RowHeight = 44f;
+    private const float RowHeight = 42f;
     private const float ColumnWidth = 400f;
     private const float KeysWidth = 190f;
 
@@ -49,23 +49,24 @@ public sealed class ReadyCard
     {
         var panel = canvas.CreateChild("Ready");
         panel.Add(UiRect.Fill());
-        var count = HudWidgets.Label(panel, "Count", "3", new UiRect { AnchoredPosition = new Vector2(0f, 80f), Size = new Vector2(600f, 200f) }, 160f, Palette.HighText, TextAlignment.MiddleCenter, bold: true);
+        var count = HudWidgets.Label(panel, "Count", "3", new UiRect { AnchoredPosition = new Vector2(0f, 190f), Size = new Vector2(600f, 180f) }, 150f, Palette.HighText, TextAlignment.MiddleCenter, bold: true);
 
         var rows = (Controls.Length + 1) / 2;
         var card = panel.CreateChild("Controls");
-        card.Add(new UiRect { AnchoredPosition = new Vector2(0f, -150f), Size = new Vector2(2f * ColumnWidth + 40f, rows * RowHeight + 84f) });
+        // Between the count and the character, so the player sees who they are about to steer.
+        card.Add(new UiRect { AnchoredPosition = new Vector2(0f, -10f), Size = new Vector2(2f * ColumnWidth + 40f, rows * RowHeight + 84f) });
         card.Add(new UiImage { Sprite = Sprite.Panel(24f, 3f), Tint = Palette.PanelFill });
         for (var i = 0; i < Controls.Length; i++)
         {
             var (keys, action) = Controls[i];
             var x = 20f + (i % 2) * ColumnWidth;
-            var y = -18f - (i / 2) * RowHeight;
+            var y = -16f - (i / 2) * RowHeight;
             var topLeft = new Vector2(0f, 1f);
             HudWidgets.Label(card, "Keys " + (i + 1), keys, UiRect.At(topLeft, new Vector2(x, y), new Vector2(KeysWidth, RowHeight)), 30f, Palette.HighText, TextAlignment.MiddleRight, bold: true);
             HudWidgets.Label(card, "Action " + (i + 1), action, UiRect.At(topLeft, new Vector2(x + KeysWidth + 18f, y), new Vector2(ColumnWidth - KeysWidth - 24f, RowHeight)), 30f, Palette.Text, TextAlignment.MiddleLeft, bold: false);
         }
 
-        HudWidgets.Label(card, "Mouse", MouseLine, UiRect.At(new Vector2(0.5f, 0f), new Vector2(0f, 14f), new Vector2(2f * ColumnWidth, 40f)), 26f, Palette.Text, TextAlignment.MiddleCenter, bold: false);
+        HudWidgets.Label(card, "Mouse", MouseLine, UiRect.At(new Vector2(0.5f, 0f), new Vector2(0f, 12f), new Vector2(2f * ColumnWidth, 40f)), 28f, Palette.Text, TextAlignment.MiddleCenter, bold: false);
         return new ReadyCard(panel, card, count);
     }
 }
