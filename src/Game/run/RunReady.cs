@@ -10,8 +10,9 @@ namespace Koril.Game.Run;
 
 /// <summary>
 /// The ready moment at the start of a run: game time stands still while a card shows the controls and a count goes
-/// 3, 2, 1, then "Go!" and the run sets off. Nothing steps while it counts, so the run that follows is the same,
-/// step for step, as one started at once; a pause stops the count, and the bot and headless runs skip it.
+/// 3, 2, 1, then "Go!" and the run sets off. Nothing steps while it counts (past the scene's first frame, whose
+/// clock is set before any behaviour begins), so the run that follows is the same, step for step, as one started
+/// at once; a pause stops the count, and the bot and headless runs skip it.
 /// </summary>
 public sealed class RunReady : Behaviour
 {

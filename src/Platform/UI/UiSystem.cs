@@ -162,8 +162,8 @@ public sealed class UiSystem
         return null;
     }
 
-    // The nearest button on the focused one's canvas whose centre lies that way, a step aside counting double; with
-    // none that way, the one furthest back the other way, as a list wraps round.
+    // The nearest button on the focused one's canvas whose centre lies that way (within about 60 degrees), a step
+    // aside counting double; with none that way, the one furthest back the other way, as a list wraps round.
     private UiButton? Neighbour(UiButton from, Vector2 way, Screen screen)
     {
         var canvas = from.Object.GetComponentInParent<Canvas>();
@@ -180,14 +180,15 @@ public sealed class UiSystem
             var d = Centre(b, screen) - origin;
             var along = Vector2.Dot(d, way);
             var aside = MathF.Abs(d.X * way.Y - d.Y * way.X);
+            if (aside > 2f * MathF.Abs(along)) continue;
             if (along > 1f && along + 2f * aside < bestAhead)
             {
                 bestAhead = along + 2f * aside;
                 ahead = b;
             }
-            else if (along < -1f && along + 2f * aside < bestWrap)
+            else if (along < -1f && along + 0.5f * aside < bestWrap)
             {
-                bestWrap = along + 2f * aside;
+                bestWrap = along + 0.5f * aside;
                 wrap = b;
             }
         }
