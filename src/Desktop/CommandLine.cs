@@ -58,6 +58,7 @@ public static class CommandLine
                     "--screenshot" => options with { Screenshot = ParseFile(flag, Value()) },
                     "--frames" => options with { Frames = ParseFrames(flag, Value()) },
                     "--bot" => options with { Bot = true },
+                    "--paused" => options with { Paused = true },
                     _ => throw new FormatException($"Unknown flag \"{flag}\"."),
                 };
             }
@@ -105,6 +106,7 @@ public static class CommandLine
         sb.AppendLine("  --screenshot FILE --frames N");
         sb.AppendLine("                         draw N frames, save the last as a PNG and exit");
         sb.AppendLine("  --bot                  let the scripted bot play");
+        sb.AppendLine("  --paused               open a run's pause menu at once (for developers: to capture it)");
         sb.AppendLine("  --help                 show this text");
         sb.AppendLine();
         sb.Append("Modes: ").AppendLine(string.Join(", ", modes));

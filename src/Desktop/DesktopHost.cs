@@ -65,6 +65,8 @@ public static class DesktopHost
             if (IsKeyPressed(KeyboardKey.F11)) world.Screen.Fullscreen = !world.Screen.Fullscreen;
             display.Apply(world.Screen);
             world.Screen.SetSize(GetRenderWidth(), GetRenderHeight());
+            world.Screen.Focused = IsWindowFocused();
+            world.Screen.Minimised = IsWindowMinimized();
             input.Poll(world);
             world.Update(captureStep ?? GetFrameTime());
 

@@ -14,6 +14,8 @@ public static class HeadlessRunner
     public static string Run(World world, string scene, float seconds)
     {
         world.BuildScene(scene);
+        // Nobody watches a headless run: it plays from its first frame, without the ready moment's count.
+        RunReady.Instance?.Skip();
         var frames = (long)Math.Ceiling(seconds / FrameSeconds - 1e-6);
         var clock = Stopwatch.StartNew();
         for (long i = 0; i < frames; i++) world.Tick(FrameSeconds);

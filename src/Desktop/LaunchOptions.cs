@@ -25,5 +25,8 @@ public sealed record LaunchOptions
 
     public bool Bot { get; init; }
 
+    /// <summary>Open the run's pause menu on its second frame, so a screenshot shows it.</summary>
+    public bool Paused { get; init; }
+
     public bool Help { get; init; }
 }

@@ -47,6 +47,7 @@ public static class Program
         GameSettings.Apply(world);
         var scene = options.Scene ?? GameScenes.DefaultScene(scenes);
         if (options.Bot) GameScenes.AttachBot(world);
+        if (options.Paused) Koril.Game.Presentation.PauseOnStart.Attach(world);
 
         // Ending the world runs every end-of-life hook and then the last save, however the run ended.
         try

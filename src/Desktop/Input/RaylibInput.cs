@@ -30,6 +30,18 @@ public sealed class RaylibInput : IDisposable
         (GamepadButton.RightFaceDown, Gesture.Tap),
     ];
 
+    // The buttons menus read: the d-pad moves the focus, A confirms, B and Start go back.
+    private static readonly (GamepadButton Button, PadButton Pad)[] padButtons =
+    [
+        (GamepadButton.LeftFaceUp, PadButton.DpadUp),
+        (GamepadButton.LeftFaceDown, PadButton.DpadDown),
+        (GamepadButton.LeftFaceLeft, PadButton.DpadLeft),
+        (GamepadButton.LeftFaceRight, PadButton.DpadRight),
+        (GamepadButton.RightFaceDown, PadButton.A),
+        (GamepadButton.RightFaceRight, PadButton.B),
+        (GamepadButton.MiddleRight, PadButton.Start),
+    ];
+
     // Which Raylib keys we reported as held, so their releases can be reported once.
     private readonly bool[] held = new bool[keyTable.Length];
     private Vector2 lastMouse = new(float.NaN, float.NaN);
@@ -128,6 +140,12 @@ public sealed class RaylibInput : IDisposable
             foreach (var (button, gesture) in padGestures)
             {
                 if (IsGamepadButtonPressed(pad, button)) input.QueueGesture(gesture);
+            }
+
+            foreach (var (button, padButton) in padButtons)
+            {
+                if (IsGamepadButtonPressed(pad, button)) input.PadButtonPressed(padButton);
+                if (IsGamepadButtonReleased(pad, button)) input.PadButtonReleased(padButton);
             }
 
             return;

@@ -87,6 +87,10 @@ public static class Palette
     public static readonly Color ButtonSave = Color.FromHex("#ffc93c");
     public static readonly Color ButtonRevive = Color.FromHex("#37c871");
     public static readonly Color ButtonRunAgain = Color.FromHex("#4fa3ff");
+    public static readonly Color ButtonSoft = Color.FromHex("#c9d3e6");
+
+    /// <summary>Laid over the game behind a menu: dark enough that the menu reads, light enough to see where you stopped.</summary>
+    public static readonly Color Dim = new(0.02f, 0.03f, 0.07f, 0.55f);
     public static readonly Color ManaFull = Color.FromHex("#3fa9ff");
     public static readonly Color ManaGlow = Color.FromHex("#b8ecff");
     public static readonly Color OrbEmpty = new(0.12f, 0.14f, 0.22f, 0.75f);

@@ -1,14 +1,13 @@
-using Koril.Platform.Input;
 using Koril.Platform.Scenes;
 using Koril.Platform.UI;
 
 namespace Koril.Game.Presentation;
 
 /// <summary>
-/// Arrow keys for a menu: Up and Left move the keyboard focus to the previous button of <see cref="buttons"/> that can
-/// be pressed, Down and Right to the next (Tab and Enter are the engine's). The first such button has the focus from
-/// the start, so Enter alone plays. While a panel of <see cref="panels"/> is open over the menu, the menu leaves
-/// the keys to it, and when the panel closes the focus comes back to where it was.
+/// The keyboard focus of a menu: the first button of <see cref="buttons"/> that can be pressed has it from the start,
+/// so Enter alone plays and the engine's arrows, d-pad and Tab have a focus to move. While a panel of
+/// <see cref="panels"/> is open over the menu the focus is the panel's, and when the panel closes it comes back to
+/// where it was.
 /// </summary>
 public sealed class MenuFocus : Behaviour
 {
@@ -33,14 +32,6 @@ public sealed class MenuFocus : Behaviour
             if (!open && lastFocus != null) W.Ui.FocusedButton = lastFocus;
             panelWasOpen = open;
             return;
-        }
-
-        var back = Input.GetKeyDown(Key.Up) || Input.GetKeyDown(Key.Left);
-        var forward = Input.GetKeyDown(Key.Down) || Input.GetKeyDown(Key.Right);
-        if (back != forward)
-        {
-            var at = Owned(W.Ui.FocusedButton) is { } focused ? buttons.IndexOf(focused) : -1;
-            if (Step(at, back ? -1 : 1) is { } next) W.Ui.FocusedButton = next;
         }
 
         lastFocus = Owned(W.Ui.FocusedButton) ?? lastFocus;

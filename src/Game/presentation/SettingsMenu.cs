@@ -19,7 +19,7 @@ public sealed class SettingsMenu : Behaviour
 
     protected override void OnFrame()
     {
-        if (!Input.GetKeyDown(Key.Escape)) return;
+        if (!Input.GetButtonDown("Cancel")) return; // Escape, or the pad's B or Start
         // The rebinder takes this Escape as a cancel, whichever of the two hears it first.
         if (rebinder != null && (rebinder.IsListening || rebinder.cancelledOnFrame == Time.FrameCount)) return;
         Close();

@@ -56,6 +56,9 @@ public sealed class RunBot : Behaviour
 
     protected override void OnFrame()
     {
+        // The bot needs no count to get ready.
+        if (RunReady.Instance is { } ready && ready.World == World) ready.Skip();
+
         var player = PlayerController.Instance;
         if (player == null || player.World != World) return;
         if (player.isDead)

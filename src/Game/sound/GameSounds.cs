@@ -49,11 +49,21 @@ public static class GameSounds
 
     private static readonly Lazy<AudioClip> notReady = new(() => SoundKit.Finish("NotReady", InterfaceSounds.NotReady()));
 
+    private static readonly Lazy<AudioClip> countBeat = new(() => SoundKit.Finish("CountBeat", InterfaceSounds.CountBeat()));
+
+    private static readonly Lazy<AudioClip> countGo = new(() => SoundKit.Finish("CountGo", InterfaceSounds.CountGo()));
+
     /// <summary>A minion's footsteps, made to loop: not one of the named effects, it plays on the minion's own source.</summary>
     public static AudioClip MinionSteps => minionSteps.Value;
 
     /// <summary>The HUD's "not ready yet" for a dash or throw with an empty row: not one of the named effects either.</summary>
     public static AudioClip NotReady => notReady.Value;
+
+    /// <summary>The start countdown's "3", "2" and "1"; it plays on the countdown's own source.</summary>
+    public static AudioClip CountBeat => countBeat.Value;
+
+    /// <summary>The start countdown's "Go!".</summary>
+    public static AudioClip CountGo => countGo.Value;
 
     /// <summary>The effect names, as passed to <c>Smanager.PlaySound</c>; each clip is named after its effect.</summary>
     public static IReadOnlyList<string> Names { get; } = Array.ConvertAll(effects, e => e.Name);

@@ -57,6 +57,26 @@ internal static class InterfaceSounds
         return Filter(Mix(knock, Gain(buzz, 0.5f), Gain(tap, 0.6f)), FilterMode.Low, 800f);
     }
 
+    /// <summary>A beat of the start countdown: a short, round wooden block, clear over the music.</summary>
+    public static float[] CountBeat()
+    {
+        const float length = 0.22f;
+        var block = Strike(NoteHz("A5"), length, 0.05f, (1f, 1f), (2.0f, 0.3f), (3.9f, 0.12f));
+        var tap = Decay(Filter(Hiss(length, 141), FilterMode.Band, 3200f, 1.2f), 0.004f);
+        return Mix(block, Gain(tap, 0.35f));
+    }
+
+    /// <summary>The countdown's "Go": the same block an octave up, with a bell that rings on while the run sets off.</summary>
+    public static float[] CountGo()
+    {
+        const float length = 0.6f;
+        var sound = new float[Samples(length)];
+        Place(sound, Strike(NoteHz("A6"), 0.2f, 0.05f, (1f, 1f), (2.0f, 0.3f)), 0f, 0.8f);
+        Place(sound, Bell(NoteHz("E6"), 0.58f, 0.55f, 0.22f), 0.01f);
+        Place(sound, Bell(NoteHz("A6"), 0.56f, 0.4f, 0.2f), 0.03f);
+        return sound;
+    }
+
     /// <summary>Gold gained: a bright coin arpeggio up an E major chord, the last note ringing on.</summary>
     public static float[] MoneyGain()
     {

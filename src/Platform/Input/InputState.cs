@@ -27,7 +27,9 @@ public sealed class InputState
     public const int MouseFingerId = 0;
 
     private const int KeyCount = (int)Key.RightAlt + 1;
-    private const int SlotCount = KeyCount + 3; // keys, then the right and middle mouse buttons (left is touch 0)
+    private const int PadCount = (int)PadButton.Start + 1;
+    private const int PadSlots = KeyCount + 3;
+    private const int SlotCount = PadSlots + PadCount; // keys, the mouse's right and middle buttons (left is touch 0), the pad
     private const int MaxTouches = 4;
 
     private readonly Screen? screen;
@@ -139,6 +141,15 @@ public sealed class InputState
         ? GameOwnsMouse && mousePhase == TouchPhase.Ended
         : IsMouse(button) && up[MouseSlot(button)];
 
+    /// <summary>True while the gamepad button is held.</summary>
+    public bool GetPadButton(PadButton button) => IsPad(button) && held[PadSlot(button)];
+
+    /// <summary>True in the one frame the gamepad button went down.</summary>
+    public bool GetPadButtonDown(PadButton button) => IsPad(button) && down[PadSlot(button)];
+
+    /// <summary>True in the one frame the gamepad button came up.</summary>
+    public bool GetPadButtonUp(PadButton button) => IsPad(button) && up[PadSlot(button)];
+
     // ---- reading: named axes and buttons -----------------------------------------------------------------
 
     /// <summary>"Horizontal" or "Vertical", -1..1, following the raw value at <see cref="AxisSensitivity"/> per second.</summary>
@@ -147,7 +158,11 @@ public sealed class InputState
     /// <summary>"Horizontal" or "Vertical" as pressed: -1, 0 or 1 from keys, the stick's value beyond its dead zone.</summary>
     public float GetAxisRaw(string axisName) => Axis(axisName, smoothed: false);
 
-    /// <summary>True while the named button is held: "Horizontal"/"Vertical" (either way), "Jump" (Space), "Fire1" (left Ctrl or the left mouse button).</summary>
+    /// <summary>
+    /// True while the named button is held: "Horizontal"/"Vertical" (either way), "Jump" (Space), "Fire1" (left Ctrl
+    /// or the left mouse button), and for menus "Submit" (Enter or the pad's A) and "Cancel" (Escape, the pad's B or
+    /// Start), so a menu answers the keyboard and the gamepad alike.
+    /// </summary>
     public bool GetButton(string buttonName) => Button(buttonName, 0);
 
     /// <summary>True in the frame the named button went down.</summary>
@@ -189,6 +204,18 @@ public sealed class InputState
     public void MouseButtonReleased(MouseButton button)
     {
         if (button != MouseButton.Left && IsMouse(button)) pendingButtons.Add((MouseSlot(button), false));
+    }
+
+    /// <summary>The gamepad button went down; as with keys, a repeat while held is ignored.</summary>
+    public void PadButtonPressed(PadButton button)
+    {
+        if (IsPad(button)) pendingButtons.Add((PadSlot(button), true));
+    }
+
+    /// <summary>The gamepad button came up.</summary>
+    public void PadButtonReleased(PadButton button)
+    {
+        if (IsPad(button)) pendingButtons.Add((PadSlot(button), false));
     }
 
     /// <summary>Wheel movement since the last event (positive away from the player); amounts add up until the next frame.</summary>
@@ -416,8 +443,12 @@ public sealed class InputState
                     1 => GetKeyDown(Key.LeftControl) || GetMouseButtonDown(MouseButton.Left),
                     _ => GetKeyUp(Key.LeftControl) || GetMouseButtonUp(MouseButton.Left),
                 };
+            case "Submit":
+                return Either(Key.Enter, PadButton.A, PadButton.A, which);
+            case "Cancel":
+                return Either(Key.Escape, PadButton.B, PadButton.Start, which);
             default:
-                throw new ArgumentException($"No input button \"{name}\"; there are \"Horizontal\", \"Vertical\", \"Jump\" and \"Fire1\".", nameof(name));
+                throw new ArgumentException($"No input button \"{name}\"; there are \"Horizontal\", \"Vertical\", \"Jump\", \"Fire1\", \"Submit\" and \"Cancel\".", nameof(name));
         }
     }
 
@@ -428,6 +459,13 @@ public sealed class InputState
         _ => now == 0f && before != 0f,
     };
 
+    private bool Either(Key key, PadButton pad, PadButton pad2, int which) => which switch
+    {
+        0 => GetKey(key) || GetPadButton(pad) || GetPadButton(pad2),
+        1 => GetKeyDown(key) || GetPadButtonDown(pad) || GetPadButtonDown(pad2),
+        _ => GetKeyUp(key) || GetPadButtonUp(pad) || GetPadButtonUp(pad2),
+    };
+
     private bool GameOwnsMouse => mouseDown && !mouseUiOwned;
 
     private static bool IsKey(Key key) => key > Key.None && (int)key < KeyCount;
@@ -435,6 +473,10 @@ public sealed class InputState
     private static bool IsMouse(MouseButton button) => button is >= MouseButton.Left and <= MouseButton.Middle;
 
     private static int MouseSlot(MouseButton button) => KeyCount + (int)button;
+
+    private static bool IsPad(PadButton button) => button is >= PadButton.DpadUp and <= PadButton.Start;
+
+    private static int PadSlot(PadButton button) => PadSlots + (int)button;
 
     private enum PointerKind : byte
     {

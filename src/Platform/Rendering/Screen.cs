@@ -33,6 +33,15 @@ public sealed class Screen
         set => SetSize(width, value);
     }
 
+    /// <summary>
+    /// True while the window has the keyboard focus; the backend sets it each frame (always true headless). A game
+    /// pauses itself when it goes false, so a run does not go on behind another window.
+    /// </summary>
+    public bool Focused { get; set; } = true;
+
+    /// <summary>True while the window is minimised (iconified); the backend sets it each frame (always false headless).</summary>
+    public bool Minimised { get; set; }
+
     /// <summary>Width over height.</summary>
     public float Aspect => Height > 0 ? (float)Width / Height : 1f;
 

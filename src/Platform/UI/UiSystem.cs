@@ -11,10 +11,16 @@ namespace Koril.Platform.UI;
 /// <item>a touch that begins on a button (or on an image that blocks the pointer) belongs to the UI until it ends,
 /// and the game's touch list no longer shows it;</item>
 /// <item>the button clicks when that touch ends over it;</item>
-/// <item>the mouse position hovers the topmost button under it;</item>
-/// <item>Tab (Shift+Tab back) moves focus between the interactable buttons of the front canvas, Enter clicks the focused one;</item>
-/// <item>a slider (<see cref="UiSlider"/> on a button) follows the touch that holds it, and Left and Right step it while it has focus.</item>
+/// <item>the mouse position hovers the topmost button under it; once a menu has the focus, the pointer carries it too,
+/// so the mouse and the keys never light two buttons at once;</item>
+/// <item>Tab (Shift+Tab back) moves focus between the interactable buttons of the front canvas; the arrow keys and the
+/// gamepad's d-pad move an existing focus to the nearest button that way on the same canvas (past the last one, round
+/// to the first); "Submit" (Enter, the pad's A) clicks the focused one.</item>
+/// <item>a slider (<see cref="UiSlider"/> on a button) follows the touch that holds it, and Left and Right (or the
+/// d-pad's) step it while it has focus instead of moving the focus.</item>
 /// </list>
+/// The arrows only move a focus that is there: while a run plays they steer the character, and a menu gives itself a
+/// first focus (<see cref="FocusedButton"/>) when it opens.
 /// Front to back means a higher <see cref="Canvas.SortOrder"/> first and, inside a canvas, later siblings and children
 /// over earlier ones (the order they are drawn in). Touches of queued gestures are never claimed: they stand for the
 /// keyboard, not for a point on the screen.
@@ -28,6 +34,7 @@ public sealed class UiSystem
     private int registrations;
     private UiButton? hovered;
     private UiButton? focused;
+    private Vector2 lastPointer = new(float.NaN, float.NaN);
 
     internal UiSystem(World world) => this.world = world;
 
@@ -115,32 +122,46 @@ public sealed class UiSystem
 
         DropVanishedOwners(input);
         UpdateHover(input, screen);
-        UpdateFocus(input);
+        UpdateFocus(input, screen);
     }
 
     private void UpdateHover(InputState input, Screen screen)
     {
         var now = input.HasPointer ? HitTest(input.MousePosition, screen, out _) : null;
-        if (now == hovered) return;
-        if (hovered != null) hovered.IsHovered = false;
-        hovered = now;
-        if (hovered != null) hovered.IsHovered = true;
+        if (now != hovered)
+        {
+            if (hovered != null) hovered.IsHovered = false;
+            hovered = now;
+            if (hovered != null) hovered.IsHovered = true;
+        }
+
+        // Only a pointer that moves carries the focus: a menu opening under a resting mouse keeps its first focus.
+        var moved = input.HasPointer && input.MousePosition != lastPointer;
+        lastPointer = input.MousePosition;
+        if (moved && hovered != null && hovered != focused && focused != null && IsLive(focused)) FocusedButton = hovered;
     }
 
-    private void UpdateFocus(InputState input)
+    private void UpdateFocus(InputState input, Screen screen)
     {
         if (focused != null && !IsLive(focused)) FocusedButton = null;
+
+        // A focused slider takes Left and Right for itself; Up and Down still move the focus on.
+        var focusedSlider = focused?.Object.GetComponent<UiSlider>();
         if (input.GetKeyDown(Key.Tab))
         {
             var back = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
             FocusedButton = NextFocus(back);
         }
-
-        if (input.GetKeyDown(Key.Enter) && focused != null) focused.Click();
-        if (focused?.Object.GetComponent<UiSlider>() is { } slider)
+        else if (focused != null && Direction(input) is { } way && (focusedSlider == null || way.X == 0f))
         {
-            if (input.GetKeyDown(Key.Left)) slider.Nudge(-1);
-            if (input.GetKeyDown(Key.Right)) slider.Nudge(1);
+            FocusedButton = Neighbour(focused, way, screen) ?? focused;
+        }
+
+        if (input.GetButtonDown("Submit") && focused != null) focused.Click();
+        if (focusedSlider != null && focused?.Object == focusedSlider.Object)
+        {
+            if (input.GetKeyDown(Key.Left) || input.GetPadButtonDown(PadButton.DpadLeft)) focusedSlider.Nudge(-1);
+            if (input.GetKeyDown(Key.Right) || input.GetPadButtonDown(PadButton.DpadRight)) focusedSlider.Nudge(1);
         }
     }
 
@@ -150,6 +171,52 @@ public sealed class UiSystem
         if (button.Object.GetComponent<UiSlider>() is not { } slider || button.Object.GetComponent<UiRect>() is not { } rect) return;
         slider.DragTo(rect.ScreenRect(screen), position.X);
     }
+
+    private static Vector2? Direction(InputState input)
+    {
+        if (input.GetKeyDown(Key.Up) || input.GetPadButtonDown(PadButton.DpadUp)) return Vector2.UnitY;
+        if (input.GetKeyDown(Key.Down) || input.GetPadButtonDown(PadButton.DpadDown)) return -Vector2.UnitY;
+        if (input.GetKeyDown(Key.Left) || input.GetPadButtonDown(PadButton.DpadLeft)) return -Vector2.UnitX;
+        if (input.GetKeyDown(Key.Right) || input.GetPadButtonDown(PadButton.DpadRight)) return Vector2.UnitX;
+        return null;
+    }
+
+    // The nearest button on the focused one's canvas whose centre lies that way (within about 60 degrees), a step
+    // aside counting double; with none that way, the one furthest back the other way, as a list wraps round.
+    private UiButton? Neighbour(UiButton from, Vector2 way, Screen screen)
+    {
+        var canvas = from.Object.GetComponentInParent<Canvas>();
+        if (canvas == null) return null;
+        focusScratch.Clear();
+        CollectButtons(canvas.Object, focusScratch);
+        var origin = Centre(from, screen);
+        UiButton? ahead = null, wrap = null;
+        var bestAhead = float.MaxValue;
+        var bestWrap = float.MaxValue;
+        foreach (var b in focusScratch)
+        {
+            if (b == from) continue;
+            var d = Centre(b, screen) - origin;
+            var along = Vector2.Dot(d, way);
+            var aside = MathF.Abs(d.X * way.Y - d.Y * way.X);
+            if (aside > 2f * MathF.Abs(along)) continue;
+            if (along > 1f && along + 2f * aside < bestAhead)
+            {
+                bestAhead = along + 2f * aside;
+                ahead = b;
+            }
+            else if (along < -1f && along + 0.5f * aside < bestWrap)
+            {
+                bestWrap = along + 0.5f * aside;
+                wrap = b;
+            }
+        }
+
+        focusScratch.Clear();
+        return ahead ?? wrap;
+    }
+
+    private static Vector2 Centre(UiButton button, Screen screen) => button.Object.GetComponent<UiRect>()!.ScreenRect(screen).Center;
 
     private UiButton? NextFocus(bool back)
     {

@@ -18,7 +18,7 @@ public class CommandLineTests
     [Fact]
     public void Every_flag_is_read()
     {
-        var args = "--scene Endless --seed 42 --data-dir /tmp/k --mute --windowed 1600x900 --bot".Split(' ');
+        var args = "--scene Endless --seed 42 --data-dir /tmp/k --mute --windowed 1600x900 --bot --paused".Split(' ');
         Assert.True(CommandLine.TryParse(args, Scenes, out var o, out _));
         Assert.Equal("Endless", o.Scene);
         Assert.Equal(42UL, o.Seed);
@@ -27,6 +27,7 @@ public class CommandLineTests
         Assert.Equal(1600, o.WindowWidth);
         Assert.Equal(900, o.WindowHeight);
         Assert.True(o.Bot);
+        Assert.True(o.Paused);
     }
 
     [Fact]

@@ -278,6 +278,49 @@ public class InputStateTests
         Assert.True(world.Input.GetButton(button));
     }
 
+    [Theory]
+    [InlineData("Submit", null, PadButton.A)]
+    [InlineData("Submit", Key.Enter, null)]
+    [InlineData("Cancel", Key.Escape, null)]
+    [InlineData("Cancel", null, PadButton.B)]
+    [InlineData("Cancel", null, PadButton.Start)]
+    public void Menu_buttons_answer_the_keyboard_and_the_gamepad_alike(string button, Key? key, PadButton? pad)
+    {
+        var world = Worlds.New();
+        if (key is { } k) world.Input.KeyPressed(k);
+        if (pad is { } p) world.Input.PadButtonPressed(p);
+        world.Tick(Worlds.Frame);
+        Assert.True(world.Input.GetButtonDown(button));
+        Assert.True(world.Input.GetButton(button));
+
+        world.Tick(Worlds.Frame);
+        Assert.False(world.Input.GetButtonDown(button));
+        Assert.True(world.Input.GetButton(button));
+
+        if (key is { } k2) world.Input.KeyReleased(k2);
+        if (pad is { } p2) world.Input.PadButtonReleased(p2);
+        world.Tick(Worlds.Frame);
+        Assert.True(world.Input.GetButtonUp(button));
+        Assert.False(world.Input.GetButton(button));
+    }
+
+    [Fact]
+    public void A_pad_button_is_not_a_key_and_a_key_is_not_a_pad_button()
+    {
+        var world = Worlds.New();
+        world.Input.PadButtonPressed(PadButton.DpadUp);
+        world.Tick(Worlds.Frame);
+
+        Assert.True(world.Input.GetPadButtonDown(PadButton.DpadUp));
+        Assert.False(world.Input.GetKeyDown(Key.Up));
+        Assert.False(world.Input.GetButtonDown("Cancel"));
+
+        world.Input.KeyPressed(Key.Escape);
+        world.Tick(Worlds.Frame);
+        Assert.False(world.Input.GetPadButtonDown(PadButton.B));
+        Assert.False(world.Input.GetPadButtonDown(PadButton.Start));
+    }
+
     [Fact]
     public void An_unknown_axis_name_is_an_error_that_names_the_known_ones()
     {

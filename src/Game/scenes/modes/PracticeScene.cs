@@ -108,10 +108,7 @@ public static class PracticeScene
         world.Add(canvas);
         HudWidgets.Label(canvas, "Title", Name, UiRect.At(new Vector2(0f, 1f), new Vector2(36f, -16f), new Vector2(480f, 70f)), 56f, Palette.Text, TextAlignment.TopLeft, bold: true);
         HudWidgets.Label(canvas, "Hint", Hint, UiRect.At(new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(1200f, 40f)), 28f, Palette.Text, TextAlignment.MiddleCenter, bold: true);
-        var (pausePanel, resume) = HudWidgets.PausePanel(canvas);
-        var pause = canvas.Add(new PauseToggle { panel = pausePanel });
-        resume.AddClick(pause.Resume);
         var buttonSound = canvas.Add(new ButtonSound { Smanager = sounds });
-        resume.AddClick(buttonSound.SoundPressed, SoundNames.Button);
+        RunKit.BuildPause(world, canvas, buttonSound, canvas.Add(new LoadScene()), runOver: null);
     }
 }

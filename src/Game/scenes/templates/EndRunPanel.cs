@@ -3,10 +3,10 @@ using Koril.Platform.UI;
 
 namespace Koril.Game.Scenes.Templates;
 
-/// <summary>The end-of-run screen: the panel the controller shows as `target`, its labels and its three buttons.</summary>
+/// <summary>The end-of-run screen: the panel the controller shows as `target`, its labels and its four buttons.</summary>
 public sealed class EndRunPanel
 {
-    internal EndRunPanel(SceneObject panel, TextLabel title, TextLabel score, TextLabel high, UiButton saveHighscore, UiButton revive, UiButton runAgain)
+    internal EndRunPanel(SceneObject panel, TextLabel title, TextLabel score, TextLabel high, UiButton saveHighscore, UiButton revive, UiButton retry, UiButton mainMenu)
     {
         Panel = panel;
         Title = title;
@@ -14,7 +14,8 @@ public sealed class EndRunPanel
         High = high;
         SaveHighscore = saveHighscore;
         Revive = revive;
-        RunAgain = runAgain;
+        Retry = retry;
+        MainMenu = mainMenu;
     }
 
     /// <summary>Starts hidden; shown on death.</summary>
@@ -32,5 +33,9 @@ public sealed class EndRunPanel
 
     public UiButton Revive { get; }
 
-    public UiButton RunAgain { get; }
+    /// <summary>Runs this mode again from the start.</summary>
+    public UiButton Retry { get; }
+
+    /// <summary>Back to the main menu, through the loading scene.</summary>
+    public UiButton MainMenu { get; }
 }

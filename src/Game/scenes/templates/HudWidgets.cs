@@ -8,8 +8,8 @@ using Koril.Platform.UI;
 namespace Koril.Game.Scenes.Templates;
 
 /// <summary>
-/// The run's HUD pieces, laid out for a 1280x720 canvas: big outlined score lines top left, the orb rows top right,
-/// a wave line top centre, the new-highscore banner and the end-of-run panel in the middle. Every text that
+/// The run's HUD pieces, laid out for a 1280x720 canvas: big outlined score lines top left, the orb rows top right
+/// beside the pause button, a wave line top centre, the new-highscore banner and the end-of-run panel in the middle. Every text that
 /// matters is 28 reference pixels or more.
 /// </summary>
 public static class HudWidgets
@@ -19,7 +19,8 @@ public static class HudWidgets
     public const string EndTitle = "Run over";
     public const string SaveText = "Save highscore";
     public const string ReviveText = "Revive";
-    public const string RunAgainText = "Run again";
+    public const string RetryText = "Retry";
+    public const string MainMenuText = "Main menu";
     public const string PausedText = "Paused";
     public const string PausedHint = "Esc or P to carry on";
     public const string ResumeText = "Resume";
@@ -29,6 +30,7 @@ public static class HudWidgets
     public const float OrbSize = 46f;
     public const float OrbSpacing = 54f;
     private const float CaptionGap = 8f;
+    private const float RowsRight = 112f;
     private const float CaptionWidth = 150f;
 
     /// <summary>A canvas object for the HUD, created under <paramref name="parent"/> (or as a template root when null).</summary>
@@ -45,8 +47,9 @@ public static class HudWidgets
     {
         var score = ScoreLabel(canvas);
         var high = HighLabel(canvas);
-        var mana = OrbRow(canvas, "Mana", manaSlots, HudArt.EmptyMana, new Vector2(-32f, -26f), popping: true, caption: DashCaption);
-        var shuriken = OrbRow(canvas, "Shuriken", shurikenSlots, HudArt.Reloading, new Vector2(-32f, -84f), popping: false, caption: ShurikenCaption);
+        // The rows leave the top right corner to the pause button.
+        var mana = OrbRow(canvas, "Mana", manaSlots, HudArt.EmptyMana, new Vector2(-RowsRight, -26f), popping: true, caption: DashCaption);
+        var shuriken = OrbRow(canvas, "Shuriken", shurikenSlots, HudArt.Reloading, new Vector2(-RowsRight, -84f), popping: false, caption: ShurikenCaption);
         var wave = WaveLabel(canvas);
         var endPanel = EndPanel(canvas);
         var banner = NewHighBanner(canvas);
@@ -116,7 +119,7 @@ public static class HudWidgets
         return banner.Add(new Animator { Controller = HudArt.BannerController });
     }
 
-    /// <summary>The end-of-run panel, hidden: a title, the score, the highscore line and three buttons.</summary>
+    /// <summary>The end-of-run panel, hidden: a title, the score, the highscore line, two buttons and a row of two (Retry, Main menu).</summary>
     public static EndRunPanel EndPanel(SceneObject parent)
     {
         var panel = parent.CreateChild("End Panel");
@@ -128,34 +131,29 @@ public static class HudWidgets
         var high = Label(panel, "Highest", HighPrefix + "0", UiRect.At(top, new Vector2(0f, -168f), new Vector2(520f, 44f)), 32f, Palette.HighText, TextAlignment.MiddleCenter, bold: true);
         var save = Button(panel, "Save Highscore", SaveText, -228f, Palette.ButtonSave);
         var revive = Button(panel, "Revive", ReviveText, -304f, Palette.ButtonRevive);
-        var again = Button(panel, "Run Again", RunAgainText, -380f, Palette.ButtonRunAgain);
+        var retry = HalfButton(panel, "Retry", RetryText, new Vector2(-106f, -380f), Palette.ButtonRunAgain);
+        var mainMenu = HalfButton(panel, "Main Menu", MainMenuText, new Vector2(106f, -380f), Palette.ButtonSoft);
         panel.SetActive(false);
-        return new EndRunPanel(panel, title, score, high, save, revive, again);
+        return new EndRunPanel(panel, title, score, high, save, revive, retry, mainMenu);
     }
 
-    /// <summary>The pause panel, hidden: a title, a hint and a Resume button.</summary>
-    public static (SceneObject Panel, UiButton Resume) PausePanel(SceneObject parent)
-    {
-        var panel = parent.CreateChild("Pause Panel");
-        panel.Add(new UiRect { AnchorMin = new Vector2(0.5f, 0.5f), AnchorMax = new Vector2(0.5f, 0.5f), Pivot = new Vector2(0.5f, 0.5f), Size = new Vector2(520f, 280f) });
-        panel.Add(new UiImage { Sprite = Sprite.Panel(28f, 4f), Tint = Palette.PanelFill, BlocksPointer = true });
-        var top = new Vector2(0.5f, 1f);
-        Label(panel, "Title", PausedText, UiRect.At(top, new Vector2(0f, -28f), new Vector2(480f, 64f)), 52f, Palette.Text, TextAlignment.MiddleCenter, bold: true);
-        Label(panel, "Hint", PausedHint, UiRect.At(top, new Vector2(0f, -104f), new Vector2(480f, 40f)), 28f, Palette.HighText, TextAlignment.MiddleCenter, bold: false);
-        var resume = Button(panel, "Resume", ResumeText, -176f, Palette.ButtonRunAgain);
-        panel.SetActive(false);
-        return (panel, resume);
-    }
+    /// <summary>A full-width panel button, 420x64, hanging <paramref name="y"/> from the panel's top.</summary>
+    internal static UiButton Button(SceneObject panel, string name, string text, float y, Color color) =>
+        Button(panel, name, text, new Vector2(0f, y), new Vector2(420f, 64f), 32f, color);
 
-    private static UiButton Button(SceneObject panel, string name, string text, float y, Color color)
+    /// <summary>A half-width panel button, 204x64, for a row of two; <paramref name="at"/> is from the panel's top centre.</summary>
+    internal static UiButton HalfButton(SceneObject panel, string name, string text, Vector2 at, Color color) =>
+        Button(panel, name, text, at, new Vector2(204f, 64f), 28f, color);
+
+    private static UiButton Button(SceneObject panel, string name, string text, Vector2 at, Vector2 size, float fontSize, Color color)
     {
         var obj = panel.CreateChild(name);
-        obj.Add(UiRect.At(new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(420f, 64f)));
+        obj.Add(UiRect.At(new Vector2(0.5f, 1f), at, size));
         obj.Add(new UiImage { Sprite = Sprite.Panel(18f, 3f), Tint = color });
         var button = obj.Add(new UiButton());
         var caption = obj.CreateChild("Caption");
         caption.Add(UiRect.Fill());
-        caption.Add(new TextLabel { Text = text, FontSize = 32f, Bold = true, Color = Palette.TextDark, Outline = false });
+        caption.Add(new TextLabel { Text = text, FontSize = fontSize, Bold = true, Color = Palette.TextDark, Outline = false });
         return button;
     }
 

@@ -211,26 +211,80 @@ public sealed class RunKit
             Speed = 5f,
         });
 
-        hud.EndPanel.Panel.Add(new RunOverPanel());
+        var buttonSound = canvas.Add(new ButtonSound { Smanager = sounds });
+        var loader = canvas.Add(new LoadScene());
+        hud.EndPanel.Panel.Add(new RunOverPanel { firstFocus = hud.EndPanel.Retry });
         hud.EndPanel.SaveHighscore.AddClick(score.SaveHigh);
         hud.EndPanel.Revive.AddClick(() => controller.revive = true);
-        hud.EndPanel.RunAgain.AddClick(() => world.LoadScene(sceneName));
-        var buttonSound = canvas.Add(new ButtonSound { Smanager = sounds });
-        foreach (var button in new[] { hud.EndPanel.SaveHighscore, hud.EndPanel.Revive, hud.EndPanel.RunAgain })
+        hud.EndPanel.Retry.AddClick(() => world.LoadScene(sceneName));
+        hud.EndPanel.MainMenu.AddClick(loader.SceneLoader, LeaveSeconds);
+        foreach (var button in new[] { hud.EndPanel.SaveHighscore, hud.EndPanel.Revive, hud.EndPanel.Retry, hud.EndPanel.MainMenu })
         {
             button.AddClick(buttonSound.SoundPressed, SoundNames.Button);
         }
 
-        // The run-over panel reaches over the shuriken row's caption; the captions step aside while it is up.
-        canvas.Add(new HiddenUnder { cover = hud.EndPanel.Panel, hidden = [hud.Mana.Caption?.Object, hud.Shuriken.Caption?.Object] });
+        var (pause, pauseButton) = BuildPause(world, canvas, buttonSound, loader, hud.EndPanel.Panel);
+        pause.ready = BuildReady(world, canvas, pause);
 
-        var (pausePanel, resume) = HudWidgets.PausePanel(canvas);
-        var pause = canvas.Add(new PauseToggle { panel = pausePanel, runOver = hud.EndPanel.Panel });
-        resume.AddClick(pause.Resume);
-        resume.AddClick(buttonSound.SoundPressed, SoundNames.Button);
+        // The run-over panel reaches over the shuriken row's caption, and has its own way out: the captions and the
+        // pause button step aside while it is up.
+        canvas.Add(new HiddenUnder { cover = hud.EndPanel.Panel, hidden = [hud.Mana.Caption?.Object, hud.Shuriken.Caption?.Object, pauseButton.Object] });
 
         built.Value = new RunKit(controller, character, hud, generator, destroyer, sounds, score);
         yield return 1f;
+    }
+
+    /// <summary>Seconds of game time between a press of the run-over panel's Main menu and the loading scene: the click is heard.</summary>
+    public const float LeaveSeconds = 0.25f;
+
+    /// <summary>
+    /// The pause: the HUD's pause button, and the pause menu over the HUD with Resume, Restart, Settings and Main
+    /// menu (straight to the loading scene: a paused game's clock would never end a wait), the keys, and the pause
+    /// on losing the window's focus.
+    /// </summary>
+    internal static (PauseToggle Pause, UiButton HudButton) BuildPause(World world, SceneObject canvas, ButtonSound sound, LoadScene loader, SceneObject? runOver)
+    {
+        var menu = PauseMenu.Build(world);
+        var hudButton = PauseMenu.HudButton(canvas);
+        var pause = canvas.Add(new PauseToggle
+        {
+            panel = menu.Panel,
+            runOver = runOver,
+            settings = menu.Settings,
+            firstFocus = menu.Resume,
+            settingsButton = menu.SettingsButton,
+        });
+        hudButton.AddClick(pause.Pause);
+        menu.Resume.AddClick(pause.Resume);
+        menu.Restart.AddClick(pause.Restart);
+        menu.SettingsButton.AddClick(pause.OpenSettings);
+        menu.MainMenu.AddClick(loader.SceneLoader, 0f);
+        foreach (var button in new[] { hudButton, menu.Resume, menu.Restart, menu.SettingsButton, menu.MainMenu })
+        {
+            button.AddClick(sound.SoundPressed, SoundNames.Button);
+        }
+
+        return (pause, hudButton);
+    }
+
+    // The count that holds the run at its start, with the controls card under it.
+    private static RunReady BuildReady(World world, SceneObject canvas, PauseToggle pause)
+    {
+        var card = ReadyCard.Build(canvas);
+        var obj = world.Create("Ready Moment");
+        return obj.Add(new RunReady
+        {
+            pause = pause,
+            panel = card.Panel,
+            controls = card.ControlsCard,
+            countText = card.Count,
+            audioSrc = obj.Add(new AudioSource()),
+            beat = GameSounds.CountBeat,
+            go = GameSounds.CountGo,
+            beats = 3,
+            beatSeconds = 0.8f,
+            goSeconds = 0.7f,
+        });
     }
 
     // The blink and the dull knock for a dash or throw with its row empty.

@@ -53,7 +53,8 @@ public class GoldHudTests
         var captions = hud.EndPanel.Panel.GetComponentsInChildren<TextLabel>(includeInactive: true).Select(l => l.Text).ToList();
         Assert.Contains(HudWidgets.SaveText, captions);
         Assert.Contains(HudWidgets.ReviveText, captions);
-        Assert.Contains(HudWidgets.RunAgainText, captions);
+        Assert.Contains(HudWidgets.RetryText, captions);
+        Assert.Contains(HudWidgets.MainMenuText, captions);
         Assert.Contains(GoldHud.CollectText, captions);
         Assert.Contains(GoldHud.DoubleText, captions);
         Assert.Same(hud.EndPanel.Panel, gold.Collect.Object.Parent);

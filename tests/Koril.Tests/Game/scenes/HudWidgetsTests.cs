@@ -96,7 +96,8 @@ public class HudWidgetsTests
     [Theory]
     [InlineData(0, "Save highscore")]
     [InlineData(1, "Revive")]
-    [InlineData(2, "Run again")]
+    [InlineData(2, "Retry")]
+    [InlineData(3, "Main menu")]
     public void Each_end_panel_button_takes_a_click_at_its_place(int index, string caption)
     {
         var (world, hud) = Hud();
@@ -104,7 +105,7 @@ public class HudWidgetsTests
         Assert.False(panel.Panel.ActiveSelf);
         panel.Panel.SetActive(true);
         world.Run(1);
-        var buttons = new[] { panel.SaveHighscore, panel.Revive, panel.RunAgain };
+        var buttons = new[] { panel.SaveHighscore, panel.Revive, panel.Retry, panel.MainMenu };
         var clicked = new List<int>();
         for (var i = 0; i < buttons.Length; i++)
         {

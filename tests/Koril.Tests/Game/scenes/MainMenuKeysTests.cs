@@ -30,7 +30,7 @@ public class MainMenuKeysTests
     private static string? Focused(World world) => world.Ui.FocusedButton?.Object.Name;
 
     [Fact]
-    public void Play_has_the_focus_and_the_arrows_walk_the_buttons_past_the_greyed_tutorial_and_round()
+    public void Play_has_the_focus_and_the_arrows_walk_the_buttons_past_the_greyed_tutorial_and_wrap_round()
     {
         using var world = Menu();
         Assert.Equal("Play", Focused(world));
@@ -40,8 +40,10 @@ public class MainMenuKeysTests
         Tap(world, Key.Up);
         Assert.Equal("Play", Focused(world));
         Tap(world, Key.Up);
-        Assert.Equal("Quit", Focused(world));
+        Assert.Equal("Settings", Focused(world));
         Tap(world, Key.Right);
+        Assert.Equal("Quit", Focused(world));
+        Tap(world, Key.Down);
         Assert.Equal("Play", Focused(world));
     }
 

@@ -31,8 +31,8 @@ public sealed class RunOverTests
         Assert.Equal(score, GameInfoKoril.Instance!.theHigh[ModeIndices.Endless]);
         Assert.Contains("A" + score + "|", world.Prefs.GetString("Law"));
 
-        // "Run again" keeps it.
-        Button(world, "Run Again").Click();
+        // "Retry" keeps it.
+        Button(world, "Retry").Click();
         world.Run(2);
         Assert.Equal(score, GameInfoKoril.Instance!.theHigh[ModeIndices.Endless]);
         Assert.Equal(0, world.ExceptionCount);
@@ -57,7 +57,7 @@ public sealed class RunOverTests
     }
 
     [Fact]
-    public void The_panel_leaves_the_runs_gold_for_doubling_and_run_again_puts_it_in_the_purse()
+    public void The_panel_leaves_the_runs_gold_for_doubling_and_retry_puts_it_in_the_purse()
     {
         using var world = Endless();
         GoldManager.Instance!.goldEarned = 25;
@@ -66,7 +66,7 @@ public sealed class RunOverTests
         Assert.Equal(0, GameInfoKoril.Instance!.theGold);
 
         Button(world, "Double Gold").Click();
-        Button(world, "Run Again").Click();
+        Button(world, "Retry").Click();
         world.Run(2);
 
         Assert.Equal(50, GameInfoKoril.Instance!.theGold);
@@ -95,7 +95,7 @@ public sealed class RunOverTests
         Die(world);
         Button(world, "Collect Gold").Click();
         world.Run(3);
-        Button(world, "Run Again").Click();
+        Button(world, "Retry").Click();
         world.Run(2);
 
         Assert.Equal(12, GameInfoKoril.Instance!.theGold);
@@ -137,14 +137,15 @@ public sealed class RunOverTests
     }
 
     [Fact]
-    public void Die_escape_run_again_and_escape_twice_leaves_a_running_game()
+    public void Die_escape_retry_and_escape_twice_leaves_a_running_game()
     {
         using var world = Endless();
         Die(world);
         world.Run(2);
         Press(world, Key.Escape);
-        Button(world, "Run Again").Click();
+        Button(world, "Retry").Click();
         world.Run(2);
+        WaitOutTheCount(world);
 
         Press(world, Key.Escape);
         Assert.NotNull(world.Find("Pause Panel"));
@@ -197,7 +198,15 @@ public sealed class RunOverTests
         var world = new World(new WorldOptions { Seed = 3, Scenes = GameScenes.CreateRegistry() });
         world.BuildScene(EndlessScene.Name);
         world.Tick(Worlds.Frame);
+        WaitOutTheCount(world);
         return world;
+    }
+
+    // A run scene holds still for its ready moment; these runs start where it lets go.
+    private static void WaitOutTheCount(World world)
+    {
+        for (var i = 0; i < 600 && RunReady.Instance is { holding: true }; i++) world.Tick(Worlds.Frame);
+        Assert.False(RunReady.Instance!.holding);
     }
 
     // A wall across the lanes a few units ahead; the run ends on it within a few frames.
