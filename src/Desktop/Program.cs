@@ -1,5 +1,6 @@
 using Koril.Game.Presentation;
 using Koril.Game.Scenes;
+using Koril.Game.Scenes.Endless;
 using Koril.Platform;
 using Koril.Platform.Diagnostics;
 using Koril.Platform.Services;
@@ -45,7 +46,8 @@ public static class Program
             Services = GameServicesSet.Desktop(log),
         });
         GameSettings.Apply(world);
-        var scene = options.Scene ?? GameScenes.DefaultScene(scenes);
+        // A player opens the menu; a headless run or the bot has no one to press Play, so they start in the run.
+        var scene = options.Scene ?? (options.Headless || options.Bot ? EndlessScene.Name : GameScenes.DefaultScene(scenes));
         if (options.Bot) GameScenes.AttachBot(world);
         if (options.Paused) Koril.Game.Presentation.PauseOnStart.Attach(world);
 

@@ -66,12 +66,17 @@ public static class MainMenuScene
         ProgressObjects.Ensure(world);
         SoundLibrary.Register(world);
         world.Create("Frame Rate").Add(new TargetFrameRate());
-        var sounds = RunKit.BuildSounds(world);
-        world.Create("Music").Add(new AudioSource { Clip = world.Audio.Resources.Load(SoundLibrary.MenuMusicPath), Loop = true, Volume = 0.4f, PlayOnBegin = true });
+        // The sounds are made on a worker while the first frames draw; they join the menu when ready.
+        var sounds = world.Create("Sounds");
+        var smanager = sounds.Add(new Smanager { audioSrc = sounds.Add(new AudioSource()) });
+        var musicObject = world.Create("Music");
+        var music = musicObject.Add(new AudioSource { Loop = true, Volume = 0.4f, IsMusic = true });
+        musicObject.Add(new MusicMute { AC = music, liveMode = true }); // the settings panel opens over the menu
+        sounds.Add(new SoundsWhenReady { work = BuildSteps.SynthesiseMenuSounds(), smanager = smanager, music = music });
         Corner(world);
 
         var canvas = world.Add(HudWidgets.Canvas(null, "Menu"));
-        var buttonSound = canvas.Add(new ButtonSound { Smanager = sounds });
+        var buttonSound = canvas.Add(new ButtonSound { Smanager = smanager });
         var loader = canvas.Add(new LoadScene());
 
         HudWidgets.Label(canvas, "Title", TitleText, TopLeft(new Vector2(ColumnX - 4f, -24f), new Vector2(640f, 132f)), 128f, Palette.Text, TextAlignment.MiddleLeft, bold: true);
@@ -206,6 +211,7 @@ public static class MainMenuScene
             FogDensity = 0.02f,
         });
         camera.Add(new PostProcessing { Bloom = 0.25f, Vignette = 0.35f });
+        camera.Add(new EffectMute());
     }
 
     // ---- pieces of the UI -------------------------------------------------------------------------------

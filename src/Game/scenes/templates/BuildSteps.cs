@@ -33,6 +33,17 @@ public static class BuildSteps
         _ = Music.Run;
     });
 
+    /// <summary>
+    /// The menu's sounds on a worker: its music and button click first, so they are ready soonest, then everything
+    /// else, so the run that follows finds its sounds made.
+    /// </summary>
+    public static Task SynthesiseMenuSounds() => Task.Run(static () =>
+    {
+        _ = Music.Menu;
+        GameSounds.Clip(SoundNames.Button);
+        foreach (var name in GameSounds.Names) GameSounds.Clip(name);
+    });
+
     /// <summary>Yields (without blocking the frame) until <paramref name="work"/> is done; a fault surfaces here.</summary>
     public static IEnumerable<float> Await(Task work, float progress)
     {
