@@ -4,6 +4,8 @@ using System.Numerics;
 using Koril.Desktop;
 using Koril.Desktop.Rendering;
 using Koril.Desktop.UI;
+using Koril.Game;
+using Koril.Game.Presentation;
 using Koril.Game.Scenes;
 using Koril.Game.Scenes.Endless;
 using Koril.Platform;
@@ -14,9 +16,10 @@ using static Raylib_cs.Raylib;
 namespace Koril.Bench;
 
 /// <summary>
-/// Figures that need a display (run under <c>xvfb-run -a -s "-screen 0 1280x720x24"</c>): frames while the Endless
-/// run loads in the background from a light scene (the first load of the process, so nothing is warm yet), then
-/// the Endless frame time with the screen effects on and off, in alternating blocks so both see the same machine.
+/// Figures that need a display (run under <c>xvfb-run -a -s "-screen 0 1280x720x24"</c>): from Play in the main
+/// menu through the loading screen to the run (the first load of the process, so nothing is warm yet), frames
+/// while the run loads again behind a light scene, then the Endless frame time with the screen effects on and off,
+/// in alternating blocks so both see the same machine.
 /// </summary>
 public static class WindowBench
 {
@@ -61,7 +64,21 @@ public static class WindowBench
             return clock.Elapsed.TotalMilliseconds;
         }
 
-        // 1. Loading the run behind a light scene.
+        // 1. The way a player gets there, cold (the first run of the process): Play in the menu, the loading screen
+        //    and its background build, the run ready to count in.
+        world.BuildScene(SceneNames.MainMenu);
+        for (var i = 0; i < 60; i++) Frame();
+        var flow = new List<double>();
+        var toRun = Stopwatch.StartNew();
+        world.FindComponent<LoadScene>()!.SceneLoader2(0f);
+        while (world.CurrentScene != EndlessScene.Name && flow.Count < 100_000) flow.Add(Frame());
+        toRun.Stop();
+        results.Add(("menu_to_endless", Math.Round(toRun.Elapsed.TotalSeconds, 3), "s"));
+        results.Add(("menu_to_endless_frames", flow.Count, "frames"));
+        results.Add(("menu_to_endless_fps", Math.Round(flow.Count / toRun.Elapsed.TotalSeconds, 1), "frames/s"));
+        results.Add(("menu_to_endless_worst_frame", Math.Round(flow.Max(), 2), "ms"));
+
+        // 2. Loading the run again behind a light scene (warm now: what a second visit costs).
         world.BuildScene(Light);
         for (var i = 0; i < 30; i++) Frame();
         var load = world.LoadSceneInBackground(EndlessScene.Name);
@@ -76,7 +93,7 @@ public static class WindowBench
         results.Add(("bgload_duration", Math.Round(wall.Elapsed.TotalSeconds, 3), "s"));
         results.Add(("bgload_frames", loading.Count, "frames"));
 
-        // 2. The run's frame with the screen effects on and off, paired block by block.
+        // 3. The run's frame with the screen effects on and off, paired block by block.
         for (var i = 0; i < 120; i++) Frame();
         var effects = Camera.Main(world)!.Object.GetComponent<PostProcessing>()!;
         var on = new List<double>();
