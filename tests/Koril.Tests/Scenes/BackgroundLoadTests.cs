@@ -1,5 +1,8 @@
+using System.Numerics;
 using Koril.Platform;
+using Koril.Platform.Physics;
 using Koril.Platform.Scenes;
+using Koril.Tests.Harness;
 
 namespace Koril.Tests.Scenes;
 
@@ -130,5 +133,60 @@ public class BackgroundLoadTests
         Assert.True(later.IsDone);
         Assert.Equal("Other", world.CurrentScene);
         Assert.Null(world.Find("part-0"));
+    }
+    // A builder that does what builders do (bodies, clones, clones under staged parents, pool-style hiding and
+    // showing, children added late) over several frames: none of it may run, fall or be found before the swap.
+    [Fact]
+    public void Nothing_staged_is_simulated_found_or_hooked_before_the_swap()
+    {
+        var recorders = new List<HookRecorder>();
+        var (world, _) = WorldWith((w, _) => Build(w, recorders));
+        world.LoadBudgetSeconds = 0;
+        var load = world.LoadSceneInBackground("Run");
+
+        for (var i = 0; i < 4; i++)
+        {
+            world.Tick(1f / 60f);
+            Assert.False(load.IsDone);
+            Assert.Equal(["menu-root"], world.Objects.Select(o => o.Name));
+            Assert.Null(world.Find("held"));
+            Assert.Null(world.FindComponent<HookRecorder>());
+            Assert.Equal(0, world.Physics.BodyCount);
+            Assert.All(recorders, r => Assert.Empty(r.Calls));
+            Assert.All(recorders, r => Assert.Equal(5f, r.Transform.Position.Y, 3));
+        }
+
+        for (var i = 0; i < 10 && !load.IsDone; i++) world.Tick(1f / 60f);
+        Assert.True(load.IsDone);
+        Assert.All(recorders, r => Assert.Equal(["create"], r.Calls));
+
+        world.Run(10);
+        Assert.Equal(4, world.Physics.BodyCount);
+        Assert.All(recorders, r => Assert.Contains("step", r.Calls));
+        Assert.All(recorders.Where(r => r.Object.Parent == null), r => Assert.True(r.Transform.Position.Y < 4.9f, $"{r.Object.Name} at {r.Transform.Position.Y}"));
+        Assert.Equal(0, world.ExceptionCount);
+
+        static IEnumerable<float> Build(World w, List<HookRecorder> recorders)
+        {
+            var held = w.Create("held", null, new Vector3(0f, 5f, 0f));
+            recorders.Add(held.Add(new HookRecorder()));
+            held.Add(new BoxCollider());
+            held.Add(new Body());
+            yield return 0.3f;
+
+            var copy = w.Clone(held, new Vector3(6f, 5f, 0f), Quaternion.Identity);
+            recorders.Add(copy.GetComponent<HookRecorder>()!);
+            copy.SetActive(false);
+            copy.SetActive(true);
+            yield return 0.5f;
+
+            var under = w.Clone(held, new Vector3(6f, 5f, 6f), Quaternion.Identity, copy.Transform);
+            recorders.Add(under.GetComponent<HookRecorder>()!);
+            var late = w.Create("late", null, new Vector3(12f, 5f, 0f));
+            late.Add(new BoxCollider());
+            recorders.Add(late.Add(new HookRecorder()));
+            late.Add(new Body());
+            yield return 0.8f;
+        }
     }
 }

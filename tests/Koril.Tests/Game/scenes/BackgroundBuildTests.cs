@@ -1,4 +1,4 @@
-using System.Numerics;
+using Koril.Game.Run;
 using Koril.Game.Scenes;
 using Koril.Game.Scenes.Endless;
 using Koril.Game.Scenes.Modes;
@@ -10,15 +10,10 @@ namespace Koril.Tests.Game.Scenes;
 [Collection(GameCollection.Name)]
 public class BackgroundBuildTests
 {
-    public static TheoryData<string> RunScenes() => new(GauntletScene.Name, PracticeScene.Name);
+    // Endless and Backup hand out pooled scenery while they build; Gauntlet and Practice lay fixed tracks.
+    public static TheoryData<string> RunScenes() => new(EndlessScene.Name, BackupScene.Name, GauntletScene.Name, PracticeScene.Name);
 
-    // Endless and Backup hand out pooled scenery while they build.
-    public static TheoryData<string> PooledRunScenes() => new(EndlessScene.Name, BackupScene.Name);
-
-    [Theory(Skip = "a chunk a frame leaves the character falling before the swap: being mended")]
-    [MemberData(nameof(PooledRunScenes))]
-    public void A_pooled_run_scene_loaded_in_the_background_is_the_one_built_at_once(string scene) =>
-        A_run_scene_loaded_in_the_background_is_the_one_built_at_once(scene);
+    private const int BotFrames = 600;
 
     private static World NewWorld() => new(new WorldOptions { Seed = 11, Scenes = GameScenes.CreateRegistry().Add("Empty", w => w.Create("empty")) });
 
@@ -29,37 +24,63 @@ public class BackgroundBuildTests
         return $"{o.Name} {(o.ActiveInHierarchy ? "on" : "off")} {MathF.Round(p.X, 3)} {MathF.Round(p.Y, 3)} {MathF.Round(p.Z, 3)}";
     }).ToList();
 
+    private sealed record Played(List<string> AtStart, List<string> AfterTwoSeconds, List<string> AtEnd, int? Score);
+
+    // The scene's first picture, then the run played by the bot: at two seconds, and at the end with its score.
+    private static Played Play(World world)
+    {
+        var atStart = Picture(world);
+        world.Run(120);
+        var afterTwoSeconds = Picture(world);
+        world.Run(BotFrames - 120);
+        return new Played(atStart, afterTwoSeconds, Picture(world), world.FindComponent<Score>()?.score);
+    }
+
+    // The game's singletons are statics, one set per process, so each world is built and played to its end alone:
+    // two worlds played side by side reach into each other (one's generator taking tiles from the other's pool).
     [Theory]
     [MemberData(nameof(RunScenes))]
-    public void A_run_scene_loaded_in_the_background_is_the_one_built_at_once(string scene)
+    public void A_run_scene_loaded_in_the_background_is_the_one_built_at_once_and_plays_the_same(string scene)
     {
-        using var loaded = NewWorld();
-        loaded.BuildScene("Empty");
-        loaded.LoadBudgetSeconds = 0; // a chunk a frame: the most frames a load can be spread over
-        var load = loaded.LoadSceneInBackground(scene);
         var progress = new List<float>();
-        for (var i = 0; i < 100_000 && !load.IsDone && !load.Failed; i++)
+        int chunks;
+        Played loaded;
+        using (var world = NewWorld())
         {
-            loaded.Tick(1f / 60f);
-            progress.Add(load.Progress);
+            world.BuildScene("Empty");
+            GameScenes.AttachBot(world);
+            world.LoadBudgetSeconds = 0; // a chunk a frame: the most frames a load can be spread over
+            var load = world.LoadSceneInBackground(scene);
+            for (var i = 0; i < 100_000 && !load.IsDone && !load.Failed; i++)
+            {
+                world.Tick(1f / 60f);
+                progress.Add(load.Progress);
+            }
+
+            Assert.True(load.IsDone);
+            chunks = load.Chunks;
+            loaded = Play(world);
+            Assert.Equal(0, world.ExceptionCount);
         }
 
-        Assert.True(load.IsDone);
+        Played direct;
+        using (var world = NewWorld())
+        {
+            // Built at once after as many frames, so both clocks read alike when the scene starts.
+            world.BuildScene("Empty");
+            GameScenes.AttachBot(world);
+            world.Run(progress.Count);
+            world.BuildScene(scene);
+            direct = Play(world);
+        }
 
-        // Built at once after as many frames, so both clocks read alike when the scene starts.
-        using var direct = NewWorld();
-        direct.BuildScene("Empty");
-        direct.Run(progress.Count);
-        direct.BuildScene(scene);
-
-        Assert.True(load.Chunks > 5, $"only {load.Chunks} chunks");
+        Assert.True(chunks > 5, $"only {chunks} chunks");
         Assert.Equal(progress.OrderBy(p => p), progress);
-        Assert.Equal(Picture(direct), Picture(loaded));
+        Assert.Equal(direct.AtStart, loaded.AtStart);
 
-        // The same seed goes on to lay the same track.
-        direct.Run(120);
-        loaded.Run(120);
-        Assert.Equal(Picture(direct), Picture(loaded));
-        Assert.Equal(0, loaded.ExceptionCount);
+        // The same seed lays the same track, and the same play scores the same.
+        Assert.Equal(direct.AfterTwoSeconds, loaded.AfterTwoSeconds);
+        Assert.Equal(direct.AtEnd, loaded.AtEnd);
+        Assert.Equal(direct.Score, loaded.Score);
     }
 }

@@ -100,6 +100,38 @@ public class FrontDoorFlowTests
         Assert.Equal(direct, Snapshot(flow));
     }
 
+    // Ten seconds of the bot's play, the menu and the loading scene before it or not: neither may draw from the
+    // world's random source, or the same seed would lay another track. One world at a time, as the game's
+    // singletons are statics.
+    [Fact]
+    public void The_run_reached_through_the_menu_plays_as_the_run_opened_directly()
+    {
+        float flowDraw;
+        List<string> flowEnd;
+        int flowScore;
+        using (var flow = NewWorld())
+        {
+            flow.BuildScene(SceneNames.MainMenu);
+            flow.Run(30);
+            flow.Press(UiScenes.CenterOf(flow, ButtonNamed(flow, "Play")));
+            RunUntil(flow, SceneNames.Endless, [SceneNames.MainMenu], []);
+            flowDraw = flow.Random.Value;
+            GameScenes.AttachBot(flow);
+            flow.Run(600);
+            (flowEnd, flowScore) = (Snapshot(flow), flow.FindComponent<Koril.Game.Run.Score>()!.score);
+        }
+
+        using var direct = NewWorld();
+        direct.BuildScene(SceneNames.Endless);
+        Assert.Equal(direct.Random.Value, flowDraw);
+        GameScenes.AttachBot(direct);
+        direct.Run(600);
+
+        Assert.Equal(Snapshot(direct), flowEnd);
+        Assert.Equal(direct.FindComponent<Koril.Game.Run.Score>()!.score, flowScore);
+        Assert.True(flowScore > 50, $"the bot only scored {flowScore}");
+    }
+
     [Theory]
     [InlineData(SceneNames.Endless)]
     [InlineData("Backup")]
