@@ -159,8 +159,11 @@ public static class HudArt
         }
     }
 
-    // 4x4 samples a pixel; colours are averaged weighted by coverage, so edges blend without darkening.
-    private static Texture Paint(string name, int size, Func<Vector2, (Color Color, float Alpha)> shape)
+    /// <summary>
+    /// An icon painted from a shape function over -1..1: 4x4 samples a pixel, colours averaged weighted by coverage,
+    /// so edges blend without darkening and stay smooth when scaled.
+    /// </summary>
+    internal static Texture Paint(string name, int size, Func<Vector2, (Color Color, float Alpha)> shape)
     {
         const int n = 4;
         var texture = TextureFactory.FromFunction(size, size, (x, y) =>

@@ -12,8 +12,8 @@ public static class SettingsArt
 {
     private const int Size = 96;
 
-    private static readonly Lazy<Sprite> on = new(() => Sprite.FromTexture(Paint("Toggle on", CheckedAt)));
-    private static readonly Lazy<Sprite> off = new(() => Sprite.FromTexture(Paint("Toggle off", UncheckedAt)));
+    private static readonly Lazy<Sprite> on = new(() => Sprite.FromTexture(HudArt.Paint("Toggle on", Size, CheckedAt)));
+    private static readonly Lazy<Sprite> off = new(() => Sprite.FromTexture(HudArt.Paint("Toggle off", Size, UncheckedAt)));
 
     public static readonly Color On = Color.FromHex("#37c871");
     public static readonly Color Off = Color.FromHex("#2a2f45");
@@ -57,34 +57,5 @@ public static class SettingsArt
         var ab = b - a;
         var t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
         return Vector2.Distance(p, a + ab * t);
-    }
-
-    // 4x4 samples a pixel, weighted by coverage, so the box's edge and the tick stay smooth when scaled.
-    private static Texture Paint(string name, Func<Vector2, (Color Color, float Alpha)> shape)
-    {
-        const int n = 4;
-        var texture = TextureFactory.FromFunction(Size, Size, (x, y) =>
-        {
-            float r = 0f, g = 0f, b = 0f, a = 0f;
-            var fallback = Color.White;
-            for (var j = 0; j < n; j++)
-            {
-                for (var i = 0; i < n; i++)
-                {
-                    var p = new Vector2((x + (i + 0.5f) / n) / Size * 2f - 1f, (y + (j + 0.5f) / n) / Size * 2f - 1f);
-                    var (c, alpha) = shape(p);
-                    fallback = c;
-                    r += c.R * alpha;
-                    g += c.G * alpha;
-                    b += c.B * alpha;
-                    a += alpha;
-                }
-            }
-
-            return a <= 0f ? fallback with { A = 0f } : new Color(r / a, g / a, b / a, a / (n * n));
-        }, name);
-        texture.Wrap = TextureWrap.Clamp;
-        texture.Filter = TextureFilter.Bilinear;
-        return texture;
     }
 }
