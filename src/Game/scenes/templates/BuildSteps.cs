@@ -84,6 +84,24 @@ public static class BuildSteps
         _ = GameArt.SpikeGlow;
         _ = GameArt.CrateWood;
         _ = GameArt.Pad;
+        // The ogre among the huge pieces, and the minions of the waves.
+        _ = OgreArt.TorsoMesh;
+        _ = OgreArt.HeadMesh;
+        _ = OgreArt.ArmLMesh;
+        _ = OgreArt.ArmRMesh;
+        _ = OgreArt.LegMesh;
+        _ = OgreArt.StarsMesh;
+        _ = OgreArt.Gem;
+        _ = OgreArt.Sparkle;
+        _ = OgreArt.Controller;
+        _ = OgreArt.SparkleController;
+        _ = MinionArt.BodyMesh;
+        _ = MinionArt.Arm;
+        _ = MinionArt.ClawArm;
+        _ = MinionArt.EyeLids;
+        _ = MinionArt.DizzyStars;
+        _ = MinionArt.Leg;
+        _ = MinionArt.Controller;
     });
 
     /// <summary>Yields (without blocking the frame) until <paramref name="work"/> is done; a fault surfaces here.</summary>
