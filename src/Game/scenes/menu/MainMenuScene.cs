@@ -73,6 +73,7 @@ public static class MainMenuScene
         var music = musicObject.Add(new AudioSource { Loop = true, Volume = 0.4f, IsMusic = true });
         musicObject.Add(new MusicMute { AC = music, liveMode = true }); // the settings panel opens over the menu
         sounds.Add(new SoundsWhenReady { work = BuildSteps.SynthesiseMenuSounds(), smanager = smanager, music = music });
+        _ = BuildSteps.WarmRunArt(); // the run's pictures, ready by the time Play is pressed
         Corner(world);
 
         var canvas = world.Add(HudWidgets.Canvas(null, "Menu"));

@@ -1,3 +1,4 @@
+using Koril.Game.Art;
 using Koril.Game.Sound;
 
 namespace Koril.Game.Scenes.Templates;
@@ -42,6 +43,65 @@ public static class BuildSteps
         _ = Music.Menu;
         GameSounds.Clip(SoundNames.Button);
         foreach (var name in GameSounds.Names) GameSounds.Clip(name);
+    });
+
+    /// <summary>
+    /// Makes the run's generated pictures, meshes and state machines on a worker while the menu is shown, so the first
+    /// load of a run does not paint them between frames. Only pure data behind thread-safe lazies: no world, no
+    /// world random source, so a run is the same whichever thread made them first.
+    /// </summary>
+    public static Task WarmRunArt() => Task.Run(static () =>
+    {
+        _ = HudArt.EmptyMana;
+        _ = HudArt.Reloading;
+        _ = HudArt.FullMana;
+        _ = HudArt.Reloaded;
+        _ = HudArt.OrbController;
+        _ = HudArt.BannerController;
+        _ = CoinArt.Coin;
+        _ = CoinArt.Gem;
+        _ = CoinArt.CoinController;
+        _ = CoinArt.GemController;
+        _ = TrackArt.Tile;
+        _ = BirdArt.Body;
+        _ = BirdArt.WingL;
+        _ = BirdArt.WingR;
+        // What the pattern pieces are made of.
+        _ = TrackArt.Wall;
+        _ = TrackArt.Pillar;
+        _ = TrackArt.Crate;
+        _ = TrackArt.SpikeField;
+        _ = TrackArt.LaunchPad;
+        _ = TrackArt.Hurdle;
+        _ = PieceArt.PillarGate;
+        _ = PieceArt.HighWall;
+        _ = PieceArt.SpikeRun;
+        _ = PieceArt.Chest;
+        _ = BrokenCrateArt.Plank;
+        _ = BrokenCrateArt.Controller;
+        _ = GameArt.Warning;
+        _ = GameArt.Danger;
+        _ = GameArt.SpikeGlow;
+        _ = GameArt.CrateWood;
+        _ = GameArt.Pad;
+        // The ogre among the huge pieces, and the minions of the waves.
+        _ = OgreArt.TorsoMesh;
+        _ = OgreArt.HeadMesh;
+        _ = OgreArt.ArmLMesh;
+        _ = OgreArt.ArmRMesh;
+        _ = OgreArt.LegMesh;
+        _ = OgreArt.StarsMesh;
+        _ = OgreArt.Gem;
+        _ = OgreArt.Sparkle;
+        _ = OgreArt.Controller;
+        _ = OgreArt.SparkleController;
+        _ = MinionArt.BodyMesh;
+        _ = MinionArt.Arm;
+        _ = MinionArt.ClawArm;
+        _ = MinionArt.EyeLids;
+        _ = MinionArt.DizzyStars;
+        _ = MinionArt.Leg;
+        _ = MinionArt.Controller;
     });
 
     /// <summary>Yields (without blocking the frame) until <paramref name="work"/> is done; a fault surfaces here.</summary>

@@ -122,7 +122,9 @@ public sealed class RunKit
 
         var canvas = HudWidgets.Canvas();
         world.Add(canvas);
+        yield return 0.5f;
         var hud = HudWidgets.RunHud(canvas, Run.ManaMax, Run.ShurikenMax);
+        yield return 0.55f;
         hud.EndPanel.Panel.SetActive(false);
         var notReady = NotReadyCue(world, hud);
 
@@ -190,6 +192,7 @@ public sealed class RunKit
             startPos = start.Transform,
             highLevel = levelIndex,
         });
+        yield return 0.85f;
         canvas.Add(new ManaSystem
         {
             manaOrb = hud.Mana.Images,
@@ -211,6 +214,8 @@ public sealed class RunKit
             Speed = 5f,
         });
 
+        yield return 0.9f;
+
         var buttonSound = canvas.Add(new ButtonSound { Smanager = sounds });
         var loader = canvas.Add(new LoadScene());
         hud.EndPanel.Panel.Add(new RunOverPanel { firstFocus = hud.EndPanel.Retry });
@@ -223,7 +228,9 @@ public sealed class RunKit
             button.AddClick(buttonSound.SoundPressed, SoundNames.Button);
         }
 
+        yield return 0.93f;
         var (pause, pauseButton) = BuildPause(world, canvas, buttonSound, loader, hud.EndPanel.Panel);
+        yield return 0.96f;
         pause.ready = BuildReady(world, canvas, pause);
 
         // The run-over panel reaches over the shuriken row's caption, and has its own way out: the captions and the
