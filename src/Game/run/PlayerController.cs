@@ -26,7 +26,7 @@ public sealed class PlayerController : Behaviour
     private const float InvincibleSeconds = 2f;
 
     // How fast a dash's extra speed falls, in units per second per second.
-    private const float DashDecay = 900f;
+    internal const float DashDecay = 900f;
 
     public static PlayerController? Instance;
 
@@ -284,8 +284,7 @@ public sealed class PlayerController : Behaviour
         PlaySound(SoundNames.Dash);
     }
 
-    // One finished touch. dx and dy are compared with each other, not by size: a swipe up and to the left
-    // is a jump even when its sideways part is the larger.
+    // One finished touch.
     private void Swipe(Vector2 position)
     {
         if (ColorChanger.instance is { } colours) colours.Cycle();
@@ -293,45 +292,40 @@ public sealed class PlayerController : Behaviour
 
         lp = position;
         currentSwipe = lp - fp;
-        var dx = currentSwipe.X;
-        var dy = currentSwipe.Y;
-        var s = screenSen;
+        switch (SwipeRules.Classify(currentSwipe, screenSen, isGrounded(), isDashing, standingPos,
+                    canJump, canDash, canSwipeL, canSwipeR, canShoot))
+        {
+            case SwipeRules.Move.Jump:
+                anim?.SetTrigger(CharacterParameters.isJumping);
+                rb?.AddImpulse(new Vector3(0f, jumpForce, 0f));
+                PlaySound(SoundNames.KorilJump);
+                break;
+            case SwipeRules.Move.Dash:
+                // Spent even when there is no mana to dash with.
+                abilityDash();
+                break;
+            case SwipeRules.Move.Lower:
+                standingPos--;
+                anim?.SetTrigger(CharacterParameters.isFlipLeft);
+                PlaySound(SoundNames.KorilSideDash);
+                break;
+            case SwipeRules.Move.Higher:
+                standingPos++;
+                anim?.SetTrigger(CharacterParameters.isFlipRight);
+                PlaySound(SoundNames.KorilSideDash);
+                break;
+            case SwipeRules.Move.Throw:
+                // An empty row is said out loud rather than swallowing the tap.
+                if (shurikenOrb < 1)
+                {
+                    notReady?.Throw();
+                    return;
+                }
 
-        if (dx < dy && dy > s && isGrounded() && canJump)
-        {
-            anim?.SetTrigger(CharacterParameters.isJumping);
-            rb?.AddImpulse(new Vector3(0f, jumpForce, 0f));
-            PlaySound(SoundNames.KorilJump);
-        }
-        else if (dy < dx && dy < -s && !isDashing && canDash)
-        {
-            // Spent even when there is no mana to dash with.
-            abilityDash();
-        }
-        else if (dx > s && standingPos != 1 && canSwipeL)
-        {
-            standingPos--;
-            anim?.SetTrigger(CharacterParameters.isFlipLeft);
-            PlaySound(SoundNames.KorilSideDash);
-        }
-        else if (dx < -s && standingPos != 3 && canSwipeR)
-        {
-            standingPos++;
-            anim?.SetTrigger(CharacterParameters.isFlipRight);
-            PlaySound(SoundNames.KorilSideDash);
-        }
-        else if (-s < dx && dx < s && dy < s && canShoot)
-        {
-            // An empty row is said out loud rather than swallowing the tap.
-            if (shurikenOrb < 1)
-            {
-                notReady?.Throw();
-                return;
-            }
-
-            shurikenOrb--;
-            Throw();
-            PlaySound(SoundNames.Shoot);
+                shurikenOrb--;
+                Throw();
+                PlaySound(SoundNames.Shoot);
+                break;
         }
     }
 
@@ -349,15 +343,7 @@ public sealed class PlayerController : Behaviour
     // Mana fills a fraction per second; the excess over a whole orb is dropped.
     private void RegenerateMana()
     {
-        if (manaOrb < manaMax)
-        {
-            manaGain += Time.FrameDelta * manaRegen / 10;
-            if (manaGain > 1f)
-            {
-                manaGain = 0f;
-                manaOrb++;
-            }
-        }
+        SwipeRules.Regenerate(ref manaOrb, ref manaGain, manaMax, manaRegen, Time.FrameDelta);
 
         if (ManaSystem.Instance is not { } display)
         {
@@ -373,15 +359,7 @@ public sealed class PlayerController : Behaviour
     // The same for shuriken.
     private void RegenerateShuriken()
     {
-        if (shurikenOrb < shurikenMax)
-        {
-            shurikenGain += Time.FrameDelta * shurikenRegen / 10;
-            if (shurikenGain > 1f)
-            {
-                shurikenGain = 0f;
-                shurikenOrb++;
-            }
-        }
+        SwipeRules.Regenerate(ref shurikenOrb, ref shurikenGain, shurikenMax, shurikenRegen, Time.FrameDelta);
 
         if (ShurikenSystem.Instance is not { } display)
         {
