@@ -3,7 +3,7 @@ using Koril.Platform.Physics;
 
 namespace Koril.Game.Run;
 
-/// <summary>The lane scheme and the ground test both characters share: the runner and the keyboard walker.</summary>
+/// <summary>The lane scheme and the ground test the characters share: both runners, the keyboard walker and body.</summary>
 internal static class LaneRules
 {
     /// <summary>Lane offsets along world z: lane 1 at -6, lane 2 at 0, lane 3 at +6.</summary>
