@@ -162,4 +162,29 @@ public sealed class SkinSelectionTests
         Assert.Equal(dressed, loader.selectedSkin);
         Assert.Equal(0, world.ExceptionCount);
     }
+
+    [Fact]
+    public void The_shops_steady_frames_allocate_nothing()
+    {
+        using var world = Worlds.New();
+        SkinFixture.Record(world, gold: 120, worn: 3, states: [1, 1, 1]);
+        var browser = SkinFixture.Browser(world);
+        browser.selected = Sprite.Panel(4f);
+        browser.unSelected = Sprite.Panel(8f);
+        browser.RarityColor = [Color.Gray, Color.Green, Color.Orange, Color.Gold];
+        browser.skins = Enumerable.Range(0, 32).Select(i => world.Create("Slot" + i).Add(new UiImage())).ToArray();
+        for (int i = 0; i < 32; i++) world.Create("Cover" + i).Add(new UnlockSystem { skinID = i, Black = world.Create("Black" + i) });
+        var name = world.Create("Name").Add(new TextLabel());
+        var price = world.Create("Price").Add(new TextLabel());
+        world.Create("Panel").Add(new SkinConfirm { SkinNameText = name.Object, SkinPriceText = price.Object });
+        world.Create("Blocker").Add(new MoneyBlockCheker { SkinSelect = true });
+        world.Create("Announcer").Add(new UnlockedAnnounce { announceS = world.Create("S"), announceL = world.Create("L") });
+        world.Create("Rule").Add(new LevelUnlockSystem { level = 0, targetHigh = 100, unlockLevel = 1 });
+        world.Run(120); // every path a frame takes runs once before the count
+
+        var allocated = Allocations.In(() => world.Run(120));
+
+        Assert.Equal(0, allocated);
+        Assert.Equal("x30", price.Text);
+    }
 }
