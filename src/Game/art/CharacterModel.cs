@@ -52,6 +52,11 @@ public sealed class CharacterModel
     private static readonly Lazy<Mesh> scarfTailMesh = new(BuildScarfTail);
     private static readonly Lazy<Mesh> shurikenMesh = new(() => MeshKit.Star(4, 0.26f, 0.08f, 0.05f));
 
+    // The basic skin's parts, for the skin list.
+    internal static Mesh BasicHead => headMesh.Value;
+    internal static Mesh BasicHand => handMesh.Value;
+    internal static Mesh BasicLeg => legMesh.Value;
+
     private CharacterModel(SceneObject root, Animator animator, Material body, Material scarf)
     {
         Root = root;
