@@ -155,6 +155,7 @@ public sealed class RunKit
             notReady = notReady,
         };
         character.Root.Add(controller);
+        SkinCatalog.Dress(character);
         world.Add(character.Root);
 
         var slash = world.Create("Slash", character.Root, new Vector3(1.6f, 0.2f, 0f));

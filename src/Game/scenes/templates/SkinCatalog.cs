@@ -104,6 +104,28 @@ public static class SkinCatalog
     /// <summary>How a skin that gold does not buy is obtained; empty for the others and off the list.</summary>
     public static string Hint(int index) => (uint)index < (uint)Looks.Count ? Looks[index].Hint : "";
 
+    /// <summary>
+    /// Makes <paramref name="character"/> wear the record's skin when its scene begins: the loader gives the body its
+    /// cloth, a browser without slots (`LoaderMode`) swaps the head, hand and leg meshes.
+    /// </summary>
+    public static void Dress(CharacterTemplate character)
+    {
+        ArgumentNullException.ThrowIfNull(character);
+        var model = character.Model;
+        model.Root.Add(new SkinLoader { player = model.BodyMaterial, skinsPool = Textures });
+        model.Root.Add(new SkinSelection
+        {
+            LoaderMode = true,
+            korilSkins = Skins,
+            player = model.BodyMaterial,
+            Headmesh = model.Head.GetComponent<MeshRenderer>(),
+            lhandmesh = model.HandL.GetComponent<MeshRenderer>(),
+            rhandmesh = model.HandR.GetComponent<MeshRenderer>(),
+            llegmesh = model.LegL.GetComponent<MeshRenderer>(),
+            rlegmesh = model.LegR.GetComponent<MeshRenderer>(),
+        });
+    }
+
     private static KorilSkin Build(Look look)
     {
         var main = Color.FromHex(look.Main);
