@@ -43,8 +43,22 @@ public static class MainMenuScene
     [
         (BackupScene.Name, ModeIndices.Backup, ""),
         (GauntletScene.Name, ModeIndices.Gauntlet, ""),
+        (SprintScene.Name, ModeIndices.Sprint, ""),
         (PracticeScene.Name, null, "Walk it"),
     ];
+
+    /// <summary>
+    /// What opens each mode: a highscore above the threshold in another mode. Backup comes within a newcomer's first
+    /// few runs; Gauntlet asks for a steady Backup; Sprint, one life and no stock, asks for a long Endless run.
+    /// </summary>
+    public static readonly (int Mode, int From, int Above)[] UnlockRules =
+    [
+        (ModeIndices.Backup, ModeIndices.Endless, 499),
+        (ModeIndices.Gauntlet, ModeIndices.Backup, 999),
+        (ModeIndices.Sprint, ModeIndices.Endless, 2999),
+    ];
+
+    public const string LockedPrefix = "Score ";
 
     // The corner: the plinth and the ninja at the origin, the camera in front, a little above.
     public const float PlinthRadius = 1.25f;
@@ -57,8 +71,8 @@ public static class MainMenuScene
     private const float ColumnX = 64f;
     private const float ColumnWidth = 440f;
     private const float PlayHeight = 84f;
-    private const float RowHeight = 62f;
-    private const float RowGap = 12f;
+    private const float RowHeight = 54f;
+    private const float RowGap = 10f;
     private const float FirstRowY = -206f;
 
     public static void Build(World world)
@@ -84,7 +98,7 @@ public static class MainMenuScene
         HudWidgets.Label(canvas, "Tagline", TaglineText, TopLeft(new Vector2(ColumnX, -150f), new Vector2(640f, 40f)), 28f, Palette.HighText, TextAlignment.MiddleLeft, bold: true);
 
         var column = canvas.CreateChild("Buttons");
-        column.Add(TopLeft(new Vector2(ColumnX - 20f, FirstRowY + 20f), new Vector2(ColumnWidth + 40f, 2f * RowGap + PlayHeight + 5f * (RowHeight + RowGap) + 16f)));
+        column.Add(TopLeft(new Vector2(ColumnX - 20f, FirstRowY + 20f), new Vector2(ColumnWidth + 40f, 2f * RowGap + PlayHeight + (Modes.Length + 2) * (RowHeight + RowGap) + 16f)));
         column.Add(new UiImage { Sprite = Sprite.Panel(28f), Tint = Palette.PanelFill.WithAlpha(0.55f) });
 
         var buttons = new List<UiButton>();
@@ -114,7 +128,11 @@ public static class MainMenuScene
             var mode = Button(canvas, scene, LoadingBar.NiceName(scene), new Vector2(ColumnX, y), new Vector2(ColumnWidth, RowHeight), Palette.ButtonMode, 32f);
             mode.AddClick(() => loader.SceneLoaderTo(scene, LeaveWait));
             var side = Side(mode, "Best", note, Palette.TextDark);
-            if (highIndex is { } index) mode.Object.Add(new ModeHigh { highText = side, levelIndex = index, prefix = BestPrefix });
+            if (highIndex is { } index)
+            {
+                mode.Object.Add(new ModeHigh { highText = side, levelIndex = index, prefix = BestPrefix });
+                Lock(world, mode, index);
+            }
             buttons.Add(mode);
             y -= RowHeight + RowGap;
         }
@@ -148,6 +166,42 @@ public static class MainMenuScene
 
         canvas.Add(new MenuFocus { buttons = buttons, panels = [settingsPanel, prompt] });
     }
+
+    // A mode with a rule gets the rule on the menu and a cover on its button that says what opens it.
+    private static void Lock(World world, UiButton button, int mode)
+    {
+        foreach (var (target, from, above) in UnlockRules)
+        {
+            if (target != mode) continue;
+            world.Create("Unlock " + button.Object.Name).Add(new LevelUnlockSystem { level = from, targetHigh = above, unlockLevel = mode });
+            var cover = button.Object.CreateChild("Cover");
+            cover.Add(UiRect.Fill());
+            cover.Add(new UiImage { Sprite = Sprite.Panel(18f, 3f), Tint = Palette.PanelFill.WithAlpha(0.82f), BlocksPointer = true });
+            var hint = cover.CreateChild("Hint");
+            hint.Add(new UiRect { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, Pivot = new Vector2(1f, 0.5f), AnchoredPosition = new Vector2(-22f, 0f), Size = new Vector2(-44f, 0f) });
+            hint.Add(new TextLabel { Text = LockedText(from, above), FontSize = 22f, Bold = true, Color = Palette.HighText, Alignment = TextAlignment.MiddleRight, Outline = false });
+            var name = cover.CreateChild("Name");
+            name.Add(new UiRect { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, Pivot = new Vector2(0f, 0.5f), AnchoredPosition = new Vector2(26f, 0f), Size = new Vector2(-52f, 0f) });
+            name.Add(new TextLabel { Text = LoadingBar.NiceName(button.Object.Name), FontSize = 32f, Bold = true, Color = Palette.Text.WithAlpha(0.55f), Alignment = TextAlignment.MiddleLeft, Outline = false });
+            cover.Add(new LevelUnlockChecker { levelId = mode });
+            button.Object.Add(new ModeCover { button = button, cover = cover, levelId = mode });
+            button.Interactable = false;
+            return;
+        }
+    }
+
+    /// <summary>What the cover of a locked mode says, e.g. "Score 500 in Endless" (the rule wants more than its threshold, so the score shown is the first that opens it).</summary>
+    public static string LockedText(int from, int above) =>
+        LockedPrefix + (above + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + " in " + ModeName(from);
+
+    private static string ModeName(int mode) => mode switch
+    {
+        ModeIndices.Endless => SceneNames.Endless,
+        ModeIndices.Backup => BackupScene.Name,
+        ModeIndices.Gauntlet => GauntletScene.Name,
+        ModeIndices.Sprint => SprintScene.Name,
+        _ => "mode " + mode.ToString(System.Globalization.CultureInfo.InvariantCulture),
+    };
 
     // ---- the corner of the world ------------------------------------------------------------------------
 
