@@ -164,7 +164,52 @@ public static class MainMenuScene
         foreach (var b in new[] { stay, leave }) b.AddClick(buttonSound.SoundPressed, SoundNames.Button);
         prompt.Add(new MenuFocus { buttons = [stay, leave] });
 
-        canvas.Add(new MenuFocus { buttons = buttons, panels = [settingsPanel, prompt] });
+        var (skinPanel, modePanel) = Announcer(world, smanager, buttonSound, play);
+        canvas.Add(new MenuFocus { buttons = buttons, panels = [settingsPanel, prompt, skinPanel, modePanel] });
+    }
+
+    // The announcer's two messages, on a canvas over everything but the quit prompt; each closes on any press.
+    private static (SceneObject Skin, SceneObject Mode) Announcer(World world, Smanager sounds, ButtonSound buttonSound, UiButton home)
+    {
+        var canvas = world.Add(HudWidgets.Canvas(null, "Announce"));
+        canvas.GetComponent<Canvas>()!.SortOrder = 15;
+        var skin = AnnouncePanel(canvas, "announceS", out var skinHolder);
+        skinHolder.Add(new UiImage { PreserveAspect = true });
+        var mode = AnnouncePanel(canvas, "announceL", out var modeHolder);
+        modeHolder.Add(new UiImage { Sprite = Sprite.Panel(20f), Tint = Palette.ButtonMode });
+        var name = modeHolder.CreateChild("Name");
+        name.Add(UiRect.Fill());
+        name.Add(new TextLabel { Text = "", FontSize = 30f, Bold = true, Color = Palette.TextDark, Outline = false });
+
+        var names = new string[UnlockRules.Max(r => r.Mode) + 1];
+        foreach (var (target, _, _) in UnlockRules) names[target] = ModeName(target);
+        var announce = canvas.Add(new UnlockedAnnounce { Smanager = sounds, announceS = skin, announceL = mode, levelName = names });
+        var skinButton = skin.GetComponent<UiButton>()!;
+        var modeButton = mode.GetComponent<UiButton>()!;
+        canvas.Add(new AnnounceDismiss { announce = announce, panels = [skinButton, modeButton], home = home });
+        foreach (var b in new[] { skinButton, modeButton }) b.AddClick(buttonSound.SoundPressed, SoundNames.Button);
+        skin.SetActive(false);
+        mode.SetActive(false);
+        return (skin, mode);
+    }
+
+    public const string AnnounceHint = "Click or press Enter";
+
+    // A shade over the screen that is itself the button, and on it a card: the card (0), the picture (1), the title (2), the detail (3).
+    private static SceneObject AnnouncePanel(SceneObject canvas, string name, out SceneObject holder)
+    {
+        var panel = Shade(canvas, name);
+        // The whole screen is the button; it keeps one shade whether focused or pressed.
+        panel.Add(new UiButton { HoverTint = Color.White, PressedTint = Color.White });
+        var card = panel.CreateChild("Card");
+        card.Add(UiRect.At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720f, 500f)));
+        card.Add(new UiImage { Sprite = Sprite.Panel(28f, 4f), Tint = Palette.PanelFill });
+        HudWidgets.Label(card, "Hint", AnnounceHint, UiRect.At(new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(560f, 32f)), 24f, Palette.Text.WithAlpha(0.7f), TextAlignment.MiddleCenter, bold: false);
+        holder = panel.CreateChild("Picture");
+        holder.Add(UiRect.At(new Vector2(0.5f, 0.5f), new Vector2(0f, 70f), new Vector2(150f, 150f)));
+        HudWidgets.Label(panel, "Title", "", UiRect.At(new Vector2(0.5f, 0.5f), new Vector2(0f, 195f), new Vector2(660f, 70f)), 56f, Palette.HighText, TextAlignment.MiddleCenter, bold: true);
+        HudWidgets.Label(panel, "Detail", "", UiRect.At(new Vector2(0.5f, 0.5f), new Vector2(0f, -110f), new Vector2(680f, 150f)), 40f, Palette.Text, TextAlignment.MiddleCenter, bold: true);
+        return panel;
     }
 
     // A mode with a rule gets the rule on the menu and a cover on its button that says what opens it.

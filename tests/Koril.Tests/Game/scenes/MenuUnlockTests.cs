@@ -60,6 +60,15 @@ public class MenuUnlockTests
         Assert.True(button.Interactable);
         Assert.True(GameInfoKoril.Instance!.ModeUnlocked(IndexOf(mode)));
 
+        // Presses close the "New Mode!" messages over the menu first (one per mode opened), then one opens the mode.
+        var announce = world.FindComponent<Koril.Game.Economy.UnlockedAnnounce>()!;
+        for (var i = 0; i < 4 && announce.display; i++)
+        {
+            world.Press(UiScenes.CenterOf(world, button));
+            world.Run(3);
+        }
+
+        Assert.False(world.Prefs.HasKey(SceneNames.LoadSceneKey));
         world.Press(UiScenes.CenterOf(world, button));
         Assert.Equal(mode, world.Prefs.GetString(SceneNames.LoadSceneKey));
     }
