@@ -21,6 +21,7 @@ public static class GameScenes
         .Add(EndlessScene.Name, EndlessScene.BuildInChunks)
         .Add(BackupScene.Name, BackupScene.BuildInChunks)
         .Add(GauntletScene.Name, GauntletScene.BuildInChunks)
+        .Add(SprintScene.Name, SprintScene.BuildInChunks)
         .Add(PracticeScene.Name, PracticeScene.BuildInChunks) // walked with the keyboard
         .Add(Demo, DemoScene.Build)
         .Add(ArtPreviewScene.Name, ArtPreviewScene.Build) // showrooms of the run's pieces, no behaviours

@@ -14,4 +14,7 @@ public static class ModeIndices
 
     /// <summary>"Gauntlet": timed rows of obstacles on a chain of segments.</summary>
     public const int Gauntlet = 2;
+
+    /// <summary>"Sprint": the plain run with one life, the plainer character and a lantern pacer.</summary>
+    public const int Sprint = 3;
 }

@@ -43,8 +43,22 @@ public static class MainMenuScene
     [
         (BackupScene.Name, ModeIndices.Backup, ""),
         (GauntletScene.Name, ModeIndices.Gauntlet, ""),
+        (SprintScene.Name, ModeIndices.Sprint, ""),
         (PracticeScene.Name, null, "Walk it"),
     ];
+
+    /// <summary>
+    /// What opens each mode: a highscore above the threshold in another mode. Backup comes within a newcomer's first
+    /// few runs; Gauntlet asks for a steady Backup; Sprint, one life and no stock, asks for a long Endless run.
+    /// </summary>
+    public static readonly (int Mode, int From, int Above)[] UnlockRules =
+    [
+        (ModeIndices.Backup, ModeIndices.Endless, 499),
+        (ModeIndices.Gauntlet, ModeIndices.Backup, 999),
+        (ModeIndices.Sprint, ModeIndices.Endless, 2999),
+    ];
+
+    public const string LockedPrefix = "Score ";
 
     // The corner: the plinth and the ninja at the origin, the camera in front, a little above.
     public const float PlinthRadius = 1.25f;
@@ -57,8 +71,8 @@ public static class MainMenuScene
     private const float ColumnX = 64f;
     private const float ColumnWidth = 440f;
     private const float PlayHeight = 84f;
-    private const float RowHeight = 62f;
-    private const float RowGap = 12f;
+    private const float RowHeight = 54f;
+    private const float RowGap = 10f;
     private const float FirstRowY = -206f;
 
     public static void Build(World world)
@@ -84,7 +98,7 @@ public static class MainMenuScene
         HudWidgets.Label(canvas, "Tagline", TaglineText, TopLeft(new Vector2(ColumnX, -150f), new Vector2(640f, 40f)), 28f, Palette.HighText, TextAlignment.MiddleLeft, bold: true);
 
         var column = canvas.CreateChild("Buttons");
-        column.Add(TopLeft(new Vector2(ColumnX - 20f, FirstRowY + 20f), new Vector2(ColumnWidth + 40f, 2f * RowGap + PlayHeight + 5f * (RowHeight + RowGap) + 16f)));
+        column.Add(TopLeft(new Vector2(ColumnX - 20f, FirstRowY + 20f), new Vector2(ColumnWidth + 40f, 2f * RowGap + PlayHeight + (Modes.Length + 2) * (RowHeight + RowGap) + 16f)));
         column.Add(new UiImage { Sprite = Sprite.Panel(28f), Tint = Palette.PanelFill.WithAlpha(0.55f) });
 
         var buttons = new List<UiButton>();
@@ -114,7 +128,11 @@ public static class MainMenuScene
             var mode = Button(canvas, scene, LoadingBar.NiceName(scene), new Vector2(ColumnX, y), new Vector2(ColumnWidth, RowHeight), Palette.ButtonMode, 32f);
             mode.AddClick(() => loader.SceneLoaderTo(scene, LeaveWait));
             var side = Side(mode, "Best", note, Palette.TextDark);
-            if (highIndex is { } index) mode.Object.Add(new ModeHigh { highText = side, levelIndex = index, prefix = BestPrefix });
+            if (highIndex is { } index)
+            {
+                mode.Object.Add(new ModeHigh { highText = side, levelIndex = index, prefix = BestPrefix });
+                Lock(world, mode, index);
+            }
             buttons.Add(mode);
             y -= RowHeight + RowGap;
         }
@@ -146,8 +164,89 @@ public static class MainMenuScene
         foreach (var b in new[] { stay, leave }) b.AddClick(buttonSound.SoundPressed, SoundNames.Button);
         prompt.Add(new MenuFocus { buttons = [stay, leave] });
 
-        canvas.Add(new MenuFocus { buttons = buttons, panels = [settingsPanel, prompt] });
+        var (skinPanel, modePanel) = Announcer(world, smanager, buttonSound, play);
+        canvas.Add(new MenuFocus { buttons = buttons, panels = [settingsPanel, prompt, skinPanel, modePanel] });
     }
+
+    // The announcer's two messages, on a canvas over everything but the quit prompt; each closes on any press.
+    private static (SceneObject Skin, SceneObject Mode) Announcer(World world, Smanager sounds, ButtonSound buttonSound, UiButton home)
+    {
+        var canvas = world.Add(HudWidgets.Canvas(null, "Announce"));
+        canvas.GetComponent<Canvas>()!.SortOrder = 15;
+        var skin = AnnouncePanel(canvas, "announceS", out var skinHolder);
+        skinHolder.Add(new UiImage { PreserveAspect = true });
+        var mode = AnnouncePanel(canvas, "announceL", out var modeHolder);
+        modeHolder.Add(new UiImage { Sprite = Sprite.Panel(20f), Tint = Palette.ButtonMode });
+        var name = modeHolder.CreateChild("Name");
+        name.Add(UiRect.Fill());
+        name.Add(new TextLabel { Text = "", FontSize = 30f, Bold = true, Color = Palette.TextDark, Outline = false });
+
+        var names = new string[UnlockRules.Max(r => r.Mode) + 1];
+        foreach (var (target, _, _) in UnlockRules) names[target] = ModeName(target);
+        var announce = canvas.Add(new UnlockedAnnounce { Smanager = sounds, announceS = skin, announceL = mode, levelName = names });
+        var skinButton = skin.GetComponent<UiButton>()!;
+        var modeButton = mode.GetComponent<UiButton>()!;
+        canvas.Add(new AnnounceDismiss { announce = announce, panels = [skinButton, modeButton], home = home });
+        foreach (var b in new[] { skinButton, modeButton }) b.AddClick(buttonSound.SoundPressed, SoundNames.Button);
+        skin.SetActive(false);
+        mode.SetActive(false);
+        return (skin, mode);
+    }
+
+    public const string AnnounceHint = "Click or press Enter";
+
+    // A shade over the screen that is itself the button, and on it a card: the card (0), the picture (1), the title (2), the detail (3).
+    private static SceneObject AnnouncePanel(SceneObject canvas, string name, out SceneObject holder)
+    {
+        var panel = Shade(canvas, name);
+        // The whole screen is the button; it keeps one shade whether focused or pressed.
+        panel.Add(new UiButton { HoverTint = Color.White, PressedTint = Color.White });
+        var card = panel.CreateChild("Card");
+        card.Add(UiRect.At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720f, 500f)));
+        card.Add(new UiImage { Sprite = Sprite.Panel(28f, 4f), Tint = Palette.PanelFill });
+        HudWidgets.Label(card, "Hint", AnnounceHint, UiRect.At(new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(560f, 32f)), 24f, Palette.Text.WithAlpha(0.7f), TextAlignment.MiddleCenter, bold: false);
+        holder = panel.CreateChild("Picture");
+        holder.Add(UiRect.At(new Vector2(0.5f, 0.5f), new Vector2(0f, 70f), new Vector2(150f, 150f)));
+        HudWidgets.Label(panel, "Title", "", UiRect.At(new Vector2(0.5f, 0.5f), new Vector2(0f, 195f), new Vector2(660f, 70f)), 56f, Palette.HighText, TextAlignment.MiddleCenter, bold: true);
+        HudWidgets.Label(panel, "Detail", "", UiRect.At(new Vector2(0.5f, 0.5f), new Vector2(0f, -110f), new Vector2(680f, 150f)), 40f, Palette.Text, TextAlignment.MiddleCenter, bold: true);
+        return panel;
+    }
+
+    // A mode with a rule gets the rule on the menu and a cover on its button that says what opens it.
+    private static void Lock(World world, UiButton button, int mode)
+    {
+        foreach (var (target, from, above) in UnlockRules)
+        {
+            if (target != mode) continue;
+            world.Create("Unlock " + button.Object.Name).Add(new LevelUnlockSystem { level = from, targetHigh = above, unlockLevel = mode });
+            var cover = button.Object.CreateChild("Cover");
+            cover.Add(UiRect.Fill());
+            cover.Add(new UiImage { Sprite = Sprite.Panel(18f, 3f), Tint = Palette.PanelFill.WithAlpha(0.82f), BlocksPointer = true });
+            var hint = cover.CreateChild("Hint");
+            hint.Add(new UiRect { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, Pivot = new Vector2(1f, 0.5f), AnchoredPosition = new Vector2(-22f, 0f), Size = new Vector2(-44f, 0f) });
+            hint.Add(new TextLabel { Text = LockedText(from, above), FontSize = 22f, Bold = true, Color = Palette.HighText, Alignment = TextAlignment.MiddleRight, Outline = false });
+            var name = cover.CreateChild("Name");
+            name.Add(new UiRect { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, Pivot = new Vector2(0f, 0.5f), AnchoredPosition = new Vector2(26f, 0f), Size = new Vector2(-52f, 0f) });
+            name.Add(new TextLabel { Text = LoadingBar.NiceName(button.Object.Name), FontSize = 32f, Bold = true, Color = Palette.Text.WithAlpha(0.55f), Alignment = TextAlignment.MiddleLeft, Outline = false });
+            cover.Add(new LevelUnlockChecker { levelId = mode });
+            button.Object.Add(new ModeCover { button = button, cover = cover, levelId = mode });
+            button.Interactable = false;
+            return;
+        }
+    }
+
+    /// <summary>What the cover of a locked mode says, e.g. "Score 500 in Endless" (the rule wants more than its threshold, so the score shown is the first that opens it).</summary>
+    public static string LockedText(int from, int above) =>
+        LockedPrefix + (above + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + " in " + ModeName(from);
+
+    private static string ModeName(int mode) => mode switch
+    {
+        ModeIndices.Endless => SceneNames.Endless,
+        ModeIndices.Backup => BackupScene.Name,
+        ModeIndices.Gauntlet => GauntletScene.Name,
+        ModeIndices.Sprint => SprintScene.Name,
+        _ => "mode " + mode.ToString(System.Globalization.CultureInfo.InvariantCulture),
+    };
 
     // ---- the corner of the world ------------------------------------------------------------------------
 

@@ -165,6 +165,7 @@ public class FrontDoorFlowTests
         world.BuildScene(SceneNames.MainMenu);
         GameInfoKoril.Instance!.theHigh[ModeIndices.Backup] = 812;
         GameInfoKoril.Instance.theHigh[ModeIndices.Gauntlet] = 45;
+        GameInfoKoril.Instance.theLevel[ModeIndices.Gauntlet] = 1; // opened on an earlier day
         world.Run(2);
 
         Assert.Equal("Best 812", ButtonNamed(world, "Backup").Object.FindChild("Best")!.GetComponent<TextLabel>()!.Text);

@@ -36,7 +36,7 @@ public class MainMenuKeysTests
         Assert.Equal("Play", Focused(world));
 
         Tap(world, Key.Down);
-        Assert.Equal("Backup", Focused(world));
+        Assert.Equal("Practice", Focused(world)); // past the modes still shut, too
         Tap(world, Key.Up);
         Assert.Equal("Play", Focused(world));
         Tap(world, Key.Up);
