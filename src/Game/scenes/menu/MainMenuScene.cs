@@ -86,8 +86,12 @@ public static class MainMenuScene
         var musicObject = world.Create("Music");
         var music = musicObject.Add(new AudioSource { Loop = true, Volume = 0.4f, IsMusic = true });
         musicObject.Add(new MusicMute { AC = music, liveMode = true }); // the settings panel opens over the menu
-        sounds.Add(new SoundsWhenReady { work = BuildSteps.SynthesiseMenuSounds(), smanager = smanager, music = music });
-        _ = BuildSteps.WarmRunArt(); // the run's pictures, ready by the time Play is pressed
+        var synthesis = BuildSteps.SynthesiseMenuSounds();
+        sounds.Add(new SoundsWhenReady { work = synthesis, smanager = smanager, music = music });
+
+        // Then the run's pictures, ready by the time Play is pressed: after the sounds, so the worker does not race
+        // this build for the art both use and hold up the menu's first frame.
+        _ = synthesis.ContinueWith(static _ => BuildSteps.WarmRunArt(), TaskScheduler.Default);
         Corner(world);
 
         var canvas = world.Add(HudWidgets.Canvas(null, "Menu"));
