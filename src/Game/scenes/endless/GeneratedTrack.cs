@@ -75,6 +75,25 @@ public static class GeneratedTrack
     }
 
     /// <summary>
+    /// A generated track dressed by the pattern generator, every <paramref name="tilesPerPattern"/> tiles from tile
+    /// <paramref name="firstPattern"/> on, one unique piece in <paramref name="uniqueRate"/>: the run of Endless and of
+    /// the modes paced like it, in chunks (0..1).
+    /// </summary>
+    public static IEnumerable<float> PatternRunInChunks(World world, string sceneName, int levelIndex, int firstPattern, int tilesPerPattern, int uniqueRate, Built<RunKit> run, Built<TrackKit> kit)
+    {
+        foreach (var p in BuildSteps.Within(BuildInChunks(world, sceneName, levelIndex, run, kit), 0f, 0.95f)) yield return p;
+        Generator(world, run.Value!, kit.Value!, new PandOGenerator
+        {
+            delay = 0,
+            time = firstPattern,
+            cooldown = tilesPerPattern,
+            pieceUnique = kit.Value!.PatternLists.pieceUnique,
+            pieceUniqueRate = uniqueRate,
+            walkerText = run.Value!.Hud.Wave,
+        });
+    }
+
+    /// <summary>
     /// Puts a pattern generator on the run's generator holder with everything both generators share: the pooled
     /// tile chain from the start tile, the piece lists, the raised ground's offset and the minion wave. The mode
     /// sets its own cadence and wave label.

@@ -43,17 +43,8 @@ public static class SprintScene
     {
         var built = new Built<RunKit>();
         var track = new Built<TrackKit>();
-        foreach (var p in BuildSteps.Within(GeneratedTrack.BuildInChunks(world, Name, ModeIndices.Sprint, built, track), 0f, 0.95f)) yield return p;
-        var (run, kit) = (built.Value!, track.Value!);
-        GeneratedTrack.Generator(world, run, kit, new PandOGenerator
-        {
-            delay = 0,
-            time = Pace.FirstPattern,
-            cooldown = Pace.TilesPerPattern,
-            pieceUnique = kit.PatternLists.pieceUnique,
-            pieceUniqueRate = Pace.UniqueRate,
-            walkerText = run.Hud.Wave,
-        });
+        foreach (var p in GeneratedTrack.PatternRunInChunks(world, Name, ModeIndices.Sprint, Pace.FirstPattern, Pace.TilesPerPattern, Pace.UniqueRate, built, track)) yield return p;
+        var run = built.Value!;
         SwapCharacter(run);
         Pacer(world);
     }
