@@ -103,6 +103,28 @@ public sealed class BuySkin : Behaviour
         record.SandL = 1;
     }
 
+    /// <summary>
+    /// The chance of each rarity in a random purchase over <paramref name="skins"/>[start..end): each skin comes in
+    /// proportion to one over its weight, so a rarity's share is the sum of its skins' shares. Rarities in rank
+    /// order; one without skins in the pool has none.
+    /// </summary>
+    public static IReadOnlyList<(string Rarity, double Chance)> Odds(IReadOnlyList<KorilSkin?> skins, int start, int end)
+    {
+        ArgumentNullException.ThrowIfNull(skins);
+        string[] ranks = ["Common", "Uncommon", "Rare", "Legend"];
+        var shares = new double[ranks.Length];
+        end = Math.Min(end, skins.Count);
+        for (var i = Math.Max(0, start); i < end; i++)
+        {
+            var rarity = skins[i]?.rarity;
+            var rank = Array.IndexOf(ranks, rarity);
+            shares[rank < 0 ? 0 : rank] += 1.0 / Weight(rarity);
+        }
+
+        var total = shares.Sum();
+        return ranks.Select((r, k) => (r, total > 0 ? shares[k] / total : 0.0)).ToArray();
+    }
+
     public static int Weight(string? rarity) => rarity switch
     {
         "Legend" => 10,

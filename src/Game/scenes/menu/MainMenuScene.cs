@@ -30,6 +30,7 @@ public static class MainMenuScene
     public const string SoonText = "Soon";
     public const string BestPrefix = "Best ";
     public const string SettingsText = "Settings";
+    public const string ShopText = "Shop";
     public const string QuitText = "Quit";
     public const string QuitQuestion = "Leave the game?";
     public const string StayText = "Stay";
@@ -92,7 +93,7 @@ public static class MainMenuScene
         // Then the run's pictures, ready by the time Play is pressed: after the sounds, so the worker does not race
         // this build for the art both use and hold up the menu's first frame.
         _ = synthesis.ContinueWith(static _ => BuildSteps.WarmRunArt(), TaskScheduler.Default);
-        Corner(world);
+        var hero = Corner(world);
 
         var canvas = world.Add(HudWidgets.Canvas(null, "Menu"));
         var buttonSound = canvas.Add(new ButtonSound { Smanager = smanager });
@@ -168,12 +169,30 @@ public static class MainMenuScene
         foreach (var b in new[] { stay, leave }) b.AddClick(buttonSound.SoundPressed, SoundNames.Button);
         prompt.Add(new MenuFocus { buttons = [stay, leave] });
 
-        var (skinPanel, modePanel) = Announcer(world, smanager, buttonSound, play);
-        canvas.Add(new MenuFocus { buttons = buttons, panels = [settingsPanel, prompt, skinPanel, modePanel] });
+        var (skinPanel, modePanel, announce) = Announcer(world, smanager, buttonSound, play);
+
+        // The shop over the menu, and over the announcer the card that spins a mystery skin.
+        var shopCanvas = world.Add(HudWidgets.Canvas(null, "Shop"));
+        shopCanvas.GetComponent<Canvas>()!.SortOrder = 10;
+        var revealCanvas = world.Add(HudWidgets.Canvas(null, "Reveal"));
+        revealCanvas.GetComponent<Canvas>()!.SortOrder = 16;
+        var shop = ShopPanel.Build(world, shopCanvas, revealCanvas, hero.Model, smanager, buttonSound, announce);
+        var shopButton = Button(canvas, "Shop", ShopText, UiRect.At(new Vector2(1f, 1f), new Vector2(-36f, -112f), new Vector2(230f, 62f)), Palette.BannerFill, 32f);
+        shopButton.Object.GetComponent<UiRect>()!.Pivot = new Vector2(1f, 1f);
+        shopButton.AddClick(buttonSound.SoundPressed, SoundNames.Button);
+        shopButton.AddClick(() =>
+        {
+            shop.Panel.SetActive(true);
+            world.Ui.FocusedButton = shop.FirstSlot;
+        });
+        buttons.Insert(1, shopButton);
+        quitPrompt.otherPanels.Add(shop.Panel);
+        quitPrompt.otherPanels.Add(shop.Reveal);
+        canvas.Add(new MenuFocus { buttons = buttons, panels = [settingsPanel, prompt, skinPanel, modePanel, shop.Panel, shop.Reveal] });
     }
 
     // The announcer's two messages, on a canvas over everything but the quit prompt; each closes on any press.
-    private static (SceneObject Skin, SceneObject Mode) Announcer(World world, Smanager sounds, ButtonSound buttonSound, UiButton home)
+    private static (SceneObject Skin, SceneObject Mode, UnlockedAnnounce Announce) Announcer(World world, Smanager sounds, ButtonSound buttonSound, UiButton home)
     {
         var canvas = world.Add(HudWidgets.Canvas(null, "Announce"));
         canvas.GetComponent<Canvas>()!.SortOrder = 15;
@@ -188,31 +207,34 @@ public static class MainMenuScene
         var names = new string[UnlockRules.Max(r => r.Mode) + 1];
         foreach (var (target, _, _) in UnlockRules) names[target] = ModeName(target);
         var announce = canvas.Add(new UnlockedAnnounce { Smanager = sounds, announceS = skin, announceL = mode, levelName = names });
-        var skinButton = skin.GetComponent<UiButton>()!;
-        var modeButton = mode.GetComponent<UiButton>()!;
+        var skinButton = skin.GetComponentInChildren<UiButton>(includeInactive: true)!;
+        var modeButton = mode.GetComponentInChildren<UiButton>(includeInactive: true)!;
         canvas.Add(new AnnounceDismiss { announce = announce, panels = [skinButton, modeButton], home = home });
         foreach (var b in new[] { skinButton, modeButton }) b.AddClick(buttonSound.SoundPressed, SoundNames.Button);
         skin.SetActive(false);
         mode.SetActive(false);
-        return (skin, mode);
+        return (skin, mode, announce);
     }
 
     public const string AnnounceHint = "Click or press Enter";
 
-    // A shade over the screen that is itself the button, and on it a card: the card (0), the picture (1), the title (2), the detail (3).
+    // A shade over the screen, and on it a card: the card (0), the picture (1), the title (2), the detail (3), and over them the screen-wide button (4).
     private static SceneObject AnnouncePanel(SceneObject canvas, string name, out SceneObject holder)
     {
         var panel = Shade(canvas, name);
-        // The whole screen is the button; it keeps one shade whether focused or pressed.
-        panel.Add(new UiButton { HoverTint = Color.White, PressedTint = Color.White });
         var card = panel.CreateChild("Card");
-        card.Add(UiRect.At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720f, 500f)));
+        card.Add(UiRect.At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(880f, 500f)));
         card.Add(new UiImage { Sprite = Sprite.Panel(28f, 4f), Tint = Palette.PanelFill });
         HudWidgets.Label(card, "Hint", AnnounceHint, UiRect.At(new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(560f, 32f)), 24f, Palette.Text.WithAlpha(0.7f), TextAlignment.MiddleCenter, bold: false);
         holder = panel.CreateChild("Picture");
         holder.Add(UiRect.At(new Vector2(0.5f, 0.5f), new Vector2(0f, 70f), new Vector2(150f, 150f)));
         HudWidgets.Label(panel, "Title", "", UiRect.At(new Vector2(0.5f, 0.5f), new Vector2(0f, 195f), new Vector2(660f, 70f)), 56f, Palette.HighText, TextAlignment.MiddleCenter, bold: true);
-        HudWidgets.Label(panel, "Detail", "", UiRect.At(new Vector2(0.5f, 0.5f), new Vector2(0f, -110f), new Vector2(680f, 150f)), 40f, Palette.Text, TextAlignment.MiddleCenter, bold: true);
+        HudWidgets.Label(panel, "Detail", "", UiRect.At(new Vector2(0.5f, 0.5f), new Vector2(0f, -110f), new Vector2(840f, 150f)), 40f, Palette.Text, TextAlignment.MiddleCenter, bold: true);
+
+        // Over it all, the whole screen is the button: drawn as nothing, so the shade stays flat.
+        var dismiss = panel.CreateChild("Dismiss");
+        dismiss.Add(UiRect.Fill());
+        dismiss.Add(new UiButton());
         return panel;
     }
 
@@ -254,7 +276,7 @@ public static class MainMenuScene
 
     // ---- the corner of the world ------------------------------------------------------------------------
 
-    private static void Corner(World world)
+    private static CharacterTemplate Corner(World world)
     {
         var sun = world.Create("Sun", null, new Vector3(10f, 14f, 9f));
         sun.Transform.LookAt(new Vector3(0f, 0f, 0f));
@@ -316,6 +338,7 @@ public static class MainMenuScene
         });
         camera.Add(new PostProcessing { Bloom = 0.25f, Vignette = 0.35f });
         camera.Add(new EffectMute());
+        return hero;
     }
 
     // ---- pieces of the UI -------------------------------------------------------------------------------
@@ -323,10 +346,13 @@ public static class MainMenuScene
     private static UiRect TopLeft(Vector2 at, Vector2 size) =>
         new() { AnchorMin = new Vector2(0f, 1f), AnchorMax = new Vector2(0f, 1f), Pivot = new Vector2(0f, 1f), AnchoredPosition = at, Size = size };
 
-    private static UiButton Button(SceneObject parent, string name, string text, Vector2 at, Vector2 size, Color color, float fontSize)
+    private static UiButton Button(SceneObject parent, string name, string text, Vector2 at, Vector2 size, Color color, float fontSize) =>
+        Button(parent, name, text, TopLeft(at, size), color, fontSize);
+
+    private static UiButton Button(SceneObject parent, string name, string text, UiRect rect, Color color, float fontSize)
     {
         var obj = parent.CreateChild(name);
-        obj.Add(TopLeft(at, size));
+        obj.Add(rect);
         obj.Add(new UiImage { Sprite = Sprite.Panel(18f, 3f), Tint = color });
         var button = obj.Add(new UiButton());
         var caption = obj.CreateChild("Caption");

@@ -94,12 +94,20 @@ public static class SkinCatalog
     ];
 
     private static readonly Lazy<KorilSkin[]> skins = new(() => Looks.Select(Build).ToArray());
+    private static readonly Lazy<Task<Texture[]>> icons = new(() => Task.Run(() => skins.Value.Select(s => SkinIcon.Render(s)).ToArray()));
 
     /// <summary>The 32 skins, in index order.</summary>
     public static KorilSkin[] Skins => skins.Value;
 
     /// <summary>Body texture per skin index: <see cref="SkinLoader.skinsPool"/>.</summary>
     public static Texture?[] Textures => skins.Value.Select(s => s.skinsPool).ToArray();
+
+    /// <summary>
+    /// Starts drawing the skins' icons on a worker, once per run of the program. Each skin's <c>skinsIcon</c> holds a
+    /// blank texture of the icon's size from the start; a scene copies the drawings in when they are done
+    /// (<see cref="Presentation.IconsWhenReady"/>), so no frame waits for them.
+    /// </summary>
+    public static Task<Texture[]> DrawIcons() => icons.Value;
 
     /// <summary>How a skin that gold does not buy is obtained; empty for the others and off the list.</summary>
     public static string Hint(int index) => (uint)index < (uint)Looks.Count ? Looks[index].Hint : "";
@@ -145,8 +153,7 @@ public static class SkinCatalog
             rleg = leg,
             skinsPool = cloth,
             skinsPool2 = new Material(Color.White, cloth, look.Name),
-            // A swatch of the cloth until the shop renders icons from the dressed model.
-            skinsIcon = Sprite.FromTexture(cloth),
+            skinsIcon = Sprite.FromTexture(new Texture(SkinIcon.Size, SkinIcon.Size, look.Name + " icon") { Filter = TextureFilter.Bilinear, Wrap = TextureWrap.Clamp }),
         };
     }
 }
