@@ -77,6 +77,7 @@ public static class PracticeScene
     private static SceneObject BuildWalker(World world)
     {
         var character = CharacterTemplate.Build("Player");
+        SkinCatalog.Dress(character);
         character.Root.Transform.LocalPosition = new Vector3(0f, CharacterTemplate.ColliderRadius + 0.05f, 0f);
         character.Root.Add(new PlayerCntrolonpc
         {

@@ -1,5 +1,6 @@
 using Koril.Game;
 using Koril.Game.Art;
+using Koril.Game.Economy;
 using Koril.Game.Run;
 using Koril.Game.Scenes;
 using Koril.Game.Scenes.Endless;
@@ -19,6 +20,8 @@ public class RunSkinTests
     [InlineData(EndlessScene.Name, 24, 24)]
     [InlineData(BackupScene.Name, 9, 9)]
     [InlineData(GauntletScene.Name, 30, 30)]
+    [InlineData(SprintScene.Name, 12, 12)]
+    [InlineData(PracticeScene.Name, 5, 5)]
     // A damaged or foreign save naming a skin the list lacks: the basic one, and the run goes on.
     [InlineData(EndlessScene.Name, 999, 0)]
     [InlineData(GauntletScene.Name, -3, 0)]
@@ -30,7 +33,7 @@ public class RunSkinTests
         world.BuildScene(scene);
         world.Tick(Worlds.Frame);
 
-        var model = PlayerController.Instance!.Object.FindChild(CharacterModel.ObjectName)!;
+        var model = world.FindComponent<SkinLoader>()!.Object;
         var body = model.FindChild(CharacterModel.BodyName)!;
         var skin = SkinCatalog.Skins[dressed];
         Assert.Same(skin.skinsPool, body.GetComponent<MeshRenderer>()!.Materials[0].MainTexture);
@@ -43,7 +46,7 @@ public class RunSkinTests
         // Every part shares the body's own material, so the cloth reaches the head, hands and legs too.
         Assert.Same(body.GetComponent<MeshRenderer>()!.Materials[0], body.FindChild(CharacterModel.HeadName)!.GetComponent<MeshRenderer>()!.Materials[0]);
         for (int i = 0; i < 30; i++) world.Tick(Worlds.Frame);
-        Assert.NotNull(PlayerController.Instance);
+        Assert.Equal(0, world.ExceptionCount);
     }
 
     private static Mesh? Mesh(Koril.Platform.Scenes.SceneObject parent, string name) =>
