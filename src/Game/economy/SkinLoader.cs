@@ -34,5 +34,6 @@ public sealed class SkinLoader : Behaviour
         }
 
         player.MainTexture = skinsPool[selectedSkin];
+        W.Log.Debug($"SkinLoader on '{Object.Name}': wears skin {selectedSkin}");
     }
 }
