@@ -195,21 +195,21 @@ public static class TutorialScene
         var anim = canvas.Add(new Koril.Platform.Animation.Animator());
 
         var panel = canvas.CreateChild("Box");
-        panel.Add(new UiRect { AnchorMin = new Vector2(0.5f, 0f), AnchorMax = new Vector2(0.5f, 0f), Pivot = new Vector2(0.5f, 0f), AnchoredPosition = new Vector2(0f, 22f), Size = new Vector2(1120f, 204f) });
+        panel.Add(new UiRect { AnchorMin = new Vector2(0.5f, 0f), AnchorMax = new Vector2(0.5f, 0f), Pivot = new Vector2(0.5f, 0f), AnchoredPosition = new Vector2(0f, 12f), Size = new Vector2(1100f, 146f) });
         panel.Add(new UiImage { Sprite = Sprite.Panel(30f, 4f), Tint = Palette.PanelFill });
         // The whole box is the continue button: a click anywhere on it reads on.
         var next = panel.Add(new UiButton { HoverTint = new Color(1.06f, 1.06f, 1.06f), PressedTint = new Color(0.9f, 0.9f, 0.9f) });
 
         var ring = panel.CreateChild("Portrait Ring");
-        ring.Add(new UiRect { AnchorMin = new Vector2(0f, 0.5f), AnchorMax = new Vector2(0f, 0.5f), Pivot = new Vector2(0f, 0.5f), AnchoredPosition = new Vector2(20f, 0f), Size = new Vector2(172f, 172f) });
+        ring.Add(new UiRect { AnchorMin = new Vector2(0f, 0.5f), AnchorMax = new Vector2(0f, 0.5f), Pivot = new Vector2(0f, 0.5f), AnchoredPosition = new Vector2(16f, 0f), Size = new Vector2(124f, 124f) });
         ring.Add(new UiImage { Sprite = Sprite.Circle(), Tint = Palette.HighText });
         var portrait = ring.CreateChild("Portrait");
-        portrait.Add(new UiRect { AnchoredPosition = Vector2.Zero, Size = new Vector2(160f, 160f) });
+        portrait.Add(new UiRect { AnchoredPosition = Vector2.Zero, Size = new Vector2(114f, 114f) });
         portrait.Add(new UiImage { Sprite = TutorialArt.Mentor, PreserveAspect = true });
 
-        var name = HudWidgets.Label(panel, "Name", "", UiRect.At(new Vector2(0f, 1f), new Vector2(214f, -14f), new Vector2(600f, 44f)), 34f, Palette.HighText, TextAlignment.TopLeft, bold: true);
-        var text = HudWidgets.Label(panel, "Text", "", UiRect.At(new Vector2(0f, 1f), new Vector2(214f, -62f), new Vector2(880f, 120f)), 30f, Palette.Text, TextAlignment.TopLeft, bold: false);
-        var more = HudWidgets.Label(panel, "More", MoreText, UiRect.At(new Vector2(1f, 0f), new Vector2(-26f, 14f), new Vector2(420f, 30f)), 22f, Palette.Text.WithAlpha(0.75f), TextAlignment.MiddleRight, bold: false).Object;
+        var name = HudWidgets.Label(panel, "Name", "", UiRect.At(new Vector2(0f, 1f), new Vector2(162f, -10f), new Vector2(520f, 40f)), 30f, Palette.HighText, TextAlignment.TopLeft, bold: true);
+        var text = HudWidgets.Label(panel, "Text", "", UiRect.At(new Vector2(0f, 1f), new Vector2(162f, -50f), new Vector2(900f, 90f)), 29f, Palette.Text, TextAlignment.TopLeft, bold: false);
+        var more = HudWidgets.Label(panel, "More", MoreText, UiRect.At(new Vector2(1f, 1f), new Vector2(-24f, -16f), new Vector2(420f, 30f)), 22f, Palette.Text.WithAlpha(0.75f), TextAlignment.MiddleRight, bold: false).Object;
 
         var skip = panel.CreateChild("Skip");
         skip.Add(new UiRect { AnchorMin = new Vector2(1f, 1f), AnchorMax = new Vector2(1f, 1f), Pivot = new Vector2(1f, 0f), AnchoredPosition = new Vector2(-18f, 10f), Size = new Vector2(220f, 46f) });
@@ -243,7 +243,7 @@ public static class TutorialScene
         var finish = world.Create("Finish");
         finish.Add(new FinishTutorial { loader = loader, wait = 0.5f });
         finish.SetActive(false);
-        var freeLabel = HudWidgets.Label(canvas, "Free Run", FreeText, UiRect.At(new Vector2(0.5f, 1f), new Vector2(0f, -96f), new Vector2(900f, 56f)), 40f, Palette.HighText, TextAlignment.MiddleCenter, bold: true).Object;
+        var freeLabel = HudWidgets.Label(canvas, "Free Run", FreeText, UiRect.At(new Vector2(0.5f, 1f), new Vector2(0f, -160f), new Vector2(900f, 56f)), 40f, Palette.HighText, TextAlignment.MiddleCenter, bold: true).Object;
         freeLabel.SetActive(false);
         var closing = Talk(world, "Closing", Lines.Closing, finish);
         var closingCue = Cue(world, "Closing Cue", player, Course.CloseAt, [closing], [freeLabel]);
@@ -273,7 +273,7 @@ public static class TutorialScene
 
         // The card over the road while the lesson waits: what to do, and with which keys.
         var card = canvas.CreateChild("Lesson " + title);
-        card.Add(UiRect.At(new Vector2(0.5f, 1f), new Vector2(0f, -96f), new Vector2(640f, 124f)));
+        card.Add(UiRect.At(new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(600f, 124f)));
         card.Add(new UiImage { Sprite = Sprite.Panel(26f, 4f), Tint = Palette.PanelFill });
         HudWidgets.Label(card, "Title", title, UiRect.At(new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(560f, 52f)), 44f, Palette.HighText, TextAlignment.MiddleCenter, bold: true);
         var keys = HudWidgets.Label(card, "Keys", "", UiRect.At(new Vector2(0.5f, 1f), new Vector2(0f, -66f), new Vector2(560f, 44f)), 34f, Palette.Text, TextAlignment.MiddleCenter, bold: true);
