@@ -5,6 +5,7 @@ using Koril.Game.Scenes.Loading;
 using Koril.Game.Scenes.Menu;
 using Koril.Game.Scenes.Modes;
 using Koril.Game.Scenes.Showrooms;
+using Koril.Game.Scenes.Tutorial;
 using Koril.Platform;
 using Koril.Platform.Scenes;
 
@@ -23,6 +24,7 @@ public static class GameScenes
         .Add(GauntletScene.Name, GauntletScene.BuildInChunks)
         .Add(SprintScene.Name, SprintScene.BuildInChunks)
         .Add(PracticeScene.Name, PracticeScene.BuildInChunks) // walked with the keyboard
+        .Add(TutorialScene.Name, TutorialScene.BuildInChunks)
         .Add(Demo, DemoScene.Build)
         .Add(ArtPreviewScene.Name, ArtPreviewScene.Build) // showrooms of the run's pieces, no behaviours
         .Add(TrackKitPreview.Name, TrackKitPreview.Build)

@@ -75,7 +75,7 @@ public class ProgramTests : IDisposable
         }
 
         var lines = captured.ToString().Split('\n').Select(l => l.TrimEnd('\r')).ToList();
-        Assert.Contains("Modes: Endless, Backup, Gauntlet, Sprint, Practice", lines);
+        Assert.Contains("Modes: Endless, Backup, Gauntlet, Sprint, Practice, Tutorial", lines);
         Assert.Contains("Menus: MainMenu, LoadingScreen", lines);
         Assert.Contains("Views for developers (no game to play): Demo, ArtPreview, TrackKitPreview, EnemyPreview", lines);
     }

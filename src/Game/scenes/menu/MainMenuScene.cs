@@ -28,6 +28,7 @@ public static class MainMenuScene
     public const string PlayText = "Play";
     public const string TutorialText = "Tutorial";
     public const string SoonText = "Soon";
+    public const string DoneText = "Done \u2713";
     public const string BestPrefix = "Best ";
     public const string SettingsText = "Settings";
     public const string ShopText = "Shop";
@@ -118,6 +119,7 @@ public static class MainMenuScene
         if (world.Scenes.Contains(SceneNames.Tutorial))
         {
             tutorial.AddClick(loader.SceneLoader0, LeaveWait);
+            if (world.Prefs.GetInt(SettingKeys.TutorialDone, 0) == 1) Side(tutorial, "Done", DoneText, Palette.TextDark);
         }
         else
         {

@@ -181,7 +181,10 @@ public class FrontDoorFlowTests
     [Fact]
     public void Tutorial_is_greyed_out_and_does_nothing_until_there_is_a_tutorial_scene()
     {
-        using var world = NewWorld();
+        var withoutTutorial = new Platform.Scenes.SceneRegistry()
+            .Add(SceneNames.MainMenu, Koril.Game.Scenes.Menu.MainMenuScene.Build)
+            .Add(SceneNames.LoadingScreen, Koril.Game.Scenes.Loading.LoadingScreenScene.Build);
+        using var world = new World(new WorldOptions { Seed = Seed, Scenes = withoutTutorial });
         world.BuildScene(SceneNames.MainMenu);
         world.Run(2);
         var tutorial = ButtonNamed(world, "Tutorial");

@@ -30,13 +30,16 @@ public class MainMenuKeysTests
     private static string? Focused(World world) => world.Ui.FocusedButton?.Object.Name;
 
     [Fact]
-    public void Play_has_the_focus_and_the_arrows_walk_the_buttons_past_the_greyed_tutorial_and_wrap_round()
+    public void Play_has_the_focus_and_the_arrows_walk_the_buttons_past_the_modes_still_shut_and_wrap_round()
     {
         using var world = Menu();
         Assert.Equal("Play", Focused(world));
 
         Tap(world, Key.Down);
-        Assert.Equal("Practice", Focused(world)); // past the modes still shut, too
+        Assert.Equal("Tutorial", Focused(world));
+        Tap(world, Key.Down);
+        Assert.Equal("Practice", Focused(world)); // past the modes still shut
+        Tap(world, Key.Up);
         Tap(world, Key.Up);
         Assert.Equal("Play", Focused(world));
         Tap(world, Key.Up);
