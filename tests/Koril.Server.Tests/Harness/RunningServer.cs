@@ -37,7 +37,7 @@ public sealed class RunningServer : IAsyncDisposable
     public LogSink Logs { get; }
 
     public static async Task<RunningServer> StartAsync(IDictionary<string, string?>? settings = null, IReplayVerifier? verifier = null,
-        bool migrate = true, string? connectionString = null)
+        bool migrate = true, string? connectionString = null, bool fakeVerifier = true)
     {
         connectionString ??= await TestDatabase.CreateAsync();
         var clock = new ManualClock();
@@ -56,7 +56,7 @@ public sealed class RunningServer : IAsyncDisposable
             builder.Logging.SetMinimumLevel(LogLevel.Information);
             builder.Logging.AddProvider(logs);
             builder.Services.AddSingleton<TimeProvider>(clock);
-            builder.Services.AddSingleton(verifier ?? new FakeReplayVerifier());
+            if (fakeVerifier) builder.Services.AddSingleton(verifier ?? new FakeReplayVerifier());
         });
         if (migrate) await KorilServer.PrepareAsync(app);
         await app.StartAsync();
