@@ -133,7 +133,7 @@ public sealed class AccountTests(ServerFixture fixture) : IClassFixture<ServerFi
                 (await client.PostAsJsonAsync("/v1/sessions", new { name = player.Name, password = "guess " + i })).StatusCode);
         }
 
-        // The sign-in of the test's own player counted once; this is the tenth guess.
+        // A good sign-in clears the count, so the tenth guess is the last the window allows.
         Assert.Equal(HttpStatusCode.Unauthorized,
             (await client.PostAsJsonAsync("/v1/sessions", new { name = player.Name, password = "guess 10" })).StatusCode);
         var throttled = await client.PostAsJsonAsync("/v1/sessions", new { name = player.Name.ToUpperInvariant(), password = player.Password });
