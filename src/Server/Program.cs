@@ -1,0 +1,5 @@
+using Koril.Server.Hosting;
+
+var app = KorilServer.Build(args);
+await KorilServer.PrepareAsync(app);
+await app.RunAsync();
