@@ -29,6 +29,9 @@ public static class SettingKeys
     /// <summary>The key-to-gesture bindings as text ("SwipeUp=Up,W;..."); missing = the defaults.</summary>
     public const string Controls = "Controls";
 
+    /// <summary>1 once the help book has been opened, so the menu stops pointing at it; missing = never.</summary>
+    public const string HelpSeen = "HelpSeen";
+
     /// <summary>The value stored for "on" under <see cref="Music"/> and <see cref="Effect"/>.</summary>
     public const int On = 1;
 
