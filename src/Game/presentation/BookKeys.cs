@@ -19,12 +19,12 @@ public sealed class BookKeys : Behaviour
     /// <summary>Set to 1 in the preferences the first time the book opens.</summary>
     public string seenKey = "";
 
-    private long openedOnFrame = -1;
+    private bool justOpened;
     private UiButton? returnFocus;
 
     protected override void OnEnable()
     {
-        openedOnFrame = Time.FrameCount;
+        justOpened = true;
         returnFocus = W.Ui.FocusedButton;
         W.Ui.FocusedButton = null;
         if (seenKey.Length > 0 && Prefs.GetInt(seenKey, 0) != 1) Prefs.SetInt(seenKey, 1);
@@ -32,8 +32,14 @@ public sealed class BookKeys : Behaviour
 
     protected override void OnFrame()
     {
-        // The press that opened the book is not also a page turn.
-        if (Time.FrameCount == openedOnFrame) return;
+        // The press that opened the book is not also a page turn (the UI clicks before the frame's clock moves on,
+        // so its frame number is no guide): the first frame hook after opening reads no keys.
+        if (justOpened)
+        {
+            justOpened = false;
+            return;
+        }
+
         if (Input.GetButtonDown("Cancel")) Press(close);
         else if (Input.GetKeyDown(Key.Right) || Input.GetPadButtonDown(PadButton.DpadRight)) Press(next);
         else if (Input.GetKeyDown(Key.Left) || Input.GetPadButtonDown(PadButton.DpadLeft)) Press(back);
