@@ -32,6 +32,9 @@ public static class SettingKeys
     /// <summary>1 once the tutorial has been played to its end; missing = never.</summary>
     public const string TutorialDone = "TutorialDone";
 
+    /// <summary>1 once the help book has been opened, so the menu stops pointing at it; missing = never.</summary>
+    public const string HelpSeen = "HelpSeen";
+
     /// <summary>The value stored for "on" under <see cref="Music"/> and <see cref="Effect"/>.</summary>
     public const int On = 1;
 

@@ -30,6 +30,15 @@ public sealed class Animator : Behaviour
     /// <summary>Multiplies the animator's time (a slowed run slows the legs too).</summary>
     public float Speed = 1f;
 
+    /// <summary>Plays in real time, whatever the time scale: a panel that opens over a paused game still moves.</summary>
+    public bool UnscaledTime { get; set; }
+
+    /// <summary>
+    /// Starts over in the default state each time the object is shown again (parameters are kept), so a panel's
+    /// entrance plays at every opening rather than only the first.
+    /// </summary>
+    public bool ResetOnEnable { get; set; }
+
     private AnimatorController? controller;
     private Dictionary<string, bool> triggers = new(StringComparer.Ordinal);
     private Dictionary<string, bool> bools = new(StringComparer.Ordinal);
@@ -146,8 +155,18 @@ public sealed class Animator : Behaviour
     protected override void OnFrame()
     {
         if (!EnsureBound()) return;
-        var dt = Time.FrameDelta * Speed;
+        var dt = (UnscaledTime ? Time.UnscaledDelta : Time.FrameDelta) * Speed;
         if (dt > 0f) Advance(dt);
+    }
+
+    /// <summary>With <see cref="ResetOnEnable"/>, forgets the state it was in, so the next frame enters the default one.</summary>
+    protected override void OnEnable()
+    {
+        if (!ResetOnEnable || current == null) return;
+        current = null;
+        stateTime = 0;
+        fadeElapsed = 0f;
+        fadeDuration = 0f;
     }
 
     /// <summary>Moves the animator on by <paramref name="seconds"/> of its own time; what each frame does.</summary>

@@ -166,6 +166,8 @@ public static class MainMenuScene
         var (prompt, stay, leave) = QuitPanel(world);
         var quitPrompt = canvas.Add(new QuitPrompt { panel = prompt, stay = stay, otherPanels = [settingsPanel] });
         quit.AddClick(quitPrompt.Ask);
+        var help = HelpBook.Build(world, HelpBook.MenuButton(world, canvas), buttonSound);
+        quitPrompt.otherPanels.Add(help.Book); // Escape that closes the book only closes that
         stay.AddClick(quitPrompt.Cancel);
         leave.AddClick(quitPrompt.Confirm);
         foreach (var b in new[] { stay, leave }) b.AddClick(buttonSound.SoundPressed, SoundNames.Button);
@@ -313,6 +315,7 @@ public static class MainMenuScene
         hero.Root.Transform.Rotation = MathEx.FromEulerDegrees(0f, -120f, 0f);
         hero.Model.Animator.SetBool(CharacterAnimations.RunningFlag, false);
         hero.Root.Add(new Turntable { degreesPerSecond = TurnSpeed });
+        hero.Model.Animator.Object.Add(new MovementAnimation()); // hold up or down and the ninja runs on the spot
         world.Add(hero.Root);
 
         // Behind the plinth, bamboo, pines and rocks close the corner in; the path runs off to the left.

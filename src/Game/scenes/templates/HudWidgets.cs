@@ -1,5 +1,6 @@
 using System.Numerics;
 using Koril.Game.Art;
+using Koril.Game.Presentation;
 using Koril.Platform.Animation;
 using Koril.Platform.Rendering;
 using Koril.Platform.Scenes;
@@ -125,6 +126,7 @@ public static class HudWidgets
         var panel = parent.CreateChild("End Panel");
         panel.Add(new UiRect { AnchorMin = new Vector2(0.5f, 0.5f), AnchorMax = new Vector2(0.5f, 0.5f), Pivot = new Vector2(0.5f, 0.5f), AnchoredPosition = new Vector2(0f, -40f), Size = new Vector2(560f, 470f) });
         panel.Add(new UiImage { Sprite = Sprite.Panel(28f, 4f), Tint = Palette.PanelFill, BlocksPointer = true });
+        panel.Add(new SetTrigger { anim = panel.Add(new Animator { Controller = UiMotion.Card, UnscaledTime = true }), theAnimation = UiParameters.Open });
         var top = new Vector2(0.5f, 1f);
         var title = Label(panel, "Title", EndTitle, UiRect.At(top, new Vector2(0f, -24f), new Vector2(520f, 64f)), 50f, Palette.Text, TextAlignment.MiddleCenter, bold: true);
         var score = Label(panel, "Score", "0", UiRect.At(top, new Vector2(0f, -94f), new Vector2(520f, 74f)), 64f, Palette.Text, TextAlignment.MiddleCenter, bold: true);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Koril.Game.Art;
 using Koril.Platform;
+using Koril.Platform.Animation;
 using Koril.Platform.Rendering;
 using Koril.Platform.Scenes;
 using Koril.Platform.UI;
@@ -66,6 +67,7 @@ public sealed class PauseMenu
         var card = panel.CreateChild("Card");
         card.Add(new UiRect { Size = new Vector2(540f, 500f) });
         card.Add(new UiImage { Sprite = Sprite.Panel(28f, 4f), Tint = Palette.PanelFill, BlocksPointer = true });
+        card.Add(new Animator { Controller = UiMotion.Pop, UnscaledTime = true, ResetOnEnable = true }); // pops in at every pause
         var top = new Vector2(0.5f, 1f);
         HudWidgets.Label(card, "Title", HudWidgets.PausedText, UiRect.At(top, new Vector2(0f, -26f), new Vector2(500f, 70f)), 56f, Palette.Text, TextAlignment.MiddleCenter, bold: true);
         HudWidgets.Label(card, "Hint", HudWidgets.PausedHint, UiRect.At(top, new Vector2(0f, -100f), new Vector2(500f, 40f)), 28f, Palette.HighText, TextAlignment.MiddleCenter, bold: false);

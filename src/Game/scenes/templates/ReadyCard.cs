@@ -1,5 +1,7 @@
 using System.Numerics;
 using Koril.Game.Art;
+using Koril.Game.Presentation;
+using Koril.Platform.Animation;
 using Koril.Platform.Scenes;
 using Koril.Platform.UI;
 
@@ -56,6 +58,7 @@ public sealed class ReadyCard
         // Between the count and the character, so the player sees who they are about to steer.
         card.Add(new UiRect { AnchoredPosition = new Vector2(0f, -10f), Size = new Vector2(2f * ColumnWidth + 40f, rows * RowHeight + 84f) });
         card.Add(new UiImage { Sprite = Sprite.Panel(24f, 3f), Tint = Palette.PanelFill });
+        panel.Add(new StartAnimate { anim = card.Add(new Animator { Controller = UiMotion.Card, UnscaledTime = true }) });
         for (var i = 0; i < Controls.Length; i++)
         {
             var (keys, action) = Controls[i];

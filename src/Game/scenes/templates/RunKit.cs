@@ -222,6 +222,7 @@ public sealed class RunKit
         hud.EndPanel.Panel.Add(new RunOverPanel { firstFocus = hud.EndPanel.Retry });
         hud.EndPanel.SaveHighscore.AddClick(score.SaveHigh);
         hud.EndPanel.Revive.AddClick(() => controller.revive = true);
+        hud.EndPanel.Revive.AddClick(hud.EndPanel.Panel.Add(new ButtonDestroy()).destroyButton, hud.EndPanel.Revive.Object); // once a run
         hud.EndPanel.Retry.AddClick(() => world.LoadScene(sceneName));
         hud.EndPanel.MainMenu.AddClick(loader.SceneLoader, LeaveSeconds);
         foreach (var button in new[] { hud.EndPanel.SaveHighscore, hud.EndPanel.Revive, hud.EndPanel.Retry, hud.EndPanel.MainMenu })
@@ -233,6 +234,7 @@ public sealed class RunKit
         var (pause, pauseButton) = BuildPause(world, canvas, buttonSound, loader, hud.EndPanel.Panel);
         yield return 0.96f;
         pause.ready = BuildReady(world, canvas, pause);
+        PauseHint.Build(world, pauseButton, pause.panel, hud.EndPanel.Panel);
 
         // The run-over panel reaches over the shuriken row's caption, and has its own way out: the captions and the
         // pause button step aside while it is up.

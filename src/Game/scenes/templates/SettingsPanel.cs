@@ -2,6 +2,7 @@ using System.Numerics;
 using Koril.Game.Art;
 using Koril.Game.Presentation;
 using Koril.Platform;
+using Koril.Platform.Animation;
 using Koril.Platform.Input;
 using Koril.Platform.Rendering;
 using Koril.Platform.Scenes;
@@ -53,6 +54,7 @@ public static class SettingsPanel
         panel.Add(UiRect.At(new Vector2(0.5f, 0.5f), Vector2.Zero, PanelSize));
         panel.Add(new UiImage { Sprite = Sprite.Panel(28f, 4f), Tint = Palette.PanelFill, BlocksPointer = true });
         var menu = panel.Add(new SettingsMenu());
+        panel.Add(new Animator { Controller = UiMotion.Pop, UnscaledTime = true, ResetOnEnable = true });
 
         HudWidgets.Label(panel, "Title", Title, UiRect.At(Top, new Vector2(0f, -18f), new Vector2(600f, 64f)), 52f, Palette.Text, TextAlignment.MiddleCenter, bold: true);
 
@@ -156,6 +158,7 @@ public static class SettingsPanel
         var rebinder = list.Add(new KeyRebinder { keyLabels = labels, hint = hint });
         for (var i = 0; i < buttons.Length; i++) buttons[i].AddClick(rebinder.Listen, i);
         reset.AddClick(rebinder.ResetDefaults);
+        reset.AddClick(list.Add(new ButtonAnimateSingle { anim = list.Add(new Animator { Controller = UiMotion.Flash, UnscaledTime = true }), animation1 = UiParameters.Flash }).ActiveAnimate);
         return rebinder;
     }
 
