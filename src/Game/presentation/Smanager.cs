@@ -35,6 +35,9 @@ public sealed class Smanager : Behaviour
     public AudioClip? TransitionS;
     public AudioSource? audioSrc;
 
+    /// <summary>Set while the clips are still being made on a worker: until they come a sound is skipped without a word.</summary>
+    public bool soundsPending;
+
     /// <summary>Plays the clip of <paramref name="sound"/> once, overlapping what already plays. An unknown name plays
     /// nothing and says so once, so a misspelt caller shows in the log instead of going quietly silent.</summary>
     public void PlaySound(string sound)
@@ -51,6 +54,8 @@ public sealed class Smanager : Behaviour
             audioSrc.PlayOneShot(clip, 1f);
             return;
         }
+
+        if (clip == null && soundsPending) return;
 
         // Keyed by name, so a missing clip asked for every jump is reported once, not every jump.
         var problem = clip == null ? $"has no clip for \"{sound}\"" : $"has no audio source to play \"{sound}\" on";

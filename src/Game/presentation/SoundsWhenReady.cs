@@ -33,7 +33,11 @@ public sealed class SoundsWhenReady : Behaviour
             return;
         }
 
-        if (smanager != null) SoundLibrary.ConfigureSmanager(smanager, W.Audio.Resources);
+        if (smanager != null)
+        {
+            SoundLibrary.ConfigureSmanager(smanager, W.Audio.Resources);
+            smanager.soundsPending = false;
+        }
         if (music != null)
         {
             // From now on the source plays whenever it is switched on, as one built with its clip would.

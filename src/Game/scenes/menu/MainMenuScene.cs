@@ -84,7 +84,7 @@ public static class MainMenuScene
         world.Create("Frame Rate").Add(new TargetFrameRate());
         // The sounds are made on a worker while the first frames draw; they join the menu when ready.
         var sounds = world.Create("Sounds");
-        var smanager = sounds.Add(new Smanager { audioSrc = sounds.Add(new AudioSource()) });
+        var smanager = sounds.Add(new Smanager { audioSrc = sounds.Add(new AudioSource()), soundsPending = true });
         var musicObject = world.Create("Music");
         var music = musicObject.Add(new AudioSource { Loop = true, Volume = 0.4f, IsMusic = true });
         musicObject.Add(new MusicMute { AC = music, liveMode = true }); // the settings panel opens over the menu

@@ -33,6 +33,27 @@ public class SoundsWhenReadyTests
     }
 
     [Fact]
+    public void A_button_pressed_before_the_sounds_arrive_is_silent_without_a_warning_and_a_real_gap_still_warns()
+    {
+        using var world = Worlds.New();
+        SoundLibrary.Register(world);
+        var work = new TaskCompletionSource();
+        var obj = world.Create("Sounds");
+        var smanager = obj.Add(new Smanager { audioSrc = obj.Add(new AudioSource()), soundsPending = true });
+        obj.Add(new SoundsWhenReady { work = work.Task, smanager = smanager });
+        world.Run(1);
+
+        smanager.PlaySound(SoundNames.Button);
+        Assert.DoesNotContain(world.Log.Lines, l => l.StartsWith("Warning", StringComparison.Ordinal));
+
+        work.SetResult();
+        world.Run(1);
+        smanager.ButtonPressed = null;
+        smanager.PlaySound(SoundNames.Button);
+        Assert.Contains(world.Log.Lines, l => l.Contains("has no clip for", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Music_switched_off_when_the_sounds_arrive_starts_once_it_is_switched_on()
     {
         using var world = Worlds.New();
