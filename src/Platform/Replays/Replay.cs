@@ -45,7 +45,7 @@ public sealed class Replay
     /// <summary>The most events a file may hold, so a hostile file cannot take all memory.</summary>
     public const int MaxEvents = 8_000_000;
 
-    private const int MaxLineLength = 4096;
+    private const int MaxLineLength = 1 << 20; // the progress string is one preference, a few kilobytes
 
     /// <summary>The game's version that recorded the run.</summary>
     public string GameVersion { get; set; } = "";
