@@ -99,12 +99,9 @@ public sealed class ReplayRecorder
         current = replay;
     }
 
-    // The scene is about to go: its run ends here, while it can still be described.
-    internal void SceneEnding()
-    {
-        starting = null;
-        Finish();
-    }
+    // The scene is about to go: its run ends here, while it can still be described. A scene built in the background
+    // meanwhile keeps its start: the old scene goes just before it comes to life.
+    internal void SceneEnding() => Finish();
 
     internal void FrameStarting(float realSeconds)
     {
