@@ -15,6 +15,9 @@ public static class CommandLine
     /// <summary>The most frames a screenshot run draws before its capture: a day at 60 frames a second.</summary>
     public const int MaxFrames = 24 * 60 * 60 * 60;
 
+    /// <summary>The most bot runs per mode a balance report plays.</summary>
+    public const int MaxSimulate = 100_000;
+
     /// <summary>Parses <paramref name="args"/>; on failure <paramref name="error"/> says what was wrong.</summary>
     public static bool TryParse(IReadOnlyList<string> args, IReadOnlyCollection<string> sceneNames, out LaunchOptions options, out string? error)
     {
@@ -59,6 +62,10 @@ public static class CommandLine
                     "--frames" => options with { Frames = ParseFrames(flag, Value()) },
                     "--bot" => options with { Bot = true },
                     "--paused" => options with { Paused = true },
+                    "--replay" => options with { Replay = ParseFile(flag, Value()) },
+                    "--record" => options with { Record = ParseFile(flag, Value()) },
+                    "--simulate" => options with { Simulate = ParseRuns(flag, Value()) },
+                    "--until-death" => options with { UntilDeath = true },
                     _ => throw new FormatException($"Unknown flag \"{flag}\"."),
                 };
             }
@@ -76,7 +83,17 @@ public static class CommandLine
             return false;
         }
 
-        if (options.Headless && options.Seconds == null) error = "--headless needs --seconds S.";
+        if (options.Replay != null && (options.Scene != null || options.Seed != null || options.Bot || options.Seconds != null || options.Simulate != null || options.Screenshot != null))
+        {
+            error = "--replay plays the recorded run as it was: leave out --scene, --seed, --bot, --seconds, --simulate and --screenshot.";
+        }
+        else if (options.Simulate != null && (options.Headless || options.Screenshot != null || options.Bot || options.Scene != null))
+        {
+            error = "--simulate plays bot runs of every mode headless by itself: leave out --headless, --bot, --scene and --screenshot.";
+        }
+        else if (options.UntilDeath && !options.Headless) error = "--until-death goes with --headless.";
+        else if (options.Simulate != null || options.Replay != null) error = null;
+        else if (options.Headless && options.Seconds == null) error = "--headless needs --seconds S.";
         else if (!options.Headless && options.Seconds != null) error = "--seconds goes with --headless.";
         else if (options.Headless && options.Screenshot != null) error = "--screenshot needs a window; leave out --headless.";
         else if (options.Screenshot != null && options.Frames == null) error = "--screenshot needs --frames N.";
@@ -107,6 +124,12 @@ public static class CommandLine
         sb.AppendLine("                         draw N frames, save the last as a PNG and exit");
         sb.AppendLine("  --bot                  let the scripted bot play");
         sb.AppendLine("  --paused               open a run's pause menu at once (for developers: to capture it)");
+        sb.AppendLine("  --until-death          end a headless run when the character dies");
+        sb.AppendLine("  --record FILE          also write each run's replay to FILE (the last few are kept in the data folder)");
+        sb.AppendLine("  --replay FILE          play a replay back (in a window, or with --headless as fast as possible)");
+        sb.AppendLine("                         and say whether it gives the recorded run, or where it parts from it");
+        sb.AppendLine("  --simulate N           the balance report: N seeded bot runs of each mode across the cores,");
+        sb.AppendLine("                         each at most --seconds S (default 300): a table, and a PNG chart in the data folder");
         sb.AppendLine("  --help                 show this text");
         sb.AppendLine();
         sb.Append("Modes: ").AppendLine(string.Join(", ", modes));
@@ -137,6 +160,11 @@ public static class CommandLine
         ulong.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var seed)
             ? seed
             : throw new FormatException($"{flag} wants a whole number of 0 or more, not \"{value}\".");
+
+    private static int ParseRuns(string flag, string value) =>
+        int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is > 0 and <= MaxSimulate
+            ? n
+            : throw new FormatException($"{flag} wants a whole number of runs from 1 to {MaxSimulate.ToString(CultureInfo.InvariantCulture)}, not \"{value}\".");
 
     private static int ParseFrames(string flag, string value) =>
         int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is > 0 and <= MaxFrames

@@ -4,6 +4,7 @@ using Koril.Desktop.Input;
 using Koril.Desktop.Rendering;
 using Koril.Desktop.UI;
 using Koril.Platform;
+using Koril.Platform.Replays;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -12,7 +13,9 @@ namespace Koril.Desktop;
 /// <summary>The windowed program: one Raylib window, the engine's frame loop, drawing, input and sound.</summary>
 public static class DesktopHost
 {
-    public static int Run(World world, string scene, LaunchOptions options)
+    /// <remarks>With <paramref name="replay"/> the window plays it back: its inputs and frame times instead of the
+    /// player's and the clock's, and the verdict in the log and on stdout at the end.</remarks>
+    public static int Run(World world, string scene, LaunchOptions options, Replay? replay = null)
     {
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         NativeNoise.RouteTo(world.Log);
@@ -45,7 +48,8 @@ public static class DesktopHost
         world.Screen.SetSize(GetRenderWidth(), GetRenderHeight());
         var display = new WindowModes();
         Mark(world, "painter and input ready");
-        world.BuildScene(scene);
+        var player = replay != null ? new ReplayPlayer(replay, world, Koril.Game.Scenes.GameReplays.Describe) : null;
+        if (player == null) world.BuildScene(scene);
         Mark(world, $"scene \"{scene}\" built");
         var frame = 0;
         var appliedCap = -1;
@@ -63,18 +67,28 @@ public static class DesktopHost
             }
 
             if (IsKeyPressed(KeyboardKey.F11)) world.Screen.Fullscreen = !world.Screen.Fullscreen;
-            display.Apply(world.Screen);
-            world.Screen.SetSize(GetRenderWidth(), GetRenderHeight());
-            world.Screen.Focused = IsWindowFocused();
-            world.Screen.Minimised = IsWindowMinimized();
-            input.Poll(world);
-            world.Update(captureStep ?? GetFrameTime());
+            if (player != null)
+            {
+                // The recording's own inputs, size and frame times; the window only shows them.
+                if (player.Done) break;
+                world.Update(player.BeginFrame());
+            }
+            else
+            {
+                display.Apply(world.Screen);
+                world.Screen.SetSize(GetRenderWidth(), GetRenderHeight());
+                world.Screen.Focused = IsWindowFocused();
+                world.Screen.Minimised = IsWindowMinimized();
+                input.Poll(world);
+                world.Update(captureStep ?? GetFrameTime());
+            }
 
             BeginDrawing();
             ClearBackground(Color.Black);
             renderer.Render(world);
             painter.Draw(world);
             world.EndFrame();
+            player?.EndFrame();
             frame++;
             var last = options.Frames is { } n && frame >= n;
             if (last && options.Screenshot != null) captured = renderer.CaptureScreen(options.Screenshot);
@@ -82,6 +96,13 @@ public static class DesktopHost
             if (frame == 1) world.Log.Info(string.Create(CultureInfo.InvariantCulture, $"{LaunchClock.FirstFramePrefix}{LaunchClock.SecondsSinceStart():0.000} s after launch (scene \"{world.CurrentScene}\")."));
             audio.Pump();
             if (last) break;
+        }
+
+        if (player != null)
+        {
+            var verdict = player.Finish();
+            Console.WriteLine(verdict.Describe());
+            world.Log.Info(verdict.Describe());
         }
 
         painter.Dispose();

@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using Koril.Game.Run;
+using Koril.Game.Scenes;
 using Koril.Platform;
+using Koril.Platform.Replays;
 
 namespace Koril.Desktop;
 
@@ -11,30 +13,65 @@ public static class HeadlessRunner
     public const float FrameSeconds = 1f / 60f;
 
     /// <summary>Runs <paramref name="seconds"/> of game time and returns the one-line summary.</summary>
-    public static string Run(World world, string scene, float seconds)
+    /// <remarks>With <paramref name="untilDeath"/> the run stops early, at the end of the frame its character died in.</remarks>
+    public static string Run(World world, string scene, float seconds, bool untilDeath = false)
     {
         world.BuildScene(scene);
-        // Nobody watches a headless run: it plays from its first frame, without the ready moment's count.
-        RunReady.Instance?.Skip();
+        // Nobody watches a headless run: it plays from its first frame, without the ready moment's count. Said as
+        // input, so the run's replay carries it.
+        world.Input.Command(RunReady.SkipCommand);
         var frames = (long)Math.Ceiling(seconds / FrameSeconds - 1e-6);
         var clock = Stopwatch.StartNew();
-        for (long i = 0; i < frames; i++) world.Tick(FrameSeconds);
+        for (long i = 0; i < frames; i++)
+        {
+            world.Tick(FrameSeconds);
+            if (untilDeath && Dead(world)) break;
+        }
+
         clock.Stop();
         return Summary(world, scene, clock.Elapsed.TotalSeconds);
     }
 
     /// <summary>
+    /// Plays <paramref name="replay"/> headless in a world of its own and returns the verdict line, with a note when the
+    /// game that recorded it is another version than this one.
+    /// </summary>
+    public static (bool Matches, string Line) Play(Replay replay, Koril.Platform.Diagnostics.Log log)
+    {
+        using var world = ReplayPlayer.CreateWorld(replay, GameScenes.CreateRegistry(), log);
+        GameReplays.SetUp(world);
+        var player = new ReplayPlayer(replay, world, GameReplays.Describe);
+        var clock = Stopwatch.StartNew();
+        while (player.Step())
+        {
+        }
+
+        var verdict = player.Finish();
+        clock.Stop();
+        var line = verdict.Describe() + string.Create(CultureInfo.InvariantCulture, $" wall_s={clock.Elapsed.TotalSeconds:0.###}");
+        if (replay.GameVersion != GameReplays.Version) line += $" (recorded by version {replay.GameVersion}, played by {GameReplays.Version})";
+        return (verdict.Matches, line);
+    }
+
+    /// <summary>True once the run's character has died.</summary>
+    public static bool Dead(World world) =>
+        world.FindComponent<PlayerController>() is { isDead: true } || world.FindComponent<playerSystem>() is { isDead: true };
+
+    /// <summary>
     /// One line of key=value pairs. Everything but <c>wall_s</c> is the same for the same scene, seed and length,
-    /// so two runs can be compared: <c>score</c> is the run's score ("none" in a scene without one), and
-    /// <c>track</c> a fingerprint of the world at the end (see <see cref="Fingerprint"/>). It always ends with
-    /// <c>exceptions=N</c>, which scripts look for.
+    /// so two runs can be compared: <c>score</c>, <c>gold</c> and <c>deaths</c> are the run's ("none" in a scene
+    /// without them), <c>killed_by</c> what ended it (<c>-</c> while alive), <c>track</c> a fingerprint of the
+    /// world's places at the end (see <see cref="Fingerprint"/>) and <c>hash</c> the exact state hash
+    /// (<see cref="StateHash"/>). It always ends with <c>exceptions=N</c>, which scripts look for.
     /// </summary>
     public static string Summary(World world, string scene, double wallSeconds)
     {
-        var score = world.FindComponent<Score>() is { } s ? s.score.ToString(CultureInfo.InvariantCulture) : "none";
+        var killer = world.FindComponent<PlayerController>()?.killedBy ?? world.FindComponent<playerSystem>()?.killedBy ?? "";
+        killer = killer.Length == 0 ? "-" : killer.Replace(' ', '_').Replace('=', '_');
         return string.Create(CultureInfo.InvariantCulture,
             $"scene={scene} simulated_s={world.Time.ElapsedPrecise:0.###} wall_s={wallSeconds:0.###} frames={world.Time.FrameCount} " +
-            $"steps={world.Time.StepCount} score={score} track={Fingerprint(world):x16} objects={world.ObjectCount} peak_objects={world.PeakObjectCount} exceptions={world.ExceptionCount}");
+            $"steps={world.Time.StepCount} {GameReplays.Describe(world)} killed_by={killer} track={Fingerprint(world):x16} hash={StateHash.Of(world):x16} " +
+            $"objects={world.ObjectCount} peak_objects={world.PeakObjectCount} exceptions={world.ExceptionCount}");
     }
 
     /// <summary>

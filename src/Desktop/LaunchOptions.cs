@@ -29,4 +29,16 @@ public sealed record LaunchOptions
     public bool Paused { get; init; }
 
     public bool Help { get; init; }
+
+    /// <summary>A replay file to play back (headless or in a window) instead of a new run.</summary>
+    public string? Replay { get; init; }
+
+    /// <summary>Where to write the replay of each run as it ends (beside the ones kept in the data folder).</summary>
+    public string? Record { get; init; }
+
+    /// <summary>Bot runs per mode for the balance report.</summary>
+    public int? Simulate { get; init; }
+
+    /// <summary>End a headless run when the character dies rather than at <see cref="Seconds"/>.</summary>
+    public bool UntilDeath { get; init; }
 }

@@ -3,6 +3,7 @@ using Koril.Game.Scenes;
 using Koril.Game.Scenes.Endless;
 using Koril.Platform;
 using Koril.Platform.Diagnostics;
+using Koril.Platform.Replays;
 using Koril.Platform.Services;
 using Koril.Platform.Storage;
 
@@ -31,12 +32,53 @@ public static class Program
             return Refuse($"The data folder \"{dataDir}\" is a file, not a folder; give another one with --data-dir DIR.", null);
         }
 
-        if (!options.Headless && DisplayCheck.Problem() is { } noDisplay)
+        if (!options.Headless && options.Simulate == null && DisplayCheck.Problem() is { } noDisplay)
         {
             return Refuse(noDisplay, null);
         }
 
+        if (options.Simulate is { } runs)
+        {
+            return BalanceReport.Run(runs, options.Seconds ?? BalanceReport.DefaultSeconds, options.Seed ?? 1, dataDir, Console.Out);
+        }
+
+        Replay? replay = null;
+        if (options.Replay != null)
+        {
+            try
+            {
+                replay = Replay.Load(options.Replay);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+            {
+                return Refuse($"The replay \"{options.Replay}\" cannot be played: {e.Message}", null);
+            }
+
+            if (!scenes.Contains(replay.Scene)) return Refuse($"The replay plays scene \"{replay.Scene}\", which this game does not have.", null);
+        }
+
         using var log = new Log(dataDir) { StderrLevel = LogLevel.Warning, DebugEnabled = true };
+        if (replay != null && options.Headless)
+        {
+            var (matches, line) = HeadlessRunner.Play(replay, log);
+            Console.WriteLine(line);
+            return matches ? 0 : 1;
+        }
+
+        if (replay != null)
+        {
+            var playback = ReplayPlayer.CreateWorld(replay, scenes, log);
+            try
+            {
+                GameReplays.SetUp(playback);
+                return DesktopHost.Run(playback, replay.Scene, options with { WindowWidth = replay.ScreenWidth, WindowHeight = replay.ScreenHeight }, replay);
+            }
+            finally
+            {
+                playback.Dispose();
+            }
+        }
+
         var world = new World(new WorldOptions
         {
             Seed = options.Seed ?? (ulong)Environment.TickCount64,
@@ -46,6 +88,9 @@ public static class Program
             Services = GameServicesSet.Desktop(log),
         });
         GameSettings.Apply(world);
+        // Every run leaves its replay in the data folder (and in --record's file), whichever way it ended.
+        var replayFiles = new ReplayFiles(dataDir, options.Record, log);
+        GameReplays.Record(world, replayFiles.Save);
         // A player opens the menu; a headless run or the bot has no one to press Play, so they start in the run.
         var scene = options.Scene ?? (options.Headless || options.Bot ? EndlessScene.Name : GameScenes.DefaultScene(scenes));
         if (options.Bot) GameScenes.AttachBot(world);
@@ -56,7 +101,7 @@ public static class Program
         {
             if (options.Headless)
             {
-                Console.WriteLine(HeadlessRunner.Run(world, scene, options.Seconds!.Value));
+                Console.WriteLine(HeadlessRunner.Run(world, scene, options.Seconds!.Value, options.UntilDeath));
                 return 0;
             }
 

@@ -14,6 +14,9 @@ public sealed class GameRandom
     /// <summary>The seed of the current sequence, for logs and replays.</summary>
     public ulong Seed { get; private set; }
 
+    /// <summary>Where the sequence stands now: <see cref="Reseed"/> with it continues with the very same draws (replays start from it).</summary>
+    public ulong State => state;
+
     /// <summary>Starts the sequence again from <paramref name="seed"/> (a scene that must replay alike whatever came before).</summary>
     public void Reseed(ulong seed)
     {

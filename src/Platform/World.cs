@@ -4,6 +4,7 @@ using Koril.Platform.Diagnostics;
 using Koril.Platform.Input;
 using Koril.Platform.Physics;
 using Koril.Platform.Rendering;
+using Koril.Platform.Replays;
 using Koril.Platform.Scenes;
 using Koril.Platform.Services;
 using Koril.Platform.Storage;
@@ -30,6 +31,7 @@ public sealed class World : IDisposable
     private Func<World, IEnumerable<float>>? pendingBuilder;
     private IEnumerator<float>? loadSteps;
     private readonly Func<double> loadClock;
+    private ReplayRecorder? recorder;
 
     /// <summary>A world with its own scene, systems and clock; <paramref name="options"/> picks the seed and the outside pieces.</summary>
     public World(WorldOptions? options = null)
@@ -118,6 +120,17 @@ public sealed class World : IDisposable
 
     /// <summary>The running scene's objects; do not change the scene while iterating.</summary>
     public IReadOnlyList<SceneObject> Objects => objects;
+
+    /// <summary>Records the runs played in this world as replays, when set (see <see cref="ReplayRecorder"/>).</summary>
+    public ReplayRecorder? Recorder
+    {
+        get => recorder;
+        set
+        {
+            recorder = value;
+            Input.Recorder = value;
+        }
+    }
 
     internal SequenceRunner Sequences { get; }
 
@@ -267,8 +280,13 @@ public sealed class World : IDisposable
         CurrentScene = name;
         Time.Scale = 1f; // a scene left paused must not hand its stopped clock to the next
         stepAccumulator = 0; // nor a part-step of its own: the first step comes at the same moment however it was built
-        using var steps = builder(this).GetEnumerator();
-        while (steps.MoveNext()) { }
+        recorder?.SceneStarting(name);
+        using (var steps = builder(this).GetEnumerator())
+        {
+            while (steps.MoveNext()) { }
+        }
+
+        recorder?.SceneLive(name);
     }
 
     /// <summary>Asks the program to end after this frame; the world is disposed the usual way, so the last save still runs.</summary>
@@ -313,6 +331,7 @@ public sealed class World : IDisposable
     public void Update(float realSeconds)
     {
         // 1. Input snapshot: touches and keys of this frame, seen alike by steps and frame hooks.
+        recorder?.FrameStarting(realSeconds);
         Input.BeginFrame(Math.Clamp(realSeconds, 0f, Time.MaxFrameDelta));
         Ui.ProcessInput(Input, Screen);
 
@@ -385,6 +404,7 @@ public sealed class World : IDisposable
         Prefs.Flush();
         if (Prefs.TakePlayerNotice() is { } notice) Notice.Show(notice);
         if (objects.Count > PeakObjectCount) PeakObjectCount = objects.Count;
+        recorder?.FrameEnded();
     }
 
     /// <summary>One whole frame without drawing (headless runs and tests).</summary>
@@ -508,6 +528,7 @@ public sealed class World : IDisposable
 
     private void UnloadScene()
     {
+        recorder?.SceneEnding();
         findScratch.Clear();
         foreach (var o in objects)
         {
@@ -574,6 +595,7 @@ public sealed class World : IDisposable
         foreach (var root in load.Staged) root.RefreshActivation();
         load.Progress = 1f;
         load.IsDone = true;
+        recorder?.SceneLive(load.SceneName);
     }
 
     // Chunks until the frame's budget is used, always one at least. Objects built now are staged, out of the scene.
@@ -585,7 +607,12 @@ public sealed class World : IDisposable
         try
         {
             // The builder is called inside the staging too: one that is not an iterator builds right here.
-            loadSteps ??= pendingBuilder!(this).GetEnumerator();
+            if (loadSteps == null)
+            {
+                recorder?.SceneStarting(load.SceneName);
+                loadSteps = pendingBuilder!(this).GetEnumerator();
+            }
+
             do
             {
                 var before = loadClock();

@@ -84,6 +84,12 @@ public sealed class PlayerController : Behaviour
     public bool isJumping;
     public float jumpDuration;
     public bool isDead;
+
+    /// <summary>Deaths in this run (a revive lets a run die more than once).</summary>
+    public int deaths;
+
+    /// <summary>The name of what ended the run last (empty while alive): for the balance report.</summary>
+    public string killedBy = "";
     public bool revive;
     public int reviveTime = 1;
     public bool Invincible;
@@ -220,19 +226,19 @@ public sealed class PlayerController : Behaviour
         var tag = collision.GameObject.Tag;
         if (tag == Tags.Death && !isDead && !Invincible)
         {
-            Die(CharacterParameters.Dead);
+            Die(CharacterParameters.Dead, collision.GameObject);
             PlaySound(SoundNames.PlayerDamaged);
         }
 
         if (tag == Tags.breakableDeath && !isDead && !isDashing && !Invincible)
         {
-            Die(CharacterParameters.Dead);
+            Die(CharacterParameters.Dead, collision.GameObject);
             PlaySound(SoundNames.PlayerDamaged);
         }
 
         if (tag == Tags.Death2 && !isDead && !Invincible)
         {
-            Die(CharacterParameters.Dead2);
+            Die(CharacterParameters.Dead2, collision.GameObject);
             gravityMultyplier += DeathGravity;
         }
     }
@@ -242,7 +248,7 @@ public sealed class PlayerController : Behaviour
         var tag = other.Object.Tag;
         if (tag == Tags.Death3 && !isDead && !Invincible)
         {
-            Die(CharacterParameters.Dead3);
+            Die(CharacterParameters.Dead3, other.Object);
             gravityMultyplier += DeathGravity;
             PlaySound(SoundNames.PlayerDamaged);
         }
@@ -408,14 +414,16 @@ public sealed class PlayerController : Behaviour
         SoundPlay = true;
     }
 
-    private void Die(string trigger)
+    private void Die(string trigger, SceneObject killer)
     {
+        killedBy = killer.Name;
         SoundPlay = false;
         anim?.SetTrigger(trigger);
         target?.SetActive(true);
         destroyer?.SetActive(false);
         speed = 0f;
         isDead = true;
+        deaths++;
         generator?.SetActive(false);
         isDashing = false;
         Dashspeed = 0f;

@@ -56,8 +56,8 @@ public sealed class RunBot : Behaviour
 
     protected override void OnFrame()
     {
-        // The bot needs no count to get ready.
-        if (RunReady.Instance is { } ready && ready.World == World) ready.Skip();
+        // The bot needs no count to get ready; it says so as input, so a replay of its run skips it alike.
+        if (RunReady.Instance is { Skipped: false } ready && ready.World == World) Input.Command(RunReady.SkipCommand);
 
         var player = PlayerController.Instance;
         if (player == null || player.World != World) return;

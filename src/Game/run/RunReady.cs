@@ -19,6 +19,9 @@ public sealed class RunReady : Behaviour
     /// <summary>The run scene's countdown, from its creation on (the bot skips it as soon as it is there).</summary>
     public static RunReady? Instance;
 
+    /// <summary>The input command that skips the count (the bot and headless runs feed it, so a replay carries it).</summary>
+    public const string SkipCommand = "skip-ready";
+
     // ---- configured ----------------------------------------------------------------------------------
 
     /// <summary>The scene's pause: while it is paused the count waits.</summary>
@@ -60,8 +63,12 @@ public sealed class RunReady : Behaviour
 
     protected override void OnCreate() => Instance = this;
 
+    /// <summary>True once the count was skipped.</summary>
+    public bool Skipped => skipped;
+
     protected override void OnBegin()
     {
+        if (Input.GetCommand(SkipCommand)) skipped = true;
         if (skipped || beats <= 0)
         {
             panel?.SetActive(false);
@@ -84,6 +91,7 @@ public sealed class RunReady : Behaviour
 
     protected override void OnFrame()
     {
+        if (!skipped && Input.GetCommand(SkipCommand)) Skip();
         if (holding)
         {
             // A pause holds the count where it is; resuming it keeps time stopped until the count ends.

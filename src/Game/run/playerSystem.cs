@@ -52,6 +52,12 @@ public sealed class playerSystem : Behaviour
     public float manaGain;
     public bool isDead;
 
+    /// <summary>Deaths in this run: one, since this character has no revive.</summary>
+    public int deaths;
+
+    /// <summary>The name of what ended the run last (empty while alive): for the balance report.</summary>
+    public string killedBy = "";
+
     protected override void OnBegin()
     {
         // The display's slot count is scene data here; the character takes it as its own maximum.
@@ -112,11 +118,11 @@ public sealed class playerSystem : Behaviour
         var tag = collision.GameObject.Tag;
         if (tag == Tags.Death)
         {
-            Die(CharacterParameters.Dead);
+            Die(CharacterParameters.Dead, collision.GameObject);
         }
         else if (tag == Tags.Death2)
         {
-            Die(CharacterParameters.Dead2);
+            Die(CharacterParameters.Dead2, collision.GameObject);
             gravityMultyplier += Death2Gravity;
         }
     }
@@ -181,13 +187,15 @@ public sealed class playerSystem : Behaviour
     }
 
     // The dash speed is left as it was: with isDashing false the step no longer moves by it.
-    private void Die(string trigger)
+    private void Die(string trigger, SceneObject killer)
     {
+        killedBy = killer.Name;
         anim?.SetTrigger(trigger);
         target?.SetActive(true);
         if (destroyer != null) Destroy(destroyer);
         speed = 0f;
         isDead = true;
+        deaths++;
         if (generator != null) Destroy(generator);
         isDashing = false;
         if (target == null || destroyer == null || generator == null)

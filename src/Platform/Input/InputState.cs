@@ -1,5 +1,6 @@
 using System.Numerics;
 using Koril.Platform.Rendering;
+using Koril.Platform.Replays;
 
 namespace Koril.Platform.Input;
 
@@ -38,6 +39,8 @@ public sealed class InputState
     private readonly List<PointerEvent> pendingPointer = new(16);
     private readonly List<(int Slot, bool Press)> pendingButtons = new(32);
     private readonly Queue<Gesture> pendingGestures = new();
+    private readonly List<string> pendingCommands = new(4);
+    private readonly List<string> commands = new(4);
     private float pendingWheel;
     private Vector2 stick;
 
@@ -69,6 +72,9 @@ public sealed class InputState
     private float horizontal, vertical;
 
     private KeyBindingTable bindings = GestureKeys.CreateTable();
+
+    // Set by the world while it records a run: every input fed is noted for the frame it applies to.
+    internal ReplayRecorder? Recorder { get; set; }
 
     /// <summary>An input state whose gestures start at the centre of <paramref name="screen"/> (1280x720 without one).</summary>
     public InputState(Screen? screen = null) => this.screen = screen;
@@ -171,72 +177,147 @@ public sealed class InputState
     /// <summary>True in the frame the named button came up.</summary>
     public bool GetButtonUp(string buttonName) => Button(buttonName, 2);
 
+    /// <summary>True in the frame after <paramref name="name"/> was fed with <see cref="Command"/>.</summary>
+    public bool GetCommand(string name)
+    {
+        for (var i = 0; i < commands.Count; i++)
+        {
+            if (string.Equals(commands[i], name, StringComparison.Ordinal)) return true;
+        }
+
+        return false;
+    }
+
     // ---- feeding (backend and tests) ---------------------------------------------------------------------
 
+    /// <summary>
+    /// A named command for the game that is not a key or a touch (the bot skipping a run's ready count): it is
+    /// input like any other, so a replay carries it. Seen by <see cref="GetCommand"/> in the next frame only.
+    /// </summary>
+    public void Command(string name)
+    {
+        if (!Replay.IsCommandName(name)) throw new ArgumentException($"\"{name}\" is not a command name (letters, digits and dashes).", nameof(name));
+        pendingCommands.Add(name);
+        Recorder?.Input(ReplayEventKind.Command, text: name);
+    }
+
     /// <summary>The mouse button (or a finger) went down at <paramref name="position"/> (pixels, y up).</summary>
-    public void PointerDown(Vector2 position) => pendingPointer.Add(new PointerEvent(PointerKind.Down, position));
+    public void PointerDown(Vector2 position)
+    {
+        pendingPointer.Add(new PointerEvent(PointerKind.Down, position));
+        Recorder?.Input(ReplayEventKind.PointerDown, x: position.X, y: position.Y);
+    }
 
     /// <summary>The pointer moved, pressed or not (hover follows it).</summary>
-    public void PointerMove(Vector2 position) => pendingPointer.Add(new PointerEvent(PointerKind.Move, position));
+    public void PointerMove(Vector2 position)
+    {
+        pendingPointer.Add(new PointerEvent(PointerKind.Move, position));
+        Recorder?.Input(ReplayEventKind.PointerMove, x: position.X, y: position.Y);
+    }
 
     /// <summary>The pointer was released at <paramref name="position"/>; a release without a press is ignored.</summary>
-    public void PointerUp(Vector2 position) => pendingPointer.Add(new PointerEvent(PointerKind.Up, position));
+    public void PointerUp(Vector2 position)
+    {
+        pendingPointer.Add(new PointerEvent(PointerKind.Up, position));
+        Recorder?.Input(ReplayEventKind.PointerUp, x: position.X, y: position.Y);
+    }
 
     /// <summary>The key went down; repeats while held are ignored, so a held key is pressed once.</summary>
     public void KeyPressed(Key key)
     {
-        if (IsKey(key)) pendingButtons.Add(((int)key, true));
+        if (!IsKey(key)) return;
+        pendingButtons.Add(((int)key, true));
+        Recorder?.Input(ReplayEventKind.KeyDown, (int)key);
     }
 
     /// <summary>The key came up; a release of a key never seen pressed is ignored.</summary>
     public void KeyReleased(Key key)
     {
-        if (IsKey(key)) pendingButtons.Add(((int)key, false));
+        if (!IsKey(key)) return;
+        pendingButtons.Add(((int)key, false));
+        Recorder?.Input(ReplayEventKind.KeyUp, (int)key);
     }
 
     /// <summary>The right or middle mouse button; the left one is fed as a pointer.</summary>
     public void MouseButtonPressed(MouseButton button)
     {
-        if (button != MouseButton.Left && IsMouse(button)) pendingButtons.Add((MouseSlot(button), true));
+        if (button == MouseButton.Left || !IsMouse(button)) return;
+        pendingButtons.Add((MouseSlot(button), true));
+        Recorder?.Input(ReplayEventKind.MouseDown, (int)button);
     }
 
     /// <summary>The right or middle mouse button came up; the left one is fed as a pointer.</summary>
     public void MouseButtonReleased(MouseButton button)
     {
-        if (button != MouseButton.Left && IsMouse(button)) pendingButtons.Add((MouseSlot(button), false));
+        if (button == MouseButton.Left || !IsMouse(button)) return;
+        pendingButtons.Add((MouseSlot(button), false));
+        Recorder?.Input(ReplayEventKind.MouseUp, (int)button);
     }
 
     /// <summary>The gamepad button went down; as with keys, a repeat while held is ignored.</summary>
     public void PadButtonPressed(PadButton button)
     {
-        if (IsPad(button)) pendingButtons.Add((PadSlot(button), true));
+        if (!IsPad(button)) return;
+        pendingButtons.Add((PadSlot(button), true));
+        Recorder?.Input(ReplayEventKind.PadDown, (int)button);
     }
 
     /// <summary>The gamepad button came up.</summary>
     public void PadButtonReleased(PadButton button)
     {
-        if (IsPad(button)) pendingButtons.Add((PadSlot(button), false));
+        if (!IsPad(button)) return;
+        pendingButtons.Add((PadSlot(button), false));
+        Recorder?.Input(ReplayEventKind.PadUp, (int)button);
     }
 
     /// <summary>Wheel movement since the last event (positive away from the player); amounts add up until the next frame.</summary>
     public void MouseWheel(float delta)
     {
-        if (float.IsFinite(delta)) pendingWheel += delta;
+        if (!float.IsFinite(delta)) return;
+        pendingWheel += delta;
+        Recorder?.Input(ReplayEventKind.Wheel, x: delta);
     }
 
     /// <summary>The gamepad's stick, -1..1 each way, y up; it counts toward "Horizontal" and "Vertical".</summary>
-    public void SetAxisFromGamepad(float x, float y) => stick = new Vector2(DeadZone(x), DeadZone(y));
+    public void SetAxisFromGamepad(float x, float y)
+    {
+        var next = new Vector2(DeadZone(x), DeadZone(y));
+        if (next != stick) Recorder?.Input(ReplayEventKind.Stick, x: next.X, y: next.Y);
+        stick = next;
+    }
 
     /// <summary>
     /// Queues a synthetic touch: it begins at the screen centre in one frame and ends in the next, a swipe's end
     /// <see cref="GestureTravel"/> of the screen height away (a tap ends where it began). Queued gestures play one
     /// after another, never overlapping.
     /// </summary>
-    public void QueueGesture(Gesture gesture) => pendingGestures.Enqueue(gesture);
+    public void QueueGesture(Gesture gesture)
+    {
+        pendingGestures.Enqueue(gesture);
+        Recorder?.Input(ReplayEventKind.Gesture, (int)gesture);
+    }
 
     /// <summary>Forgets every touch, held key, axis and queued event (a scene change, the window losing focus).</summary>
     public void Clear()
     {
+        Recorder?.Input(ReplayEventKind.Clear);
+        ForgetAll();
+    }
+
+    // A run starts from nothing held and the gesture fingers counted afresh, recorded or played back alike.
+    internal void ResetForRun()
+    {
+        ForgetAll();
+        nextGestureFinger = 1;
+        HasPointer = false;
+        MousePosition = mousePosition = mouseTouchPosition = Vector2.Zero;
+        mousePhase = default;
+    }
+
+    private void ForgetAll()
+    {
+        pendingCommands.Clear();
+        commands.Clear();
         pendingPointer.Clear();
         pendingButtons.Clear();
         pendingGestures.Clear();
@@ -258,6 +339,9 @@ public sealed class InputState
     internal void BeginFrame(float realSeconds = 0f)
     {
         ApplyButtons();
+        commands.Clear();
+        commands.AddRange(pendingCommands);
+        pendingCommands.Clear();
         touchCount = 0;
         ApplyPointer();
         ApplyGesture();

@@ -67,10 +67,27 @@ public class CommandLineTests
     [InlineData("--screenshot x.png", "--frames")]
     [InlineData("--frames 10", "--screenshot")]
     [InlineData("--headless --seconds 1 --screenshot x.png --frames 1", "needs a window")]
+    [InlineData("--replay r.replay --seed 3", "--replay plays the recorded run as it was")]
+    [InlineData("--replay r.replay --headless --seconds 5", "--replay plays the recorded run as it was")]
+    [InlineData("--replay r.replay --scene Demo", "--replay plays the recorded run as it was")]
+    [InlineData("--simulate 0", "from 1 to")]
+    [InlineData("--simulate 5 --headless", "--simulate plays bot runs")]
+    [InlineData("--simulate 5 --scene Endless", "--simulate plays bot runs")]
+    [InlineData("--until-death", "goes with --headless")]
     public void Bad_command_lines_are_refused_with_a_reason(string line, string reason)
     {
         Assert.False(CommandLine.TryParse(line.Split(' '), Scenes, out _, out var error));
         Assert.Contains(reason, error);
+    }
+
+    [Theory]
+    [InlineData("--replay r.replay --headless")]
+    [InlineData("--replay r.replay --windowed 800x600")]
+    [InlineData("--simulate 20 --seconds 60 --seed 4")]
+    [InlineData("--headless --seconds 60 --until-death --record x.replay")]
+    public void Replays_and_the_balance_report_take_their_companions(string line)
+    {
+        Assert.True(CommandLine.TryParse(line.Split(' '), Scenes, out _, out var error), error);
     }
 
     // Split on spaces, a table cannot hold an empty or blank value, so these come as argument lists.

@@ -52,7 +52,7 @@ public class ProgramTests : IDisposable
         Assert.Equal(0, code);
         var line = captured.ToString().Trim();
         var pairs = line.Split(' ').Select(p => p.Split('=')).ToDictionary(p => p[0], p => p[1]);
-        Assert.Equal(new[] { "scene", "simulated_s", "wall_s", "frames", "steps", "score", "track", "objects", "peak_objects", "exceptions" }, pairs.Keys);
+        Assert.Equal(new[] { "scene", "simulated_s", "wall_s", "frames", "steps", "score", "gold", "deaths", "killed_by", "track", "hash", "objects", "peak_objects", "exceptions" }, pairs.Keys);
         Assert.Equal("none", pairs["score"]);
         Assert.Equal("120", pairs["frames"]);
         Assert.Equal("100", pairs["steps"]);
