@@ -65,6 +65,7 @@ public static class Program
         finally
         {
             world.Dispose();
+            (world.Services.AdNetwork as IDisposable)?.Dispose();
         }
     }
 

@@ -29,6 +29,12 @@ public static class SettingKeys
     /// <summary>The key-to-gesture bindings as text ("SwipeUp=Up,W;..."); missing = the defaults.</summary>
     public const string Controls = "Controls";
 
+    /// <summary>
+    /// A fault for the house ads to have, for trying the game without ads (text): "nofill", "fail" or "slow";
+    /// missing or anything else = ads load as usual.
+    /// </summary>
+    public const string HouseAds = "HouseAds";
+
     /// <summary>The value stored for "on" under <see cref="Music"/> and <see cref="Effect"/>.</summary>
     public const int On = 1;
 
