@@ -28,16 +28,19 @@ public static class AdScreenLayout
     /// <summary>The moves stage: what each gesture does, as the tutorial teaches them.</summary>
     public static readonly (string Arrow, string Action, Vector2 Swipe)[] Moves =
     [
-        ("\u2191", "swipe up: jump", new Vector2(0f, 1f)),
-        ("\u2193", "swipe down: dash", new Vector2(0f, -1f)),
-        ("\u2190 \u2192", "swipe aside: change lane", new Vector2(1f, 0f)),
-        ("\u2022", "tap: throw", Vector2.Zero),
+        ("\u2191", "swipe up\nto jump", new Vector2(0f, 1f)),
+        ("\u2193", "swipe down\nto dash", new Vector2(0f, -1f)),
+        ("\u2190 \u2192", "swipe aside\nto change lane", new Vector2(1f, 0f)),
+        ("\u2022", "tap\nto throw", Vector2.Zero),
     ];
 
     // The lap seen from above: lanes this wide, obstacles and coins sliding down them over this many seconds.
     private const float LaneWidth = 96f;
     private const float RoadHeight = 400f;
     private const float LapSeconds = 3f;
+
+    // How far the pieces slide: from just inside the road's top to just inside its bottom.
+    private const float Travel = RoadHeight - 60f;
 
     /// <summary>The screen's object with its <see cref="AdScreen"/>, made if this world has none; it survives scene loads.</summary>
     public static AdScreen Ensure(World world)
@@ -50,7 +53,7 @@ public static class AdScreenLayout
 
         var screen = root.CreateChild("Ad");
         screen.Add(UiRect.Fill());
-        screen.Add(new UiImage { Sprite = Sprite.Panel(0f), Tint = new Color(0.04f, 0.05f, 0.1f, 0.97f), BlocksPointer = true });
+        screen.Add(new UiImage { Sprite = Sprite.Panel(0f), Tint = new Color(0.04f, 0.05f, 0.1f, 1f), BlocksPointer = true });
 
         var stages = new SceneObject?[] { ModeStage(screen), SkinStage(screen), MovesStage(screen) };
 
@@ -87,7 +90,7 @@ public static class AdScreenLayout
     {
         var stage = Stage(screen, "Mode Stage");
         var road = stage.CreateChild("Road");
-        road.Add(new UiRect { AnchoredPosition = new Vector2(-250f, -10f), Size = new Vector2(LaneWidth * 3f + 24f, RoadHeight) });
+        road.Add(new UiRect { AnchoredPosition = new Vector2(-320f, -10f), Size = new Vector2(LaneWidth * 3f + 24f, RoadHeight) });
         road.Add(new UiImage { Sprite = Sprite.Panel(12f), Tint = Palette.Kerb });
         for (var lane = 0; lane < 3; lane++)
         {
@@ -103,7 +106,7 @@ public static class AdScreenLayout
             var piece = road.CreateChild(coin ? "Coin" : "Block");
             piece.Add(new UiRect { AnchoredPosition = new Vector2((lane - 1) * LaneWidth, 0f), Size = coin ? new Vector2(40f, 40f) : new Vector2(LaneWidth - 18f, 34f) });
             piece.Add(coin ? new UiImage { Sprite = CoinArt.Icon, PreserveAspect = true } : new UiImage { Sprite = Sprite.Panel(6f, 3f), Tint = Palette.DangerRed });
-            piece.Add(new Animator { Controller = Loop("Slide", LapSeconds, (rect, t) => rect.AnchoredPosition = new Vector2((lane - 1) * LaneWidth, RoadHeight * 0.5f - Fraction(t / LapSeconds + phase) * RoadHeight)) });
+            piece.Add(new Animator { Controller = Loop("Slide", LapSeconds, (rect, t) => rect.AnchoredPosition = new Vector2((lane - 1) * LaneWidth, Travel * 0.5f - Fraction(t / LapSeconds + phase) * Travel)) });
         }
 
         // The ninja: steps into the free lane before each row reaches it.
@@ -115,13 +118,13 @@ public static class AdScreenLayout
         scarf.Add(new UiImage { Sprite = Sprite.Panel(6f), Tint = Palette.Scarf });
         ninja.Add(new Animator { Controller = Loop("Dodge", LapSeconds, (rect, t) => rect.AnchoredPosition = new Vector2(DodgeX(t / LapSeconds), rect.AnchoredPosition.Y)) });
 
-        Text(stage, "Title", ModeTitle, new UiRect { AnchoredPosition = new Vector2(230f, 120f), Size = new Vector2(560f, 90f) }, 78f, Palette.HighText, bold: true);
-        Text(stage, "Line", ModeLine, new UiRect { AnchoredPosition = new Vector2(230f, 30f), Size = new Vector2(560f, 80f) }, 30f, Palette.Text);
-        Text(stage, "Hint", ModeHint, new UiRect { AnchoredPosition = new Vector2(230f, -60f), Size = new Vector2(560f, 50f) }, 28f, Palette.ButtonPlay, bold: true);
+        Text(stage, "Title", ModeTitle, new UiRect { AnchoredPosition = new Vector2(250f, 120f), Size = new Vector2(600f, 90f) }, 78f, Palette.HighText, bold: true);
+        Text(stage, "Line", ModeLine, new UiRect { AnchoredPosition = new Vector2(250f, 30f), Size = new Vector2(600f, 80f) }, 30f, Palette.Text);
+        Text(stage, "Hint", ModeHint, new UiRect { AnchoredPosition = new Vector2(250f, -60f), Size = new Vector2(600f, 50f) }, 28f, Palette.ButtonPlay, bold: true);
         return stage;
     }
 
-    // The dearest skin gold buys, bobbing and turning its cloth to the light, with its price.
+    // The dearest skin gold buys, its cloth framed and bobbing, with its price.
     private static SceneObject SkinStage(SceneObject screen)
     {
         var stage = Stage(screen, "Skin Stage");
@@ -135,9 +138,9 @@ public static class AdScreenLayout
         var skin = skins[best];
         var swatch = stage.CreateChild("Skin");
         swatch.Add(new UiRect { AnchoredPosition = new Vector2(-250f, -10f), Size = new Vector2(300f, 300f) });
-        swatch.Add(new UiImage { Sprite = Sprite.Circle(8f), Tint = Palette.Plinth });
+        swatch.Add(new UiImage { Sprite = Sprite.Panel(30f, 6f), Tint = Palette.Plinth });
         var cloth = swatch.CreateChild("Cloth");
-        cloth.Add(UiRect.Fill(22f));
+        cloth.Add(UiRect.Fill(26f));
         cloth.Add(new UiImage { Sprite = skin.skinsIcon ?? Sprite.Circle(), PreserveAspect = true });
         var bob = new AnimationClip("Bob", 2.4f, loop: true);
         bob.Track("").Smooth().Scale(0f, 1f).Scale(1.2f, 1.08f).Scale(2.4f, 1f);
@@ -172,7 +175,7 @@ public static class AdScreenLayout
             card.Add(new UiRect { AnchoredPosition = at, Size = new Vector2(240f, 260f) });
             card.Add(new UiImage { Sprite = Sprite.Panel(22f, 3f), Tint = Palette.PanelFill });
             Text(card, "Arrow", arrow, new UiRect { AnchoredPosition = new Vector2(0f, 40f), Size = new Vector2(220f, 120f) }, 96f, Palette.Text, bold: true);
-            Text(card, "Action", action, new UiRect { AnchoredPosition = new Vector2(0f, -80f), Size = new Vector2(230f, 60f) }, 24f, Palette.ButtonSoft, bold: true);
+            Text(card, "Action", action, new UiRect { AnchoredPosition = new Vector2(0f, -78f), Size = new Vector2(230f, 70f) }, 26f, Palette.ButtonSoft, bold: true);
             var start = i * each;
             var lit = new AnimationClip("Lit", lap, loop: true);
             lit.Track("").Scale(0f, 1f).Scale(start, 1f).Scale(start + 0.15f, 1.1f).Scale(start + each - 0.1f, 1.1f).Scale(start + each, 1f).Scale(lap, 1f);
@@ -220,8 +223,8 @@ public static class AdScreenLayout
         return controller;
     }
 
-    // Pieces reach the ninja 0.85 of a lap after their phase: the middle block at 0.19 (a coin on the left), the coins
-    // at 0.52 (one on the right), the outer blocks at 0.85 (the middle is free).
+    // Pieces reach the ninja about 0.91 of a lap after their phase: the middle block at 0.25 (a coin on the left), the coins
+    // at 0.58 (one on the right), the outer blocks at 0.91 (the middle is free).
     private static float DodgeX(float lapFraction)
     {
         var f = Fraction(lapFraction);

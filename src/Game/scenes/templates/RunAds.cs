@@ -29,8 +29,9 @@ public static class RunAds
         AdScreenLayout.Ensure(world);
         var obj = world.Create("Ads");
         var revive = panel.Revive.Object;
-        PlayMark(revive);
-        var debug = NoConnectionLabel(revive, UiRect.At(new Vector2(1f, 0.5f), new Vector2(-14f, 0f), new Vector2(170f, 30f)), TextAlignment.MiddleRight, Palette.DangerDark);
+        PlayMark(revive, 12f, 24f);
+        // In the button's right end, clear of its centred caption.
+        var debug = NoConnectionLabel(revive, UiRect.At(new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(140f, 26f)), TextAlignment.MiddleRight, Palette.DangerDark, 18f);
         var ads = obj.Add(new AdManager
         {
             appID = AppId,
@@ -56,25 +57,25 @@ public static class RunAds
     public static void DoubleGold(AdManager ads, GoldHud gold)
     {
         var button = gold.Double.Object;
-        PlayMark(button);
-        ads.debug2 = NoConnectionLabel(button, new UiRect { AnchorMin = new Vector2(0.5f, 0f), AnchorMax = new Vector2(0.5f, 0f), Pivot = new Vector2(0.5f, 1f), AnchoredPosition = new Vector2(0f, -2f), Size = new Vector2(204f, 28f) }, TextAlignment.MiddleCenter, Palette.DangerRed);
+        PlayMark(button, 5f, 14f);
+        ads.debug2 = NoConnectionLabel(button, new UiRect { AnchorMin = new Vector2(0.5f, 0f), AnchorMax = new Vector2(0.5f, 0f), Pivot = new Vector2(0.5f, 1f), AnchoredPosition = new Vector2(0f, -2f), Size = new Vector2(204f, 28f) }, TextAlignment.MiddleCenter, Palette.DangerRed, 22f);
         ads.destroyTarget3 = button;
         ads.doubleGoldButton = gold.Double;
         gold.Double.AddClick(ads.DoubleGoldReward);
     }
 
     // A play mark at the button's left end: this button plays a clip.
-    private static void PlayMark(SceneObject button)
+    private static void PlayMark(SceneObject button, float inset, float size)
     {
         var mark = button.CreateChild("Clip Mark");
-        mark.Add(UiRect.At(new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(24f, 24f)));
+        mark.Add(UiRect.At(new Vector2(0f, 0.5f), new Vector2(inset, 0f), new Vector2(size, size)));
         mark.Add(new UiImage { Sprite = Sprite.Icon(IconGlyph.Play), Tint = Palette.TextDark });
     }
 
-    private static TextLabel NoConnectionLabel(SceneObject parent, UiRect rect, TextAlignment alignment, Koril.Platform.Rendering.Color color)
+    private static TextLabel NoConnectionLabel(SceneObject parent, UiRect rect, TextAlignment alignment, Koril.Platform.Rendering.Color color, float size)
     {
         var obj = parent.CreateChild("No Connection");
         obj.Add(rect);
-        return obj.Add(new TextLabel { Text = "", FontSize = 22f, Bold = true, Color = color, Alignment = alignment, Outline = false });
+        return obj.Add(new TextLabel { Text = "", FontSize = size, Bold = true, Color = color, Alignment = alignment, Outline = false });
     }
 }
