@@ -110,6 +110,7 @@ public static class Program
         finally
         {
             world.Dispose();
+            (world.Services.AdNetwork as IDisposable)?.Dispose();
         }
     }
 

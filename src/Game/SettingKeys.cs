@@ -35,6 +35,12 @@ public static class SettingKeys
     /// <summary>1 once the help book has been opened, so the menu stops pointing at it; missing = never.</summary>
     public const string HelpSeen = "HelpSeen";
 
+    /// <summary>
+    /// A fault for the house ads to have, for trying the game without ads (text): "nofill", "fail" or "slow";
+    /// missing or anything else = ads load as usual.
+    /// </summary>
+    public const string HouseAds = "HouseAds";
+
     /// <summary>The value stored for "on" under <see cref="Music"/> and <see cref="Effect"/>.</summary>
     public const int On = 1;
 

@@ -32,6 +32,8 @@ public sealed class World : IDisposable
     private IEnumerator<float>? loadSteps;
     private readonly Func<double> loadClock;
     private ReplayRecorder? recorder;
+    private readonly int mainThread = Environment.CurrentManagedThreadId;
+    private int offThreadReported;
 
     /// <summary>A world with its own scene, systems and clock; <paramref name="options"/> picks the seed and the outside pieces.</summary>
     public World(WorldOptions? options = null)
@@ -141,6 +143,7 @@ public sealed class World : IDisposable
     /// <summary>Creates an object in the running scene (under <paramref name="parent"/> if given).</summary>
     public SceneObject Create(string name, SceneObject? parent = null, Vector3 localPosition = default)
     {
+        CheckThread("Create");
         var obj = new SceneObject(name);
         obj.Transform.LocalPosition = localPosition;
         if (parent != null) obj.SetParent(parent, keepWorld: false);
@@ -172,6 +175,7 @@ public sealed class World : IDisposable
     /// <summary>Copies a template or a live object with all components and fields, references inside it remapped.</summary>
     public SceneObject Clone(SceneObject source, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
+        CheckThread("Clone");
         CloneCount++;
         var map = new CloneMap();
         var copy = Cloner.CopyHierarchy(source, map);
@@ -191,6 +195,7 @@ public sealed class World : IDisposable
     /// <summary>Destroys <paramref name="obj"/> and its children at the end of this frame, or after a delay of scaled time.</summary>
     public void Destroy(SceneObject? obj, float delaySeconds = 0f)
     {
+        CheckThread("Destroy");
         if (obj == null || obj.IsDestroyed) return;
         if (delaySeconds > 0f) delayedDestroys.Add((obj, Time.ElapsedPrecise + delaySeconds));
         else pendingDestroys.Add(obj);
@@ -295,6 +300,7 @@ public sealed class World : IDisposable
     /// <summary>Replaces the scene at the end of this frame.</summary>
     public void LoadScene(string name)
     {
+        CheckThread("LoadScene");
         if (!Scenes.Contains(name))
         {
             Log.Error($"Cannot load scene \"{name}\": no such scene.");
@@ -446,6 +452,17 @@ public sealed class World : IDisposable
 
         // The last save, after every end-of-life hook has had its say, and at once even if a write just failed.
         Prefs.FlushFinal();
+    }
+
+    /// <summary>True on the thread the world was made on, the only one that may change its scene.</summary>
+    public bool IsMainThread => Environment.CurrentManagedThreadId == mainThread;
+
+    // The scene is the main thread's alone (another thread's handlers, such as the ad network's, hand over instead):
+    // a change from elsewhere is a bug, said once, loudly.
+    internal void CheckThread(string what)
+    {
+        if (IsMainThread || Interlocked.Exchange(ref offThreadReported, 1) == 1) return;
+        Log.Error($"The scene was changed off the main thread ({what} on thread {Environment.CurrentManagedThreadId}); only the main thread may change it.");
     }
 
     internal void ReportException(Behaviour behaviour, Behaviour.Hook hook, Exception e) =>

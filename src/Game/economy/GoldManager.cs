@@ -49,6 +49,9 @@ public sealed class GoldManager : Behaviour
     /// <summary>Gold on the counter that is not in the purse yet.</summary>
     private int Owed => Math.Max(0, goldEarned - paidNotShown);
 
+    /// <summary>Whether <see cref="DoubleGold"/> would double anything now: gold is owed and the run has not doubled yet.</summary>
+    public bool CanDouble => !doubled && Owed > 0;
+
     protected override void OnBegin()
     {
         Instance = this;

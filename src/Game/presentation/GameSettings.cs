@@ -1,4 +1,5 @@
 using Koril.Platform;
+using Koril.Platform.Services;
 
 namespace Koril.Game.Presentation;
 
@@ -17,7 +18,17 @@ public static class GameSettings
         world.Screen.Fullscreen = world.Prefs.GetInt(SettingKeys.Fullscreen, 0) == 1;
         world.Screen.VSync = world.Prefs.GetInt(SettingKeys.VSync, 1) == 1;
         KeyBindings.Load(world);
+        if (world.Services.AdNetwork is HouseAdNetwork ads) ads.Fault = AdFaultSetting(world.Prefs.GetString(SettingKeys.HouseAds, ""));
     }
+
+    /// <summary>The house ads' fault named by the setting's text; anything unknown is no fault.</summary>
+    public static AdFault AdFaultSetting(string text) => text.Trim().ToLowerInvariant() switch
+    {
+        "nofill" => AdFault.NoFill,
+        "fail" => AdFault.LoadFailure,
+        "slow" => AdFault.SlowLoad,
+        _ => AdFault.None,
+    };
 
     /// <summary>The saved volume under <paramref name="key"/> as 0..1 (missing = full; out of range clamped).</summary>
     public static float Volume(World world, string key) => Math.Clamp(world.Prefs.GetInt(key, FullVolume), 0, FullVolume) / (float)FullVolume;

@@ -183,6 +183,7 @@ public sealed class SceneObject
     /// <summary>Changes the active flag; in a running scene this activates or deactivates the whole subtree.</summary>
     public void SetActive(bool value)
     {
+        World?.CheckThread("SetActive");
         if (activeSelf == value) return;
         activeSelf = value;
         RefreshActivation();

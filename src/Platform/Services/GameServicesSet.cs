@@ -13,6 +13,6 @@ public sealed record GameServicesSet(IGameServices GameServices, IAdNetwork AdNe
     public static GameServicesSet Offline(Log log) =>
         new(new OfflineGameServices(log), new NoFillAdNetwork(log), new LoggingShareSheet(log), new LoggingBrowser(log));
 
-    /// <summary>What the desktop program runs with: as <see cref="Offline"/>, but links open in the player's browser.</summary>
-    public static GameServicesSet Desktop(Log log) => Offline(log) with { Browser = new SystemBrowser(log) };
+    /// <summary>What the desktop program runs with: as <see cref="Offline"/>, but links open in the player's browser and ads are the house's.</summary>
+    public static GameServicesSet Desktop(Log log) => Offline(log) with { Browser = new SystemBrowser(log), AdNetwork = new HouseAdNetwork(log) };
 }

@@ -6,6 +6,9 @@ namespace Koril.Platform.Services;
 /// </summary>
 public interface IInterstitialAd
 {
+    /// <summary>An ad has been loaded and <see cref="Show"/> would show it.</summary>
+    event Action? Loaded;
+
     /// <summary>The ad has been closed and the game is back on screen.</summary>
     event Action? Closed;
 
@@ -16,8 +19,11 @@ public interface IInterstitialAd
     bool IsLoaded { get; }
 
     /// <summary>Requests an ad; ends with <see cref="IsLoaded"/> turning true, or with <see cref="FailedToLoad"/>.</summary>
-    void Load();
+    void Load(AdRequest? request = null);
 
     /// <summary>Shows the loaded ad; does nothing when none is loaded. A shown ad is used up.</summary>
     void Show();
+
+    /// <summary>Lets the ad go: a load on its way reports nothing more, and an ad not yet on screen is never shown.</summary>
+    void Destroy();
 }

@@ -35,8 +35,11 @@ public interface IRewardedVideo
     /// <summary>Whether a video is loaded and <see cref="Show"/> would play it.</summary>
     bool IsLoaded { get; }
 
-    /// <summary>Requests a video for <paramref name="adUnitId"/>; ends with <see cref="Loaded"/> or <see cref="FailedToLoad"/>.</summary>
-    void Load(string adUnitId);
+    /// <summary>
+    /// Requests a video for <paramref name="adUnitId"/>; ends with <see cref="Loaded"/> or <see cref="FailedToLoad"/>.
+    /// A load asked for while one is on its way, or while a video is loaded or playing, is ignored.
+    /// </summary>
+    void Load(string adUnitId, AdRequest? request = null);
 
     /// <summary>Plays the loaded video; does nothing when none is loaded. A shown video is used up.</summary>
     void Show();

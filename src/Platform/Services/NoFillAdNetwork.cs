@@ -54,7 +54,7 @@ public sealed class NoFillAdNetwork : IAdNetwork
 
         public bool IsLoaded => false;
 
-        public void Load(string adUnitId)
+        public void Load(string adUnitId, AdRequest? request = null)
         {
             network.NoteLoad();
             FailedToLoad?.Invoke(NoFill);
@@ -67,19 +67,25 @@ public sealed class NoFillAdNetwork : IAdNetwork
 
     private sealed class NoFillInterstitial(NoFillAdNetwork network) : IInterstitialAd
     {
+        public event Action? Loaded { add { } remove { } }
+
         public event Action? Closed { add { } remove { } }
 
         public event Action<string>? FailedToLoad;
 
         public bool IsLoaded => false;
 
-        public void Load()
+        public void Load(AdRequest? request = null)
         {
             network.NoteLoad();
             FailedToLoad?.Invoke(NoFill);
         }
 
         public void Show()
+        {
+        }
+
+        public void Destroy()
         {
         }
     }

@@ -2,7 +2,7 @@ using Koril.Platform.Services;
 
 namespace Koril.Tests.Harness;
 
-/// <summary>An interstitial made by <see cref="FakeAdNetwork"/>: fills as the network is set to, closes as soon as it is shown.</summary>
+/// <summary>An interstitial made by <see cref="FakeAdNetwork"/>: fills as the network is set to (raising loaded), closes as soon as it is shown.</summary>
 public sealed class FakeInterstitialAd : IInterstitialAd
 {
     private readonly FakeAdNetwork network;
@@ -12,6 +12,8 @@ public sealed class FakeInterstitialAd : IInterstitialAd
         this.network = network;
         AdUnitId = adUnitId;
     }
+
+    public event Action? Loaded;
 
     public event Action? Closed;
 
@@ -23,16 +25,26 @@ public sealed class FakeInterstitialAd : IInterstitialAd
 
     public int Shows { get; private set; }
 
-    public void Load()
+    public bool Destroyed { get; private set; }
+
+    public void Load(AdRequest? request = null)
     {
+        if (Destroyed) return;
         if (network.Fill)
         {
             IsLoaded = true;
+            network.Raise(() => Loaded?.Invoke());
         }
         else
         {
             network.Raise(() => FailedToLoad?.Invoke(network.FailureReason));
         }
+    }
+
+    public void Destroy()
+    {
+        Destroyed = true;
+        IsLoaded = false;
     }
 
     public void Show()

@@ -31,8 +31,11 @@ public sealed class FakeRewardedVideo : IRewardedVideo
 
     public string? LastAdUnitId { get; private set; }
 
-    public void Load(string adUnitId)
+    public AdRequest? LastRequest { get; private set; }
+
+    public void Load(string adUnitId, AdRequest? request = null)
     {
+        LastRequest = request;
         LoadCalls++;
         LastAdUnitId = adUnitId;
         if (network.Fill)

@@ -192,7 +192,7 @@ public static class GeneratedTrack
             purseText = hud.PurseText,
         });
         hud.Collect.AddClick(manager.GoldAnimate);
-        hud.Double.AddClick(manager.DoubleGold);
+        if (run.Ads != null) RunAds.DoubleGold(run.Ads, hud);
         var sound = run.Hud.Canvas.GetComponent<Presentation.ButtonSound>();
         if (sound != null)
         {

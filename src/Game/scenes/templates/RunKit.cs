@@ -76,6 +76,9 @@ public sealed class RunKit
 
     public Score Score { get; }
 
+    /// <summary>The run's ad manager: the run-over panel's rewarded clips and the interstitial on the way out.</summary>
+    public Koril.Game.Services.AdManager? Ads { get; private init; }
+
     /// <summary>Builds the kit into <paramref name="world"/>; <paramref name="sceneName"/> is what "Run again" loads.</summary>
     public static RunKit Build(World world, string sceneName, int levelIndex)
     {
@@ -221,10 +224,10 @@ public sealed class RunKit
         var loader = canvas.Add(new LoadScene());
         hud.EndPanel.Panel.Add(new RunOverPanel { firstFocus = hud.EndPanel.Retry });
         hud.EndPanel.SaveHighscore.AddClick(score.SaveHigh);
-        hud.EndPanel.Revive.AddClick(() => controller.revive = true);
-        hud.EndPanel.Revive.AddClick(hud.EndPanel.Panel.Add(new ButtonDestroy()).destroyButton, hud.EndPanel.Revive.Object); // once a run
-        hud.EndPanel.Retry.AddClick(() => world.LoadScene(sceneName));
-        hud.EndPanel.MainMenu.AddClick(loader.SceneLoader, LeaveSeconds);
+        // The revive is a rewarded clip's; the ways out count the run and take the interstitial that is due.
+        var (ads, adBreak) = RunAds.Build(world, hud.EndPanel);
+        hud.EndPanel.Retry.AddClick(() => adBreak.Leave(() => world.LoadScene(sceneName)));
+        hud.EndPanel.MainMenu.AddClick(() => adBreak.Leave(() => loader.SceneLoader(LeaveSeconds)));
         foreach (var button in new[] { hud.EndPanel.SaveHighscore, hud.EndPanel.Revive, hud.EndPanel.Retry, hud.EndPanel.MainMenu })
         {
             button.AddClick(buttonSound.SoundPressed, SoundNames.Button);
@@ -240,7 +243,7 @@ public sealed class RunKit
         // pause button step aside while it is up.
         canvas.Add(new HiddenUnder { cover = hud.EndPanel.Panel, hidden = [hud.Mana.Caption?.Object, hud.Shuriken.Caption?.Object, pauseButton.Object] });
 
-        built.Value = new RunKit(controller, character, hud, generator, destroyer, sounds, score);
+        built.Value = new RunKit(controller, character, hud, generator, destroyer, sounds, score) { Ads = ads };
         yield return 1f;
     }
 

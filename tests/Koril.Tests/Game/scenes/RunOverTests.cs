@@ -193,9 +193,12 @@ public sealed class RunOverTests
         Assert.Equal(0, world.ExceptionCount);
     }
 
+    // Rewarded videos always fill and are watched to the end: the panel's Revive and Double Gold pay at once.
     private static World Endless()
     {
-        var world = new World(new WorldOptions { Seed = 3, Scenes = GameScenes.CreateRegistry() });
+        var log = Koril.Platform.Diagnostics.Log.InMemory();
+        var services = Koril.Platform.Services.GameServicesSet.Offline(log) with { AdNetwork = new FakeAdNetwork() };
+        var world = new World(new WorldOptions { Seed = 3, Log = log, Scenes = GameScenes.CreateRegistry(), Services = services });
         world.BuildScene(EndlessScene.Name);
         world.Tick(Worlds.Frame);
         WaitOutTheCount(world);

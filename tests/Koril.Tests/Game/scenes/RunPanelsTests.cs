@@ -64,22 +64,6 @@ public sealed class RunPanelsTests
     }
 
     [Fact]
-    public void Revive_is_offered_once_a_run_and_its_button_is_gone_after_use()
-    {
-        using var world = Endless();
-        world.RunFor(0.5f);
-        Die(world);
-        world.Run(2);
-        world.Find("Revive")!.GetComponent<UiButton>()!.Click();
-        world.RunFor(3f);
-        Die(world);
-        world.RunFor(1f);
-
-        Assert.Null(world.Find("Revive"));
-        Assert.Equal("Retry", world.Ui.FocusedButton?.Object.Name);
-    }
-
-    [Fact]
     public void The_pause_keys_hint_shows_once_the_run_is_under_way_and_goes_for_good_at_the_first_pause()
     {
         using var world = Endless();
