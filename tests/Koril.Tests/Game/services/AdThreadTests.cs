@@ -71,7 +71,9 @@ public sealed class AdThreadTests
         // Frames until the revive and the doubling have both been paid, however long the flood holds the worker up.
         var random = new Random(5);
         var shows = 0;
-        for (var frame = 0; frame < 100_000 && (shows < 40 || !rig.Revived || rig.Gold.goldEarned != 42); frame++)
+        // Bounded by the clock, not a count of frames: on a busy machine the worker may take its time over the flood.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed < Patience && (shows < 40 || !rig.Revived || rig.Gold.goldEarned != 42))
         {
             // Now a revive, now a doubling, now a clip for no one; closed early about one time in three.
             if (network.RewardedVideo.IsLoaded)
@@ -104,7 +106,7 @@ public sealed class AdThreadTests
         Assert.True(onMain == 0 && offMain > 0, $"{onMain} events on the main thread, {offMain} off it");
         Assert.DoesNotContain(rig.World.Log.Lines, l => l.Contains("off the main thread", StringComparison.Ordinal));
         Assert.Equal(0, rig.World.ExceptionCount);
-        Assert.True(rig.Revived);
+        Assert.True(rig.Revived, $"no revive after {shows} shows");
         Assert.Equal(42, rig.Gold.goldEarned);
         Assert.True(rig.Target1.IsDestroyed && rig.Target2.IsDestroyed && rig.Target3.IsDestroyed);
     }
