@@ -324,6 +324,9 @@ public sealed class World : IDisposable
         Time.UnscaledElapsedPrecise += real;
         Time.FrameDelta = real * Time.Scale;
 
+        // The game services' answers come between frames, as the phone's callbacks do; a pause does not hold them.
+        Services.GameServices.DeliverAnswers(Time.UnscaledElapsedPrecise);
+
         // 3. Fixed steps from the accumulator of scaled time.
         stepAccumulator += Time.FrameDelta;
         var steps = 0;
