@@ -18,7 +18,7 @@ internal sealed record SavedGameFile(string Name, string Writer, string Descript
     /// <summary>Larger files are not read: the phone service's own cap on a saved game, with room for the metadata.</summary>
     public const int MaxDataBytes = 3 * 1024 * 1024;
 
-    private const long MaxFileBytes = MaxDataBytes / 3 * 4 + 64 * 1024;
+    public const long MaxFileBytes = MaxDataBytes / 3 * 4 + 64 * 1024;
 
     public byte[] ToBytes()
     {
@@ -39,25 +39,13 @@ internal sealed record SavedGameFile(string Name, string Writer, string Descript
         return buffer.ToArray();
     }
 
-    /// <summary>The version in <paramref name="path"/>, or null (and why) when it is not a whole saved game of this format.</summary>
-    public static SavedGameFile? TryRead(string path, out string? problem)
+    /// <summary>The version <paramref name="bytes"/> hold, or null (and why) when they are not a whole saved game of this format.</summary>
+    public static SavedGameFile? TryParse(byte[] bytes, out string? problem)
     {
         problem = null;
-        byte[] bytes;
-        try
+        if (bytes.Length > MaxFileBytes)
         {
-            var info = new FileInfo(path);
-            if (info.Length > MaxFileBytes)
-            {
-                problem = "larger than a saved game can be";
-                return null;
-            }
-
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = e.Message;
+            problem = "larger than a saved game can be";
             return null;
         }
 

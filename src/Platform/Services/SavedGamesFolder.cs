@@ -35,6 +35,7 @@ public sealed class SavedGamesFolder : IGameServices
     private readonly Func<TimeSpan> clock;
     private readonly string device;
     private readonly ServiceAnswers answers;
+    private readonly IPreferenceFiles files;
     private readonly Dictionary<SavedGameStep, GameServicesStatus> faults = new();
     private readonly Dictionary<string, TimeSpan> lastCommitAt = new(StringComparer.Ordinal);
     private readonly HashSet<string> told = new(StringComparer.Ordinal);
@@ -47,7 +48,14 @@ public sealed class SavedGamesFolder : IGameServices
     /// <param name="device">This machine's name in the folder's file names: letters, digits, '-' and '_'.</param>
     /// <param name="clock">Time this game has run; defaults to a stopwatch started now.</param>
     public SavedGamesFolder(Log log, Func<string?> chosenFolder, string device, Func<TimeSpan>? clock = null)
+        : this(log, chosenFolder, device, clock, DiskPreferenceFiles.Instance)
     {
+    }
+
+    // The file operations go through the preferences store's seam, so tests can make a folder refuse writes.
+    internal SavedGamesFolder(Log log, Func<string?> chosenFolder, string device, Func<TimeSpan>? clock, IPreferenceFiles files)
+    {
+        this.files = files;
         ArgumentNullException.ThrowIfNull(log);
         ArgumentNullException.ThrowIfNull(chosenFolder);
         if (!IsPlainName(device)) throw new ArgumentException("A device name is 1 to 64 letters, digits, '-' or '_'.", nameof(device));
@@ -172,11 +180,11 @@ public sealed class SavedGamesFolder : IGameServices
         string bestFile = "";
         try
         {
-            foreach (string path in Directory.EnumerateFiles(folder, "*" + SavedGameFile.Extension))
+            foreach (string path in files.List(folder, ""))
             {
                 string file = Path.GetFileName(path);
-                if (!file.EndsWith(SavedGameFile.Extension, StringComparison.Ordinal) || file.StartsWith('.')) continue;
-                var version = SavedGameFile.TryRead(path, out string? problem);
+                if (!IsVersionFile(file)) continue;
+                var version = ReadVersion(path, out string? problem);
                 if (version == null)
                 {
                     if (skipped.Add(file)) log.Warning("game services: skipped \"" + file + "\" in the saved-games folder: " + problem);
@@ -210,7 +218,7 @@ public sealed class SavedGamesFolder : IGameServices
         if (game.Version.Length == 0) return GameServicesStatus.Success;
         if (!IsVersionFile(game.Version)) return GameServicesStatus.BadInputError;
 
-        var version = SavedGameFile.TryRead(Path.Combine(folder, game.Version), out string? problem);
+        var version = ReadVersion(Path.Combine(folder, game.Version), out string? problem);
         if (version == null || version.Name != game.Name) return Failed("read", "could not read \"" + game.Version + "\": " + (problem ?? "another saved game"));
 
         data = version.Data;
@@ -233,14 +241,14 @@ public sealed class SavedGamesFolder : IGameServices
         string temp = Path.Combine(folder, "." + file + ".tmp");
         try
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (Stream stream = files.Create(temp))
             {
                 stream.Write(version.ToBytes());
-                stream.Flush(flushToDisk: true);
+                files.FlushToDisk(stream);
             }
 
-            File.Move(temp, target, overwrite: true);
-            DiskPreferenceFiles.Instance.FlushDirectory(folder);
+            files.Move(temp, target, overwrite: true);
+            files.FlushDirectory(folder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -323,11 +331,33 @@ public sealed class SavedGamesFolder : IGameServices
         return true;
     }
 
-    private static void TryDelete(string path)
+    private SavedGameFile? ReadVersion(string path, out string? problem)
+    {
+        byte[]? bytes;
+        try
+        {
+            bytes = files.ReadAll(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+            return null;
+        }
+
+        if (bytes == null)
+        {
+            problem = "it is gone";
+            return null;
+        }
+
+        return SavedGameFile.TryParse(bytes, out problem);
+    }
+
+    private void TryDelete(string path)
     {
         try
         {
-            File.Delete(path);
+            if (files.Exists(path)) files.Delete(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
