@@ -1,3 +1,5 @@
+using Koril.Desktop.UI;
+using Koril.Game;
 using Koril.Game.Presentation;
 using Koril.Game.Scenes;
 using Koril.Game.Scenes.Endless;
@@ -37,13 +39,19 @@ public static class Program
         }
 
         using var log = new Log(dataDir) { StderrLevel = LogLevel.Warning, DebugEnabled = true };
+        var prefs = new Preferences(dataDir, log);
         var world = new World(new WorldOptions
         {
             Seed = options.Seed ?? (ulong)Environment.TickCount64,
             Log = log,
-            Prefs = new Preferences(dataDir, log),
+            Prefs = prefs,
             Scenes = scenes,
-            Services = GameServicesSet.Desktop(log),
+            Services = GameServicesSet.Desktop(log) with
+            {
+                // Cloud saves go to the folder chosen in the settings, read at every call so a new choice counts at once.
+                GameServices = new SavedGamesFolder(log, () => prefs.GetString(SettingKeys.CloudFolder), CloudDevice(prefs)),
+                Clipboard = new RaylibClipboard(),
+            },
         });
         GameSettings.Apply(world);
         // A player opens the menu; a headless run or the bot has no one to press Play, so they start in the run.
@@ -66,6 +74,17 @@ public static class Program
         {
             world.Dispose();
         }
+    }
+
+    // Made once per data folder and kept, so this machine's saved games keep their file names from start to start.
+    private static string CloudDevice(Preferences prefs)
+    {
+        string device = prefs.GetString(SettingKeys.CloudDevice);
+        if (SavedGamesFolder.IsPlainName(device)) return device;
+        string machine = new string(Environment.MachineName.Where(c => char.IsAsciiLetterOrDigit(c) || c == '-').Take(40).ToArray());
+        device = (machine.Length > 0 ? machine + "-" : "") + Guid.NewGuid().ToString("N")[..8];
+        prefs.SetString(SettingKeys.CloudDevice, device);
+        return device;
     }
 
     private static int Refuse(string reason, string? usage)

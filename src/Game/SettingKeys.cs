@@ -29,6 +29,12 @@ public static class SettingKeys
     /// <summary>The key-to-gesture bindings as text ("SwipeUp=Up,W;..."); missing = the defaults.</summary>
     public const string Controls = "Controls";
 
+    /// <summary>The saved-games folder the player chose in the settings (any synced folder); missing = cloud saves off.</summary>
+    public const string CloudFolder = "CloudFolder";
+
+    /// <summary>This machine's name in the saved-games folder, made once: each machine writes only its own files there.</summary>
+    public const string CloudDevice = "CloudDevice";
+
     /// <summary>The value stored for "on" under <see cref="Music"/> and <see cref="Effect"/>.</summary>
     public const int On = 1;
 

@@ -49,8 +49,15 @@ public sealed class PlayGamesScript : Behaviour
         if (Instance == this) Instance = null;
     }
 
-    /// <summary>Asks the game services to sign the player in.</summary>
-    public void SignIn() => W.Services.GameServices.SignIn(OnSignedIn);
+    /// <summary>Asks the game services to sign the player in; the answer, either way, loads the progress.</summary>
+    public void SignIn() => SignIn(null);
+
+    /// <summary>As <see cref="SignIn()"/>, and then tells <paramref name="then"/> whether the player is signed in.</summary>
+    public void SignIn(Action<bool>? then) => W.Services.GameServices.SignIn(signedIn =>
+    {
+        OnSignedIn(signedIn);
+        then?.Invoke(signedIn);
+    });
 
     /// <summary>The progress string of <see cref="GameInfoKoril.Instance"/>; empty when there is no record.</summary>
     public string GameDataToString()
