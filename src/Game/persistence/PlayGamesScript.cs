@@ -21,8 +21,11 @@ public sealed class PlayGamesScript : Behaviour
     /// <summary>What the latest open was for: true a save, false a load. Each open's answer carries its own purpose.</summary>
     public bool isSaving;
 
-    // Saves asked for so far: a cloud read that lands after a later save would undo that save, so it keeps the local string.
+    // Saves asked for so far, and those whose cloud copy is not yet answered: a cloud read that lands after a later save,
+    // or that was asked while a save was still on its way, could hold older progress than this machine's, so it keeps
+    // the local string.
     private int savesAsked;
+    private int savesInFlight;
 
     protected override void OnBegin()
     {
@@ -120,6 +123,7 @@ public sealed class PlayGamesScript : Behaviour
             // Stored now as well as when the cloud answers: a game that ends before the answer keeps this save.
             SaveLocal();
             savesAsked++;
+            savesInFlight++;
             Open(saving: true);
             return;
         }
@@ -140,10 +144,10 @@ public sealed class PlayGamesScript : Behaviour
     }
 
     /// <summary>The open's answer: a save commits, a load reads; a failed open falls back to the preferences store.</summary>
-    public void OnSavedGameOpened(GameServicesStatus status, SavedGameHandle? game) => Opened(status, game, savesAsked);
+    public void OnSavedGameOpened(GameServicesStatus status, SavedGameHandle? game) => Opened(status, game, Mark());
 
     /// <summary>Reads the opened saved game; the answer goes to <see cref="OnSavedGameDataRead"/>.</summary>
-    public void LoadGame(SavedGameHandle game) => Read(game, savesAsked);
+    public void LoadGame(SavedGameHandle game) => Read(game, Mark());
 
     /// <summary>Stores the progress string under "Law", then commits the same bytes to the opened saved game.</summary>
     public void SaveGame(SavedGameHandle game)
@@ -152,7 +156,11 @@ public sealed class PlayGamesScript : Behaviour
         string text = GameDataToString();
         Prefs.SetString(SAVE_NAME, text);
         byte[] data = Encoding.ASCII.GetBytes(text);
-        W.Services.GameServices.CommitSavedGame(game, SavedGameChanges.None, data, OnSavedGameDataWritten);
+        W.Services.GameServices.CommitSavedGame(game, SavedGameChanges.None, data, status =>
+        {
+            savesInFlight = Math.Max(0, savesInFlight - 1);
+            if (World != null) OnSavedGameDataWritten(status);
+        });
     }
 
     /// <summary>
@@ -193,24 +201,28 @@ public sealed class PlayGamesScript : Behaviour
     private void Open(bool saving)
     {
         isSaving = saving;
-        int savesBefore = savesAsked;
+        var mark = Mark();
         W.Services.GameServices.OpenSavedGame(SAVE_NAME, (status, game) =>
         {
             if (World == null) return;
             isSaving = saving;
-            Opened(status, game, savesBefore);
+            Opened(status, game, mark);
         });
     }
 
-    private void Opened(GameServicesStatus status, SavedGameHandle? game, int savesBefore)
+    // Where the saves stood when a load was asked.
+    private (int Asked, bool InFlight) Mark() => (savesAsked, savesInFlight > 0);
+
+    private void Opened(GameServicesStatus status, SavedGameHandle? game, (int Asked, bool InFlight) mark)
     {
         if (status == GameServicesStatus.Success && game != null)
         {
             if (isSaving) SaveGame(game);
-            else Read(game, savesBefore);
+            else Read(game, mark);
         }
         else if (isSaving)
         {
+            savesInFlight = Math.Max(0, savesInFlight - 1);
             SaveLocal();
         }
         else
@@ -219,14 +231,15 @@ public sealed class PlayGamesScript : Behaviour
         }
     }
 
-    private void Read(SavedGameHandle game, int savesBefore)
+    private void Read(SavedGameHandle game, (int Asked, bool InFlight) mark)
     {
         W.Services.GameServices.ReadSavedGame(game, (status, data) =>
         {
             if (World == null) return;
 
-            // A save asked after this load is newer than anything the cloud held when the load was asked.
-            if (status == GameServicesStatus.Success && savesAsked != savesBefore)
+            // A save asked after this load, still on its way when it was asked, or asked of the record and not yet
+            // carried out, is newer than what the cloud answered.
+            if (status == GameServicesStatus.Success && (savesAsked != mark.Asked || mark.InFlight || Record()?.SandL == 1))
             {
                 Log.Info("PlayGamesScript: a save came while the cloud was being read; the newer progress on this device stays");
                 data = [];
