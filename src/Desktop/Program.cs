@@ -45,6 +45,7 @@ public static class Program
             Seed = options.Seed ?? (ulong)Environment.TickCount64,
             Log = log,
             Prefs = prefs,
+            CacheFolder = options.DataDir != null ? Path.Combine(dataDir, "cache") : CacheFolder.Default(),
             Scenes = scenes,
             Services = GameServicesSet.Desktop(log) with
             {

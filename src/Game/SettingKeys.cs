@@ -29,6 +29,9 @@ public static class SettingKeys
     /// <summary>The key-to-gesture bindings as text ("SwipeUp=Up,W;..."); missing = the defaults.</summary>
     public const string Controls = "Controls";
 
+    /// <summary>1 once the player accepted the terms of use; missing or anything else = not yet.</summary>
+    public const string Terms = "Terms";
+
     /// <summary>The saved-games folder the player chose in the settings (any synced folder); missing = cloud saves off.</summary>
     public const string CloudFolder = "CloudFolder";
 

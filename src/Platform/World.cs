@@ -40,6 +40,7 @@ public sealed class World : IDisposable
         Random = new GameRandom(options.Seed);
         Scenes = options.Scenes ?? new SceneRegistry();
         Services = options.Services ?? GameServicesSet.Offline(Log);
+        CacheFolder = options.CacheFolder ?? Storage.CacheFolder.ForTools();
         Time = new GameTime();
         loadClock = options.LoadClock ?? WallSeconds;
         Sequences = new SequenceRunner(this);
@@ -70,6 +71,9 @@ public sealed class World : IDisposable
 
     /// <summary>The scenes this world can load by name.</summary>
     public SceneRegistry Scenes { get; }
+
+    /// <summary>The temporary cache folder; it may not exist until something is written there (see <see cref="Storage.CacheFolder.Ensure"/>).</summary>
+    public string CacheFolder { get; }
 
     /// <summary>Game services, ads, sharing and the browser, as the desktop provides them.</summary>
     public GameServicesSet Services { get; }
