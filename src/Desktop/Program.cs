@@ -1,3 +1,5 @@
+using Koril.Desktop.UI;
+using Koril.Game;
 using Koril.Game.Presentation;
 using Koril.Game.Scenes;
 using Koril.Game.Scenes.Endless;
@@ -79,13 +81,20 @@ public static class Program
             }
         }
 
+        var prefs = new Preferences(dataDir, log);
         var world = new World(new WorldOptions
         {
             Seed = options.Seed ?? (ulong)Environment.TickCount64,
             Log = log,
-            Prefs = new Preferences(dataDir, log),
+            Prefs = prefs,
+            CacheFolder = options.DataDir != null ? Path.Combine(dataDir, "cache") : CacheFolder.Default(),
             Scenes = scenes,
-            Services = GameServicesSet.Desktop(log),
+            Services = GameServicesSet.Desktop(log) with
+            {
+                // Cloud saves go to the folder chosen in the settings, read at every call so a new choice counts at once.
+                GameServices = new SavedGamesFolder(log, () => prefs.GetString(SettingKeys.CloudFolder), CloudDevice(prefs)),
+                Clipboard = new RaylibClipboard(),
+            },
         });
         GameSettings.Apply(world);
         // Every run leaves its replay in the data folder (and in --record's file), whichever way it ended.
@@ -112,6 +121,17 @@ public static class Program
             world.Dispose();
             (world.Services.AdNetwork as IDisposable)?.Dispose();
         }
+    }
+
+    // Made once per data folder and kept, so this machine's saved games keep their file names from start to start.
+    private static string CloudDevice(Preferences prefs)
+    {
+        string device = prefs.GetString(SettingKeys.CloudDevice);
+        if (SavedGamesFolder.IsPlainName(device)) return device;
+        string machine = new string(Environment.MachineName.Where(c => char.IsAsciiLetterOrDigit(c) || c == '-').Take(40).ToArray());
+        device = (machine.Length > 0 ? machine + "-" : "") + Guid.NewGuid().ToString("N")[..8];
+        prefs.SetString(SettingKeys.CloudDevice, device);
+        return device;
     }
 
     private static int Refuse(string reason, string? usage)

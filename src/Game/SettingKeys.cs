@@ -41,6 +41,15 @@ public static class SettingKeys
     /// </summary>
     public const string HouseAds = "HouseAds";
 
+    /// <summary>1 once the player accepted the terms of use; missing or anything else = not yet.</summary>
+    public const string Terms = "Terms";
+
+    /// <summary>The saved-games folder the player chose in the settings (any synced folder); missing = cloud saves off.</summary>
+    public const string CloudFolder = "CloudFolder";
+
+    /// <summary>This machine's name in the saved-games folder, made once: each machine writes only its own files there.</summary>
+    public const string CloudDevice = "CloudDevice";
+
     /// <summary>The value stored for "on" under <see cref="Music"/> and <see cref="Effect"/>.</summary>
     public const int On = 1;
 

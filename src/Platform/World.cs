@@ -44,6 +44,7 @@ public sealed class World : IDisposable
         Random = new GameRandom(options.Seed);
         Scenes = options.Scenes ?? new SceneRegistry();
         Services = options.Services ?? GameServicesSet.Offline(Log);
+        CacheFolder = options.CacheFolder ?? Storage.CacheFolder.ForTools();
         Time = new GameTime();
         loadClock = options.LoadClock ?? WallSeconds;
         Sequences = new SequenceRunner(this);
@@ -74,6 +75,9 @@ public sealed class World : IDisposable
 
     /// <summary>The scenes this world can load by name.</summary>
     public SceneRegistry Scenes { get; }
+
+    /// <summary>The temporary cache folder; it may not exist until something is written there (see <see cref="Storage.CacheFolder.Ensure"/>).</summary>
+    public string CacheFolder { get; }
 
     /// <summary>Game services, ads, sharing and the browser, as the desktop provides them.</summary>
     public GameServicesSet Services { get; }
@@ -348,6 +352,9 @@ public sealed class World : IDisposable
         Time.UnscaledDelta = real;
         Time.UnscaledElapsedPrecise += real;
         Time.FrameDelta = real * Time.Scale;
+
+        // The game services' answers come between frames, as the phone's callbacks do; a pause does not hold them.
+        Services.GameServices.DeliverAnswers(Time.UnscaledElapsedPrecise);
 
         // 3. Fixed steps from the accumulator of scaled time.
         stepAccumulator += Time.FrameDelta;

@@ -23,6 +23,9 @@ public sealed class WorldOptions
     /// <summary>Defaults to the offline stand-ins.</summary>
     public GameServicesSet? Services { get; init; }
 
+    /// <summary>The temporary cache folder (the shared screenshot goes there); defaults to one of this process under the system's temporary folder.</summary>
+    public string? CacheFolder { get; init; }
+
     /// <summary>
     /// The clock a background load measures its per-frame budget with, in seconds (any origin, never going back);
     /// defaults to the wall clock. Tests hand in a fake one to pin the budget down without timing anything.

@@ -55,6 +55,27 @@ internal static class ProgressEntry
     }
 
     /// <summary>
+    /// Whether <paramref name="text"/> is a whole progress string: five sections joined by "A", the first two a
+    /// number each, the other three lists of numbers joined by "|". Lists of any length count, as a load takes them.
+    /// </summary>
+    public static bool IsProgressString(ReadOnlySpan<char> text)
+    {
+        Span<Range> sections = stackalloc Range[6];
+        if (text.Split(sections, 'A') != 5) return false;
+        if (!TryParse(text[sections[0]], out _) || !TryParse(text[sections[1]], out _)) return false;
+        for (int s = 2; s < 5; s++)
+        {
+            var entries = new Reader(text[sections[s]]);
+            while (entries.TryNext(out ReadOnlySpan<char> entry))
+            {
+                if (!TryParse(entry, out _)) return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>
     /// Walks the entries of one list in order, as a split at every "|" would give them: an empty list
     /// is one empty entry, and a trailing "|" leaves an empty last entry.
     /// </summary>

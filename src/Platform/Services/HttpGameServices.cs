@@ -10,8 +10,8 @@ namespace Koril.Platform.Services;
 /// <summary>
 /// Game services over HTTP to the online service: an account signed in with a bearer token, saved games stored on
 /// the server. Every call returns at once; the request runs in the background and its answer waits in a queue
-/// that <see cref="DeliverAnswers"/> empties on the main thread, once a frame, so answers arrive in a later frame
-/// and nothing stalls one. Offline or with the server down a call answers <see cref="GameServicesStatus.Failed"/>
+/// that <see cref="DeliverAnswers()"/> empties on the main thread, once a frame, so answers arrive in a later frame
+/// and nothing stalls one. Offline or with the server down a call answers <see cref="GameServicesStatus.InternalError"/>
 /// (the game then keeps its local copy), and the last commit of each saved game is sent again later until the
 /// server takes or refuses it.
 /// </summary>
@@ -70,6 +70,9 @@ public sealed class HttpGameServices : IGameServices, IDisposable
     }
 
     /// <summary>Runs the answers that have arrived since the last call; call once a frame on the main thread.</summary>
+    public void DeliverAnswers(double now) => DeliverAnswers();
+
+    /// <summary>Hands out the answers that have come in, on the calling (main) thread.</summary>
     public void DeliverAnswers()
     {
         while (answers.TryDequeue(out var answer)) answer();
@@ -82,8 +85,8 @@ public sealed class HttpGameServices : IGameServices, IDisposable
         Run(async cancel =>
         {
             using var answer = await http.PostAsJsonAsync("/v1/accounts", new { name, password }, jsonOptions, cancel);
-            return answer.IsSuccessStatusCode ? (GameServicesStatus.Success, null) : (GameServicesStatus.Failed, await Reason(answer, cancel));
-        }, (GameServicesStatus.Failed, "the server does not answer"), result => onComplete(result.Item1, result.Item2));
+            return answer.IsSuccessStatusCode ? (GameServicesStatus.Success, null) : (GameServicesStatus.InternalError, await Reason(answer, cancel));
+        }, (GameServicesStatus.InternalError, "the server does not answer"), result => onComplete(result.Item1, result.Item2));
     }
 
     /// <summary>Signs in with a name and a password; on success the token replaces any earlier one.</summary>
@@ -93,9 +96,9 @@ public sealed class HttpGameServices : IGameServices, IDisposable
         Run(async cancel =>
         {
             using var answer = await http.PostAsJsonAsync("/v1/sessions", new { name, password }, jsonOptions, cancel);
-            if (!answer.IsSuccessStatusCode) return (GameServicesStatus.Failed, await Reason(answer, cancel), (Session?)null);
+            if (!answer.IsSuccessStatusCode) return (GameServicesStatus.InternalError, await Reason(answer, cancel), (Session?)null);
             return (GameServicesStatus.Success, (string?)null, await answer.Content.ReadFromJsonAsync<Session>(jsonOptions, cancel));
-        }, (GameServicesStatus.Failed, "the server does not answer", null), result =>
+        }, (GameServicesStatus.InternalError, "the server does not answer", null), result =>
         {
             if (result.Item3 is { } session)
             {
@@ -140,7 +143,7 @@ public sealed class HttpGameServices : IGameServices, IDisposable
             using var answer = await Send(HttpMethod.Get, "/v1/me", null, cancel);
             if (!answer.IsSuccessStatusCode) return (Status(answer), (string?)null);
             return (GameServicesStatus.Success, (await answer.Content.ReadFromJsonAsync<Me>(jsonOptions, cancel))?.Name);
-        }, (GameServicesStatus.Failed, null), result =>
+        }, (GameServicesStatus.InternalError, null), result =>
         {
             if (result.Item1 == GameServicesStatus.Success) SignedInName = result.Item2;
             onComplete(result.Item1 == GameServicesStatus.Success);
@@ -153,7 +156,7 @@ public sealed class HttpGameServices : IGameServices, IDisposable
         ArgumentNullException.ThrowIfNull(onOpened);
         if (!IsSignedIn)
         {
-            answers.Enqueue(() => onOpened(GameServicesStatus.NotSignedIn, null));
+            answers.Enqueue(() => onOpened(GameServicesStatus.AuthenticationError, null));
             return;
         }
 
@@ -161,7 +164,7 @@ public sealed class HttpGameServices : IGameServices, IDisposable
         {
             using var answer = await Send(HttpMethod.Post, $"/v1/saves/{Uri.EscapeDataString(name)}/open", null, cancel);
             return Status(answer);
-        }, GameServicesStatus.Failed, status => onOpened(status, status == GameServicesStatus.Success ? new SavedGameHandle(name) : null));
+        }, GameServicesStatus.InternalError, status => onOpened(status, status == GameServicesStatus.Success ? new SavedGameHandle(name) : null));
     }
 
     /// <inheritdoc/>
@@ -171,7 +174,7 @@ public sealed class HttpGameServices : IGameServices, IDisposable
         ArgumentNullException.ThrowIfNull(onRead);
         if (!IsSignedIn)
         {
-            answers.Enqueue(() => onRead(GameServicesStatus.NotSignedIn, []));
+            answers.Enqueue(() => onRead(GameServicesStatus.AuthenticationError, []));
             return;
         }
 
@@ -181,25 +184,28 @@ public sealed class HttpGameServices : IGameServices, IDisposable
             if (!answer.IsSuccessStatusCode) return (Status(answer), Array.Empty<byte>());
             var data = await answer.Content.ReadFromJsonAsync<SavedGameData>(jsonOptions, cancel);
             return (GameServicesStatus.Success, data?.Data ?? []);
-        }, (GameServicesStatus.Failed, Array.Empty<byte>()), result => onRead(result.Item1, result.Item2));
+        }, (GameServicesStatus.InternalError, Array.Empty<byte>()), result => onRead(result.Item1, result.Item2));
     }
 
     /// <inheritdoc/>
-    public void CommitSavedGame(SavedGameHandle game, byte[] data, string description, Action<GameServicesStatus> onCommitted)
+    public void CommitSavedGame(SavedGameHandle game, SavedGameChanges changes, byte[] data, Action<GameServicesStatus> onCommitted)
     {
         ArgumentNullException.ThrowIfNull(game);
+        ArgumentNullException.ThrowIfNull(changes);
         ArgumentNullException.ThrowIfNull(data);
         ArgumentNullException.ThrowIfNull(onCommitted);
         if (!IsSignedIn)
         {
-            answers.Enqueue(() => onCommitted(GameServicesStatus.NotSignedIn));
+            answers.Enqueue(() => onCommitted(GameServicesStatus.AuthenticationError));
             return;
         }
 
         // The bytes and the played time are taken now, on the main thread, so later changes to the record do not leak in.
-        var commit = new PendingCommit(game.Name, [.. data], description, (long)playedTime().TotalMilliseconds, DateTimeOffset.UtcNow);
+        var description = changes.Description ?? game.Description;
+        var played = changes.PlayedTime ?? playedTime();
+        var commit = new PendingCommit(game.Name, [.. data], description, (long)played.TotalMilliseconds, DateTimeOffset.UtcNow);
         lock (pending) pending[game.Name] = commit;
-        Run(cancel => SendCommit(commit, cancel), GameServicesStatus.Failed, status =>
+        Run(cancel => SendCommit(commit, cancel), GameServicesStatus.InternalError, status =>
         {
             if (status != GameServicesStatus.Success) StartRetrying();
             onCommitted(status);
@@ -304,8 +310,8 @@ public sealed class HttpGameServices : IGameServices, IDisposable
     private static GameServicesStatus Status(HttpResponseMessage answer) => answer.StatusCode switch
     {
         _ when answer.IsSuccessStatusCode => GameServicesStatus.Success,
-        HttpStatusCode.Unauthorized => GameServicesStatus.NotSignedIn,
-        _ => GameServicesStatus.Failed,
+        HttpStatusCode.Unauthorized => GameServicesStatus.AuthenticationError,
+        _ => GameServicesStatus.InternalError,
     };
 
     private static async Task<string?> Reason(HttpResponseMessage answer, CancellationToken cancel)

@@ -4,7 +4,7 @@ namespace Koril.Platform.Services;
 
 /// <summary>
 /// The desktop's game services: there is no account to sign in to, so sign-in completes with false and
-/// every saved-game call answers <see cref="GameServicesStatus.NotSignedIn"/>, all at once on the caller's thread.
+/// every saved-game call answers <see cref="GameServicesStatus.AuthenticationError"/>, all at once on the caller's thread.
 /// </summary>
 public sealed class OfflineGameServices : IGameServices
 {
@@ -32,20 +32,26 @@ public sealed class OfflineGameServices : IGameServices
     public void OpenSavedGame(string name, Action<GameServicesStatus, SavedGameHandle?> onOpened)
     {
         ArgumentNullException.ThrowIfNull(onOpened);
-        onOpened(GameServicesStatus.NotSignedIn, null);
+        onOpened(GameServicesStatus.AuthenticationError, null);
     }
 
     /// <inheritdoc/>
     public void ReadSavedGame(SavedGameHandle game, Action<GameServicesStatus, byte[]> onRead)
     {
         ArgumentNullException.ThrowIfNull(onRead);
-        onRead(GameServicesStatus.NotSignedIn, []);
+        onRead(GameServicesStatus.AuthenticationError, []);
     }
 
     /// <inheritdoc/>
-    public void CommitSavedGame(SavedGameHandle game, byte[] data, string description, Action<GameServicesStatus> onCommitted)
+    public void CommitSavedGame(SavedGameHandle game, SavedGameChanges changes, byte[] data, Action<GameServicesStatus> onCommitted)
     {
         ArgumentNullException.ThrowIfNull(onCommitted);
-        onCommitted(GameServicesStatus.NotSignedIn);
+        onCommitted(GameServicesStatus.AuthenticationError);
+    }
+
+    /// <inheritdoc/>
+    public void DeliverAnswers(double now)
+    {
+        // Every answer was given at once.
     }
 }

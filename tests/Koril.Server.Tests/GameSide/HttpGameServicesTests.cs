@@ -49,7 +49,7 @@ public sealed class HttpGameServicesTests(ServerFixture fixture) : IClassFixture
         Assert.Equal(GameServicesStatus.Success, openStatus);
 
         object? committed = null;
-        services.CommitSavedGame(game!, Encoding.ASCII.GetBytes("250A3A1|1A9|0A1|0"), "Save at", status => committed = status);
+        services.CommitSavedGame(game!, new SavedGameChanges { Description = "Save at" }, Encoding.ASCII.GetBytes("250A3A1|1A9|0A1|0"), status => committed = status);
         Assert.Null(committed);
         Assert.Equal(GameServicesStatus.Success, await FramesUntil(services, () => committed));
 
@@ -69,8 +69,8 @@ public sealed class HttpGameServicesTests(ServerFixture fixture) : IClassFixture
         cable.Unplugged = true;
 
         object? committed = null;
-        services.CommitSavedGame(new SavedGameHandle("Law"), Encoding.ASCII.GetBytes("offline progress"), "Save at", status => committed = status);
-        Assert.Equal(GameServicesStatus.Failed, await FramesUntil(services, () => committed));
+        services.CommitSavedGame(new SavedGameHandle("Law"), new SavedGameChanges { Description = "Save at" }, Encoding.ASCII.GetBytes("offline progress"), status => committed = status);
+        Assert.Equal(GameServicesStatus.InternalError, await FramesUntil(services, () => committed));
         Assert.Equal(1, services.PendingCommits);
 
         cable.Unplugged = false;
@@ -91,7 +91,7 @@ public sealed class HttpGameServicesTests(ServerFixture fixture) : IClassFixture
         object? opened = null;
         services.OpenSavedGame("Law", (status, handle) => opened = status);
 
-        Assert.Equal(GameServicesStatus.NotSignedIn, await FramesUntil(services, () => opened));
+        Assert.Equal(GameServicesStatus.AuthenticationError, await FramesUntil(services, () => opened));
         Assert.False(services.IsSignedIn);
         Assert.Null(tokens[^1]);
         Server.Clock.Advance(-TimeSpan.FromDays(31));
@@ -106,7 +106,7 @@ public sealed class HttpGameServicesTests(ServerFixture fixture) : IClassFixture
         object? answer = null;
         services.SignInWithPassword(player.Name, "not the password", (status, reason) => answer = (status, reason));
 
-        Assert.Equal((GameServicesStatus.Failed, "wrong name or password"), await FramesUntil(services, () => answer));
+        Assert.Equal((GameServicesStatus.InternalError, "wrong name or password"), await FramesUntil(services, () => answer));
         Assert.False(services.IsSignedIn);
     }
 }

@@ -4,8 +4,8 @@ namespace Koril.Tests.Harness;
 
 /// <summary>
 /// Game services for tests: sign-in answers <see cref="SignInResult"/>, saved games live in <see cref="SavedGames"/>,
-/// and any call can be made to fail. Callbacks run at once, or wait for <see cref="RunPending"/> when
-/// <see cref="Deferred"/> is set, to play a slow network.
+/// and any call can be made to fail. Callbacks run at once, or, when <see cref="Deferred"/> is set, wait for
+/// <see cref="RunPending"/> or the next frame's <see cref="DeliverAnswers"/>, to play a slow network.
 /// </summary>
 public sealed class FakeGameServices : IGameServices
 {
@@ -73,7 +73,7 @@ public sealed class FakeGameServices : IGameServices
         });
     }
 
-    public void CommitSavedGame(SavedGameHandle game, byte[] data, string description, Action<GameServicesStatus> onCommitted)
+    public void CommitSavedGame(SavedGameHandle game, SavedGameChanges changes, byte[] data, Action<GameServicesStatus> onCommitted)
     {
         CommitCalls++;
         byte[] copy = [.. data];
@@ -83,7 +83,7 @@ public sealed class FakeGameServices : IGameServices
             if (status == GameServicesStatus.Success)
             {
                 SavedGames[game.Name] = copy;
-                Descriptions[game.Name] = description;
+                Descriptions[game.Name] = changes.Description ?? "";
             }
 
             onCommitted(status);
@@ -103,8 +103,14 @@ public sealed class FakeGameServices : IGameServices
         return count;
     }
 
+    /// <summary>The frame's delivery: runs the callbacks held before it began (those it makes wait for the next).</summary>
+    public void DeliverAnswers(double now)
+    {
+        for (int count = pending.Count; count > 0 && pending.TryDequeue(out Action? callback); count--) callback();
+    }
+
     private GameServicesStatus Check(GameServicesStatus? failure) =>
-        !IsSignedIn ? GameServicesStatus.NotSignedIn : failure ?? GameServicesStatus.Success;
+        !IsSignedIn ? GameServicesStatus.AuthenticationError : failure ?? GameServicesStatus.Success;
 
     private void Answer(Action callback)
     {

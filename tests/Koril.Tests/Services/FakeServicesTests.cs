@@ -14,7 +14,7 @@ public sealed class FakeServicesTests
         services.OpenSavedGame("progress", (_, opened) => handle = opened);
         byte[] data = [1, 2, 3];
 
-        services.CommitSavedGame(handle!, data, "day 1", _ => { });
+        services.CommitSavedGame(handle!, new SavedGameChanges { Description = "day 1" }, data, _ => { });
         data[0] = 99;
         byte[]? read = null;
         services.ReadSavedGame(handle!, (_, bytes) => read = bytes);
@@ -24,15 +24,15 @@ public sealed class FakeServicesTests
     }
 
     [Theory]
-    [InlineData(false, null, GameServicesStatus.NotSignedIn)]
+    [InlineData(false, null, GameServicesStatus.AuthenticationError)]
     [InlineData(true, null, GameServicesStatus.Success)]
-    [InlineData(true, GameServicesStatus.Failed, GameServicesStatus.Failed)]
+    [InlineData(true, GameServicesStatus.InternalError, GameServicesStatus.InternalError)]
     public void Fake_commits_store_only_on_success(bool signedIn, GameServicesStatus? failure, GameServicesStatus expected)
     {
         var services = new FakeGameServices { IsSignedIn = signedIn, CommitFailure = failure };
         GameServicesStatus? status = null;
 
-        services.CommitSavedGame(new SavedGameHandle("progress"), [7], "x", s => status = s);
+        services.CommitSavedGame(new SavedGameHandle("progress"), new SavedGameChanges { Description = "x" }, [7], s => status = s);
 
         Assert.Equal(expected, status);
         Assert.Equal(expected == GameServicesStatus.Success, services.SavedGames.ContainsKey("progress"));

@@ -38,9 +38,9 @@ public sealed class OfflineServicesTests
             statuses.Add(status);
             read = bytes;
         });
-        services.CommitSavedGame(new SavedGameHandle("progress"), [1, 2], "day 1", statuses.Add);
+        services.CommitSavedGame(new SavedGameHandle("progress"), new SavedGameChanges { Description = "day 1" }, [1, 2], statuses.Add);
 
-        Assert.Equal([GameServicesStatus.NotSignedIn, GameServicesStatus.NotSignedIn, GameServicesStatus.NotSignedIn], statuses);
+        Assert.Equal([GameServicesStatus.AuthenticationError, GameServicesStatus.AuthenticationError, GameServicesStatus.AuthenticationError], statuses);
         Assert.Null(handle);
         Assert.NotNull(read);
         Assert.Empty(read);

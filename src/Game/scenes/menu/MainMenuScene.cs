@@ -152,6 +152,8 @@ public static class MainMenuScene
         foreach (var b in buttons) b.AddClick(buttonSound.SoundPressed, SoundNames.Button);
 
         Purse(canvas);
+        var (share, sharePanel) = ShareKit.Build(world, canvas);
+        TermsNotice.Build(canvas);
         HudWidgets.Label(canvas, "Keys", KeysHint, UiRect.At(new Vector2(1f, 0f), new Vector2(-36f, 26f), new Vector2(640f, 34f)), 22f, Palette.Text.WithAlpha(0.85f), TextAlignment.MiddleRight, bold: false);
 
         // Panels over the menu sit on canvases of their own, so Tab and the mouse reach only them while they are open.
@@ -164,7 +166,7 @@ public static class MainMenuScene
         settings.AddClick(() => Open(world, settingsPanel));
 
         var (prompt, stay, leave) = QuitPanel(world);
-        var quitPrompt = canvas.Add(new QuitPrompt { panel = prompt, stay = stay, otherPanels = [settingsPanel] });
+        var quitPrompt = canvas.Add(new QuitPrompt { panel = prompt, stay = stay, otherPanels = [settingsPanel, sharePanel] });
         quit.AddClick(quitPrompt.Ask);
         var help = HelpBook.Build(world, HelpBook.MenuButton(world, canvas), buttonSound);
         quitPrompt.otherPanels.Add(help.Book); // Escape that closes the book only closes that
@@ -192,7 +194,7 @@ public static class MainMenuScene
         buttons.Insert(1, shopButton);
         quitPrompt.otherPanels.Add(shop.Panel);
         quitPrompt.otherPanels.Add(shop.Reveal);
-        canvas.Add(new MenuFocus { buttons = buttons, panels = [settingsPanel, prompt, skinPanel, modePanel, shop.Panel, shop.Reveal] });
+        canvas.Add(new MenuFocus { buttons = [.. buttons, share], panels = [settingsPanel, prompt, skinPanel, modePanel, shop.Panel, shop.Reveal, sharePanel] });
     }
 
     // The announcer's two messages, on a canvas over everything but the quit prompt; each closes on any press.

@@ -30,6 +30,9 @@ public static class SettingsPanel
     public const string VSyncText = "VSync";
     public const string ControlsText = "Controls";
     public const string ResetText = "Reset controls";
+    public const string CloudText = "Cloud saves";
+    public const string PasteText = "Paste";
+    public const string CloudOffText = "Off";
 
     private static readonly Vector2 PanelSize = new(1120f, 660f);
     private static readonly Vector2 TopLeft = new(0f, 1f);
@@ -41,7 +44,7 @@ public static class SettingsPanel
     private const float LeftX = 40f;
     private const float RightX = 580f;
     private const float FirstRow = -120f;
-    private const float RowStep = 70f;
+    private const float RowStep = 66f;
     private const float RowHeight = 60f;
     private const float TextSize = 30f;
 
@@ -64,6 +67,7 @@ public static class SettingsPanel
         Volume(panel, "Effect Volume", EffectVolumeText, Row(3), SettingKeys.EffectVolume, music: false);
         Display(panel, "Fullscreen", FullscreenText, Row(4), fullscreen: true);
         Display(panel, "VSync", VSyncText, Row(5), fullscreen: false);
+        Cloud(panel, Row(6));
 
         menu.rebinder = Controls(panel);
 
@@ -127,6 +131,19 @@ public static class SettingsPanel
         row.Add(new VolumeSetting { slider = slider, valueLabel = value, key = key, music = music });
     }
 
+    // Signing in to cloud saves is choosing their folder: Paste takes a copied folder path, Off forgets it.
+    private static void Cloud(SceneObject panel, float y)
+    {
+        var row = RowObject(panel, "Cloud", LeftX, y, ColumnWidth);
+        HudWidgets.Label(row, "Caption", CloudText, UiRect.At(new Vector2(0f, 0.5f), new Vector2(16f, 10f), new Vector2(300f, 36f)), TextSize, Palette.Text, TextAlignment.MiddleLeft, bold: true);
+        var note = HudWidgets.Label(row, "Note", CloudFolderChoice.OffText, UiRect.At(new Vector2(0f, 0.5f), new Vector2(16f, -16f), new Vector2(310f, 22f)), 18f, Palette.HighText, TextAlignment.MiddleLeft, bold: false);
+        var choice = row.Add(new CloudFolderChoice { note = note });
+        var paste = WideButton(row, "Paste", PasteText, UiRect.At(new Vector2(1f, 0.5f), new Vector2(-84f, 0f), new Vector2(100f, 44f)), Palette.ButtonSave, 24f);
+        var off = WideButton(row, "Off", CloudOffText, UiRect.At(new Vector2(1f, 0.5f), new Vector2(-8f, 0f), new Vector2(68f, 44f)), Palette.ButtonQuiet, 24f);
+        paste.AddClick(choice.UseCopiedFolder);
+        off.AddClick(choice.SignOut);
+    }
+
     private static KeyRebinder Controls(SceneObject panel)
     {
         var list = panel.CreateChild("Controls");
@@ -184,7 +201,7 @@ public static class SettingsPanel
         return box.Add(new UiImage { Sprite = SettingsArt.Checked, PreserveAspect = true });
     }
 
-    private static UiButton WideButton(SceneObject parent, string name, string text, UiRect rect, Color color)
+    private static UiButton WideButton(SceneObject parent, string name, string text, UiRect rect, Color color, float fontSize = 32f)
     {
         var obj = parent.CreateChild(name);
         obj.Add(rect);
@@ -192,7 +209,7 @@ public static class SettingsPanel
         var button = obj.Add(new UiButton());
         var caption = obj.CreateChild("Caption");
         caption.Add(UiRect.Fill());
-        caption.Add(new TextLabel { Text = text, FontSize = 32f, Bold = true, Color = Palette.TextDark, Outline = false });
+        caption.Add(new TextLabel { Text = text, FontSize = fontSize, Bold = true, Color = Palette.TextDark, Outline = false });
         return button;
     }
 }
