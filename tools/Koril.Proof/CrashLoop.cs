@@ -40,11 +40,11 @@ public static class CrashLoop
                     File.WriteAllBytes(Path.Combine(dir, SaveFolder.Prefs), damaged);
                 }
 
-                var (finished, code, ms) = StartAndKill(program, dir, i, moment, random, anyWindowMs);
+                var (finished, code, ms, stderr) = StartAndKill(program, dir, i, moment, random, anyWindowMs);
                 if (finished)
                 {
                     Count("finished before the kill");
-                    if (code != 0) faults.Add($"start {i}: the program exited {code} by itself");
+                    if (code != 0) faults.Add($"start {i}: the program exited {code} by itself after {ms} ms ({moment}): {stderr.Trim()}");
                     anyWindowMs = Math.Max(anyWindowMs, ms + 200);
                 }
                 else
@@ -52,6 +52,8 @@ public static class CrashLoop
                     Count("killed " + moment switch { Moment.Any => "at any moment", Moment.InSave => "in a save", _ => "just after recovery" });
                 }
 
+                // A temp file left behind is the mark of a kill in the middle of a save.
+                if (Directory.GetFiles(dir, "*.tmp").Length > 0) Count("left a temp file");
                 var now = Check(dir, i, old, damaged, faults);
                 if (now != null) old = now;
             }
@@ -68,7 +70,7 @@ public static class CrashLoop
         }
     }
 
-    private static (bool Finished, int Code, int Ms) StartAndKill(string[] program, string dir, int i, Moment moment, Random random, int anyWindowMs)
+    private static (bool Finished, int Code, int Ms, string Stderr) StartAndKill(string[] program, string dir, int i, Moment moment, Random random, int anyWindowMs)
     {
         using var saves = new SemaphoreSlim(0);
         using var watcher = new FileSystemWatcher(dir) { IncludeSubdirectories = false, NotifyFilter = NotifyFilters.FileName };
@@ -123,7 +125,7 @@ public static class CrashLoop
         process.WaitForExit();
         outputs.Wait();
         finished = finished || process.ExitCode == 0;
-        return (finished, process.ExitCode, (int)clock.ElapsedMilliseconds);
+        return (finished, process.ExitCode, (int)clock.ElapsedMilliseconds, outputs.Result[1]);
     }
 
     // Checks the folder after a start; returns the generation it now holds, or null after a fault.

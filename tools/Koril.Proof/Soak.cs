@@ -127,8 +127,8 @@ public static class Soak
                     if (NotFinite(world) is { } where) Fault($"{where} is not a finite number");
                 }
 
-                // Live memory, sampled each simulated ten minutes once the first has warmed everything up.
-                if (f > 0 && f % (10 * 60 * 60) == 0)
+                // Live memory, sampled each simulated five minutes once the first has warmed everything up.
+                if (f > 0 && f % (5 * 60 * 60) == 0)
                 {
                     var memory = GC.GetTotalMemory(forceFullCollection: true);
                     if (firstMemory < 0) firstMemory = memory;
