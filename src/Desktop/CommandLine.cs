@@ -59,6 +59,7 @@ public static class CommandLine
                     "--frames" => options with { Frames = ParseFrames(flag, Value()) },
                     "--bot" => options with { Bot = true },
                     "--paused" => options with { Paused = true },
+                    "--write-icon" => options with { WriteIcon = ParseFile(flag, Value()) },
                     _ => throw new FormatException($"Unknown flag \"{flag}\"."),
                 };
             }
@@ -70,6 +71,12 @@ public static class CommandLine
         }
 
         if (options.Help) return true;
+        if (options.WriteIcon != null && args.Count > 2)
+        {
+            error = "--write-icon FILE goes alone.";
+            return false;
+        }
+
         if (options.Scene != null && !sceneNames.Contains(options.Scene))
         {
             error = $"Unknown scene \"{options.Scene}\".";
@@ -107,6 +114,7 @@ public static class CommandLine
         sb.AppendLine("                         draw N frames, save the last as a PNG and exit");
         sb.AppendLine("  --bot                  let the scripted bot play");
         sb.AppendLine("  --paused               open a run's pause menu at once (for developers: to capture it)");
+        sb.AppendLine("  --write-icon FILE      write the game's icon as a 256x256 PNG and exit");
         sb.AppendLine("  --help                 show this text");
         sb.AppendLine();
         sb.Append("Modes: ").AppendLine(string.Join(", ", modes));

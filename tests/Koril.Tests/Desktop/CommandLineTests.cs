@@ -67,6 +67,8 @@ public class CommandLineTests
     [InlineData("--screenshot x.png", "--frames")]
     [InlineData("--frames 10", "--screenshot")]
     [InlineData("--headless --seconds 1 --screenshot x.png --frames 1", "needs a window")]
+    [InlineData("--write-icon", "needs a value")]
+    [InlineData("--write-icon icon.png --mute", "goes alone")]
     public void Bad_command_lines_are_refused_with_a_reason(string line, string reason)
     {
         Assert.False(CommandLine.TryParse(line.Split(' '), Scenes, out _, out var error));
