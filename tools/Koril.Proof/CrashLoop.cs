@@ -26,13 +26,17 @@ public static class CrashLoop
         try
         {
             SaveContent? old = null;
-            for (var i = 0; i < iterations && faults.Count < 5; i++)
+
+            // The damaged file a start met, while it is still in place: a kill before the recovered store replaced
+            // it leaves it for the next start to recover from again.
+            byte[]? damaged = null;
+            var starts = 0;
+            for (var i = 0; i < iterations && faults.Count < 5; i++, starts++)
             {
                 // Every fifth start meets a damaged file (once there is a save to damage); the rest split between
                 // the two kinds of moment.
                 var moment = old != null && i % 5 == 4 ? Moment.AfterRecovery : random.Next(2) == 0 ? Moment.Any : Moment.InSave;
-                byte[]? damaged = null;
-                if (moment == Moment.AfterRecovery)
+                if (moment == Moment.AfterRecovery && damaged == null)
                 {
                     // The backup is made the same generation as the main file, so the recovered store is known exactly.
                     File.Copy(Path.Combine(dir, SaveFolder.Prefs), Path.Combine(dir, SaveFolder.Backup), overwrite: true);
@@ -56,10 +60,12 @@ public static class CrashLoop
                 if (Directory.GetFiles(dir, "*.tmp").Length > 0) Count("left a temp file");
                 var now = Check(dir, i, old, damaged, faults);
                 if (now != null) old = now;
+                var left = SaveFolder.Read(dir).MainBytes;
+                if (damaged != null && (left == null || !left.AsSpan().SequenceEqual(damaged))) damaged = null;
             }
 
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"crash loop: {iterations} starts, {string.Join(", ", counts.OrderBy(c => c.Key).Select(c => $"{c.Value} {c.Key}"))}, faults {faults.Count}"));
+                $"crash loop: {starts} starts, {string.Join(", ", counts.OrderBy(c => c.Key).Select(c => $"{c.Value} {c.Key}"))}, faults {faults.Count}"));
             foreach (var f in faults) Console.WriteLine("  FAULT " + f);
             if (faults.Count > 0) Console.WriteLine("  the folder is kept: " + dir);
             return faults.Count == 0 ? 0 : 1;
