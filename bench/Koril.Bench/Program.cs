@@ -33,13 +33,16 @@ public static class Program
             case "launch":
                 Print(WindowBench.Launch());
                 return 0;
+            case "launch-published":
+                Print(LaunchBench.Run(args.Length > 1 ? args[1] : Directory.GetCurrentDirectory()));
+                return 0;
             case "launch-child":
                 return WindowBench.LaunchChild(args[1]);
             case "physics":
                 Print(PhysicsBench.Run(steps));
                 return 0;
             default:
-                Console.Error.WriteLine("usage: Koril.Bench [engine|sim|physics|profile|render|launch] [steps]");
+                Console.Error.WriteLine("usage: Koril.Bench [engine|sim|physics|profile|render|launch|launch-published [REPO]] [steps]");
                 return 2;
         }
     }

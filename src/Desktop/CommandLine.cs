@@ -66,6 +66,7 @@ public static class CommandLine
                     "--record" => options with { Record = ParseFile(flag, Value()) },
                     "--simulate" => options with { Simulate = ParseRuns(flag, Value()) },
                     "--until-death" => options with { UntilDeath = true },
+                    "--write-icon" => options with { WriteIcon = ParseFile(flag, Value()) },
                     _ => throw new FormatException($"Unknown flag \"{flag}\"."),
                 };
             }
@@ -77,6 +78,12 @@ public static class CommandLine
         }
 
         if (options.Help) return true;
+        if (options.WriteIcon != null && args.Count > 2)
+        {
+            error = "--write-icon FILE goes alone.";
+            return false;
+        }
+
         if (options.Scene != null && !sceneNames.Contains(options.Scene))
         {
             error = $"Unknown scene \"{options.Scene}\".";
@@ -130,6 +137,7 @@ public static class CommandLine
         sb.AppendLine("                         and say whether it gives the recorded run, or where it parts from it");
         sb.AppendLine("  --simulate N           the balance report: N seeded bot runs of each mode across the cores,");
         sb.AppendLine("                         each at most --seconds S (default 300): a table, and a PNG chart in the data folder");
+        sb.AppendLine("  --write-icon FILE      write the game's icon as a 256x256 PNG and exit");
         sb.AppendLine("  --help                 show this text");
         sb.AppendLine();
         sb.Append("Modes: ").AppendLine(string.Join(", ", modes));

@@ -34,6 +34,7 @@ public static class DesktopHost
         });
         Mark(world, "window open");
         SetExitKey(KeyboardKey.Null);
+        SetIcon();
         SetWindowMinSize(320, 240);
 
         // Order matters for shutdown: sound and GPU resources go before the window.
@@ -110,6 +111,16 @@ public static class DesktopHost
         audio.Dispose();
         CloseWindow();
         return options.Screenshot != null && !captured ? 1 : 0;
+    }
+
+    // The same icon the packaging writes, for the task bar and the window switcher.
+    private static unsafe void SetIcon()
+    {
+        var icon = Koril.Game.Art.IconArt.Icon(64);
+        fixed (byte* pixels = icon.Pixels)
+        {
+            SetWindowIcon(new Image { Data = pixels, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
     }
 
     private static void Mark(World world, string what) =>

@@ -28,6 +28,9 @@ public sealed record LaunchOptions
     /// <summary>Open the run's pause menu on its second frame, so a screenshot shows it.</summary>
     public bool Paused { get; init; }
 
+    /// <summary>Write the game's icon to this PNG file and exit (for packaging).</summary>
+    public string? WriteIcon { get; init; }
+
     public bool Help { get; init; }
 
     /// <summary>A replay file to play back (headless or in a window) instead of a new run.</summary>

@@ -1,5 +1,7 @@
 using Koril.Desktop.UI;
 using Koril.Game;
+using Koril.Desktop.Rendering;
+using Koril.Game.Art;
 using Koril.Game.Presentation;
 using Koril.Game.Scenes;
 using Koril.Game.Scenes.Endless;
@@ -26,6 +28,8 @@ public static class Program
             Console.Write(CommandLine.Usage(scenes.Names, GameScenes.DeveloperViews, GameScenes.Menus));
             return 0;
         }
+
+        if (options.WriteIcon != null) return WriteIcon(options.WriteIcon);
 
         // Checked before anything is opened or written, so a bad start leaves every file as it was.
         var dataDir = options.DataDir ?? Preferences.DefaultDataFolder();
@@ -132,6 +136,18 @@ public static class Program
         device = (machine.Length > 0 ? machine + "-" : "") + Guid.NewGuid().ToString("N")[..8];
         prefs.SetString(SettingKeys.CloudDevice, device);
         return device;
+    }
+
+    // No window, no data folder: the packaging asks for the icon on a build machine.
+    private static int WriteIcon(string path)
+    {
+        var icon = IconArt.Icon();
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        if (RaylibPng.Save(path, icon.Width, icon.Height, icon.Pixels, 4)) return 0;
+        Console.Error.WriteLine($"The icon could not be written to \"{path}\".");
+        return 1;
     }
 
     private static int Refuse(string reason, string? usage)

@@ -138,7 +138,12 @@ public sealed unsafe class RaylibRenderer : IDisposable, IScreenCapture
             var pixels = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 3);
             var folder = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            PngEncoder.Save(path, image.Width, image.Height, pixels, 3);
+            if (!RaylibPng.Save(path, image.Width, image.Height, pixels, 3))
+            {
+                log.Error($"Screenshot {path} failed: the file could not be written.");
+                return false;
+            }
+
             log.Info($"Screenshot saved to {path} ({image.Width}x{image.Height}).");
             return true;
         }

@@ -16,7 +16,13 @@ internal static class ProgressEntry
         value = 0;
         bool negative = text.Length > 0 && text[0] == '-';
         ReadOnlySpan<char> digits = negative ? text[1..] : text;
-        if (digits.IsEmpty || digits.Length > 10) return false;
+        if (digits.IsEmpty) return false;
+
+        // Leading zeros add nothing to the value, so they do not count toward the ten digits that fit in 32 bits.
+        int first = 0;
+        while (first < digits.Length - 1 && digits[first] == '0') first++;
+        digits = digits[first..];
+        if (digits.Length > 10) return false;
 
         long magnitude = 0;
         foreach (char c in digits)

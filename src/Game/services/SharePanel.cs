@@ -24,6 +24,9 @@ public sealed class SharePanel : Behaviour
     /// <summary>The button that takes the focus when the panel opens.</summary>
     public UiButton? first;
 
+    /// <summary>The share button whose picture this panel shows.</summary>
+    public SharingButton? sharing;
+
     private ShareRequest? shown;
     private Texture? thumbnail;
 
@@ -79,16 +82,7 @@ public sealed class SharePanel : Behaviour
     // One texture is kept and refilled, so sharing again does not leave a picture behind each time.
     private void ShowPicture(string? path)
     {
-        PngImage? image = null;
-        try
-        {
-            if (path != null) image = PngDecoder.Decode(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
-        {
-            Log.Warning("SharePanel: could not show " + path + " (" + e.Message + ")");
-        }
-
+        var image = path != null && File.Exists(path) ? sharing?.shot : null;
         if (image == null)
         {
             picture!.Enabled = false;
@@ -100,18 +94,8 @@ public sealed class SharePanel : Behaviour
             thumbnail = new Texture(image.Width, image.Height, "Shared picture") { Filter = TextureFilter.Bilinear, Wrap = TextureWrap.Clamp };
         }
 
-        for (int y = 0; y < image.Height; y++)
-        {
-            for (int x = 0; x < image.Width; x++)
-            {
-                ReadOnlySpan<byte> p = image.Pixel(x, y);
-                int o = (y * image.Width + x) * 4;
-                thumbnail.Pixels[o] = p[0];
-                thumbnail.Pixels[o + 1] = p[1];
-                thumbnail.Pixels[o + 2] = p[2];
-                thumbnail.Pixels[o + 3] = 255;
-            }
-        }
+        image.Pixels.CopyTo(thumbnail.Pixels, 0);
+        for (int o = 3; o < thumbnail.Pixels.Length; o += 4) thumbnail.Pixels[o] = 255;
 
         thumbnail.MarkChanged();
         picture!.Sprite = Sprite.FromTexture(thumbnail);

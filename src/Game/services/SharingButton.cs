@@ -58,26 +58,21 @@ public sealed class SharingButton : Behaviour
         screenImg?.SetActive(false);
     }
 
+    /// <summary>The frame last shared, as drawn (the panel shows it without reading the file back).</summary>
+    public Texture? shot;
+
     private bool WriteScreenshot(string path)
     {
-        Texture? screen = W.Screen.ReadPixels();
-        if (screen == null) return false;
+        shot = W.Screen.ReadPixels();
+        if (shot == null) return false;
 
-        var rgb = new byte[screen.Width * screen.Height * 3];
-        byte[] rgba = screen.Pixels;
-        for (int i = 0, o = 0; o < rgb.Length; i += 4, o += 3)
-        {
-            rgb[o] = rgba[i];
-            rgb[o + 1] = rgba[i + 1];
-            rgb[o + 2] = rgba[i + 2];
-        }
-
-        // Written beside and renamed over, so the panel and the player's apps never see half a picture.
-        string temp = path + ".tmp";
+        // Written beside and renamed over, so the panel and the player's apps never see half a picture. The
+        // backend's writer goes by the extension, so the temporary name still ends in ".png".
+        string temp = Path.ChangeExtension(path, ".tmp.png");
         try
         {
             CacheFolder.Ensure(Path.GetDirectoryName(path)!);
-            PngEncoder.Save(temp, screen.Width, screen.Height, rgb, 3);
+            if (!W.Screen.WriteFrame(temp)) return false;
             File.Move(temp, path, overwrite: true);
             return true;
         }

@@ -88,6 +88,18 @@ public sealed class Screen
         return null;
     }
 
+    /// <summary>
+    /// Writes the frame drawn so far to <paramref name="path"/> as a 24-bit RGB PNG, now; false headless or on failure
+    /// (with one log line from the backend). Like <see cref="ReadPixels"/>, call it at the end of the frame.
+    /// </summary>
+    public bool WriteFrame(string path)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(path);
+        if (Capture != null) return Capture.SavePng(path);
+        ReportUnavailable();
+        return false;
+    }
+
     /// <summary>Asks for this frame to be written to <paramref name="path"/> as a 24-bit RGB PNG once it is drawn.
     /// See <see cref="LastCaptureSucceeded"/> (and the log) for the outcome.</summary>
     public void SavePng(string path)

@@ -74,6 +74,8 @@ public class CommandLineTests
     [InlineData("--simulate 5 --headless", "--simulate plays bot runs")]
     [InlineData("--simulate 5 --scene Endless", "--simulate plays bot runs")]
     [InlineData("--until-death", "goes with --headless")]
+    [InlineData("--write-icon", "needs a value")]
+    [InlineData("--write-icon icon.png --mute", "goes alone")]
     public void Bad_command_lines_are_refused_with_a_reason(string line, string reason)
     {
         Assert.False(CommandLine.TryParse(line.Split(' '), Scenes, out _, out var error));

@@ -1,4 +1,3 @@
-using Koril.Platform.Rendering;
 using Koril.Tests.Harness;
 
 namespace Koril.Tests.Desktop;

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Koril.Platform.Rendering;
 using Koril.Tests.Harness;
 
 namespace Koril.Tests.Desktop;

@@ -57,7 +57,7 @@ public static class ShareKit
         var copy = Button(card, "Copy", CopyButtonText, UiRect.At(new Vector2(0.5f, 0f), new Vector2(-270f, 26f), new Vector2(240f, 62f)), Palette.ButtonSave, 30f);
         var folder = Button(card, "Folder", FolderButtonText, UiRect.At(new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(240f, 62f)), Palette.ButtonMode, 30f);
         var close = Button(card, "Close", CloseButtonText, UiRect.At(new Vector2(0.5f, 0f), new Vector2(270f, 26f), new Vector2(240f, 62f)), Palette.ButtonQuiet, 30f);
-        var share = canvas.Add(new SharePanel { panel = panel, subjectLabel = subject, textLabel = text, statusLabel = status, picture = picture, first = copy });
+        var share = canvas.Add(new SharePanel { panel = panel, subjectLabel = subject, textLabel = text, statusLabel = status, picture = picture, first = copy, sharing = sharing });
         copy.AddClick(share.CopyText);
         folder.AddClick(share.OpenFolder);
         close.AddClick(share.Close);

@@ -142,6 +142,9 @@ public sealed class GameInfoKorilTests
     [InlineData("2147483647", int.MaxValue)]
     [InlineData("-0", 0)]
     [InlineData("007", 7)]
+    [InlineData("00000000007", 7)] // leading zeros do not make a number too long for 32 bits
+    [InlineData("-000000000000042", -42)]
+    [InlineData("0002147483647", int.MaxValue)]
     [InlineData("-42", -42)]
     public void Plain_decimal_entries_read_as_their_value(string entry, int value)
     {

@@ -39,7 +39,14 @@ public sealed class SharingButtonTests : IDisposable
             return frame;
         }
 
-        public bool SavePng(string path) => false;
+        // As the window's backend does: the drawn frame, as 24-bit RGB.
+        public bool SavePng(string path)
+        {
+            var frame = ReadPixels()!;
+            var rgb = new byte[frame.Width * frame.Height * 3];
+            for (int i = 0, o = 0; o < rgb.Length; i += 4, o += 3) (rgb[o], rgb[o + 1], rgb[o + 2]) = (frame.Pixels[i], frame.Pixels[i + 1], frame.Pixels[i + 2]);
+            return Koril.Desktop.Rendering.RaylibPng.Save(path, frame.Width, frame.Height, rgb, 3);
+        }
     }
 
     private sealed class RecordingFolders : IFolderOpener
@@ -81,7 +88,8 @@ public sealed class SharingButtonTests : IDisposable
 
         var image = PngDecoder.Decode(Path.Combine(cache, SharingButton.FileName));
         Assert.Equal((4, 2, 3), (image.Width, image.Height, image.Channels));
-        Assert.Equal([255, 0, 0], image.Pixel(3, 1).ToArray());
+        var at = (1 * image.Width + 3) * 3;
+        Assert.Equal([255, 0, 0], image.Pixels[at..(at + 3)]);
         Assert.False(overlay.ActiveSelf);
         Assert.Empty(Directory.GetFiles(cache, "*.tmp"));
     }
