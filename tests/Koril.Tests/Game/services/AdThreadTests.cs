@@ -73,8 +73,11 @@ public sealed class AdThreadTests
         var shows = 0;
         // Bounded by the clock, not a count of frames: on a busy machine the worker may take its time over the flood.
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (clock.Elapsed < Patience && (shows < 40 || !rig.Revived || rig.Gold.goldEarned != 42))
+        for (var frame = 0; clock.Elapsed < Patience && (shows < 40 || !rig.Revived || rig.Gold.goldEarned != 42); frame++)
         {
+            // The flood's no-fill can fail a clip's load too: then, as a player pressing "No Connection", ask again.
+            if (!network.RewardedVideo.IsLoaded && frame % 30 == 0) rig.Ads.DoubleGoldReward();
+
             // Now a revive, now a doubling, now a clip for no one; closed early about one time in three.
             if (network.RewardedVideo.IsLoaded)
             {
