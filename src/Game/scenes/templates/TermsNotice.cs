@@ -1,5 +1,6 @@
 using System.Numerics;
 using Koril.Game.Art;
+using Koril.Game.Presentation;
 using Koril.Game.Services;
 using Koril.Platform.Scenes;
 using Koril.Platform.UI;
@@ -33,6 +34,8 @@ public static class TermsNotice
         var accept = Button(notice, "Accept", AcceptText, new Vector2(130f, 12f), Palette.ButtonPlay);
         read.AddClick(link.GetURL, TermsAddress);
         accept.AddClick(terms.ReadTerms);
+        // Accepted, the notice goes at once, not only the next time the menu opens.
+        accept.AddClick(notice.Add(new ButtonDestroy()).destroyButton, notice);
         return (read, accept);
     }
 

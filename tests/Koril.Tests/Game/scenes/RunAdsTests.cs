@@ -140,9 +140,9 @@ public sealed class RunAdsTests
         Assert.StartsWith(AdScreen.ClosesIn, Label(world, "Countdown"));
         Assert.Same(panel, world.Find("End Panel"));
 
-        // The card closes on its own; then the run starts again.
+        // The card closes on its own; then, once the network has told of the close, the run starts again.
         world.RunFor(5.2f);
-        world.Run(3);
+        Settle(world, network);
         Assert.False(Screen(world).ActiveInHierarchy);
         Assert.NotSame(panel, world.Find("End Panel") ?? world.Find("Score"));
         Assert.False(PlayerController.Instance!.isDead);
