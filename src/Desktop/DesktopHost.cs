@@ -14,7 +14,7 @@ public static class DesktopHost
 {
     public static int Run(World world, string scene, LaunchOptions options)
     {
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         NativeNoise.RouteTo(world.Log);
         InitWindow(options.WindowWidth ?? 1280, options.WindowHeight ?? 720, "Koril");
         if (!IsWindowReady())
