@@ -37,6 +37,7 @@ public sealed unsafe class RaylibRenderer : IDisposable, IScreenCapture
     private readonly LitProgram? litInstanced;
     private readonly PostPass?[] postPasses = new PostPass?[4];
     private readonly BloomPass? bloomPass;
+    private readonly Shader? sky;
     private Raylib_cs.Material material;
     private RenderTexture2D target;
     private RenderTexture2D bloomTarget;
@@ -67,6 +68,10 @@ public sealed unsafe class RaylibRenderer : IDisposable, IScreenCapture
         {
             log.Error("The lit shader did not compile; drawing with raylib's default shader (no light, no fog).");
         }
+
+        var skyShader = LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
+        if (IsShaderValid(skyShader)) sky = skyShader;
+        else log.Warning("The sky shader did not compile; the sky is painted behind the scene instead.");
 
         var bloom = LoadShaderFromMemory(null, ShaderSources.BloomFragment);
         if (IsShaderValid(bloom)) bloomPass = new BloomPass(bloom);
@@ -127,7 +132,7 @@ public sealed unsafe class RaylibRenderer : IDisposable, IScreenCapture
         }
 
         ClearBackground(ToRaylib(camera.SkyHorizon));
-        DrawRectangleGradientV(0, 0, sceneWidth, sceneHeight, ToRaylib(camera.SkyTop), ToRaylib(camera.SkyHorizon));
+        if (sky == null) DrawRectangleGradientV(0, 0, sceneWidth, sceneHeight, ToRaylib(camera.SkyTop), ToRaylib(camera.SkyHorizon));
         DrawScene(world, camera, (float)width / height);
         if (!offscreen) return;
 
@@ -137,7 +142,11 @@ public sealed unsafe class RaylibRenderer : IDisposable, IScreenCapture
         var source = new Rectangle(0, 0, sceneWidth, -sceneHeight);
         var glowing = pass != null && glow && DrawGlow(effects!, source, sceneWidth, sceneHeight);
         if (pass != null) BeginEffects(pass, effects!, sceneWidth, sceneHeight, glowing);
+        // An opaque copy: with blending off the rasteriser does not read back what it overwrites.
+        Rlgl.DisableColorBlend();
         DrawTexturePro(target.Texture, source, new Rectangle(0, 0, width, height), Vector2.Zero, 0f, RlColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         if (pass != null) EndShaderMode();
     }
 
@@ -218,6 +227,7 @@ public sealed unsafe class RaylibRenderer : IDisposable, IScreenCapture
         lit?.Unload();
         litInstanced?.Unload();
         if (bloomPass != null) UnloadShader(bloomPass.Shader);
+        if (sky is { } skyShader) UnloadShader(skyShader);
         foreach (var pass in postPasses)
         {
             if (pass != null) UnloadShader(pass.Shader);
@@ -266,6 +276,8 @@ public sealed unsafe class RaylibRenderer : IDisposable, IScreenCapture
             var opaque = queue.Opaque;
             for (var i = 0; i < opaque.Count; i++) Draw(opaque[i]);
         }
+
+        if (sky != null) DrawSky(camera, aspect);
 
         var transparent = queue.Transparent;
         if (transparent.Count > 0)
@@ -323,6 +335,45 @@ public sealed unsafe class RaylibRenderer : IDisposable, IScreenCapture
         }
     }
 
+    /// <summary>
+    /// The sky gradient as a wall just inside the far plane, drawn after the opaque scene: the depth test then
+    /// leaves out every pixel the scene already covers (the ground fills half the view), where a gradient painted
+    /// first would fill the whole picture only to have most of it drawn over.
+    /// </summary>
+    private void DrawSky(Camera camera, float aspect)
+    {
+        var t = camera.Transform;
+        var distance = Math.Max(camera.Near + 0.01f, camera.Far) * 0.995f;
+        var up = t.Up * (distance * MathF.Tan(camera.FieldOfView * 0.5f * MathF.PI / 180f));
+        var right = t.Right * (up.Length() * aspect);
+        var centre = t.Position + t.Forward * distance;
+        var top = ToRaylib(camera.SkyTop);
+        var horizon = ToRaylib(camera.SkyHorizon);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableColorBlend();
+        BeginShaderMode(sky!.Value);
+        Rlgl.Begin(DrawMode.Quads);
+        SkyCorner(top, centre + up - right);
+        SkyCorner(horizon, centre - up - right);
+        SkyCorner(horizon, centre - up + right);
+        SkyCorner(top, centre + up + right);
+        Rlgl.End();
+        EndShaderMode();
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void SkyCorner(RlColor color, Vector3 corner)
+    {
+        var at = Mirror(corner);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.Vertex3f(at.X, at.Y, at.Z);
+    }
+
     private void SetCulling(int wanted)
     {
         if (wanted == cullMode) return;
@@ -377,7 +428,10 @@ public sealed unsafe class RaylibRenderer : IDisposable, IScreenCapture
         BeginShaderMode(shader);
 
         // Drawn the same way round as the view, so the screen pass reads both pictures at the same coordinates.
+        Rlgl.DisableColorBlend();
         DrawTexturePro(target.Texture, source, new Rectangle(0, 0, width, height), Vector2.Zero, 0f, RlColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         EndShaderMode();
         EndTextureMode();
         return true;

@@ -85,6 +85,30 @@ internal static class ShaderSources
     public static string PostFragment(bool fxaa, bool bloom) =>
         "#version 330\n" + (fxaa ? "#define FXAA\n" : "") + (bloom ? "#define BLOOM\n" : "") + PostBody;
 
+    /// <summary>The sky: its two colours blended across the far wall, no texture to read.</summary>
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        void main()
+        {
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
     /// <summary>
     /// The bloom's first step, drawn into a picture a quarter of the view's width and height: the bright part of a
     /// ring of taps around each texel. Spread here, over a sixteenth of the pixels, the glow costs the screen pass
