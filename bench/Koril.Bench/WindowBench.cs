@@ -18,15 +18,12 @@ namespace Koril.Bench;
 /// <summary>
 /// Figures that need a display (run under <c>xvfb-run -a -s "-screen 0 1280x720x24"</c>): from Play in the main
 /// menu through the loading screen to the run (the first load of the process, so nothing is warm yet), frames
-/// while the run loads again behind a light scene, then the Endless frame time with the screen effects on and off,
-/// in alternating blocks so both see the same machine.
+/// while the run loads again behind a light scene, then the Endless frame beside a bare Raylib loop that draws the
+/// same picture (<see cref="RenderPair"/>), in alternating blocks so both see the same machine.
 /// </summary>
 public static class WindowBench
 {
     public const string Light = "BenchLight";
-
-    private const int Blocks = 8;
-    private const int BlockFrames = 50;
 
     /// <summary>A camera and one label: the lightest scene that still draws a picture and text.</summary>
     public static void BuildLight(World world)
@@ -44,7 +41,7 @@ public static class WindowBench
         var results = new List<(string, double, string)>();
         var scenes = GameScenes.CreateRegistry().Add(Light, BuildLight);
         using var world = new World(new WorldOptions { Seed = 20261223, Scenes = scenes });
-        SetConfigFlags(Raylib_cs.ConfigFlags.Msaa4xHint);
+        // The game's window is not multisampled (its 3D view is drawn elsewhere), so neither is this one.
         InitWindow(1280, 720, "Koril bench");
         SetTargetFPS(0);
         var renderer = new RaylibRenderer(world.Log);
@@ -93,26 +90,11 @@ public static class WindowBench
         results.Add(("bgload_duration", Math.Round(wall.Elapsed.TotalSeconds, 3), "s"));
         results.Add(("bgload_frames", loading.Count, "frames"));
 
-        // 3. The run's frame with the screen effects on and off, paired block by block.
+        // 3. The run's frame beside a bare Raylib loop drawing what the run's camera sees, block by block.
+        GameScenes.AttachBot(world, restartDelay: 1f);
         for (var i = 0; i < 120; i++) Frame();
-        var effects = Camera.Main(world)!.Object.GetComponent<PostProcessing>()!;
-        var on = new List<double>();
-        var off = new List<double>();
-        for (var block = 0; block < Blocks; block++)
-        {
-            foreach (var enabled in block % 2 == 0 ? new[] { true, false } : new[] { false, true })
-            {
-                effects.Enabled = enabled;
-                Frame(); // the switch itself (a buffer made or freed) is not a steady frame
-                for (var i = 0; i < BlockFrames; i++) (enabled ? on : off).Add(Frame());
-            }
-        }
-
-        results.Add(("render_endless_post_on_median", Math.Round(Percentile(on, 0.5), 3), "ms"));
-        results.Add(("render_endless_post_on_p99", Math.Round(Percentile(on, 0.99), 3), "ms"));
-        results.Add(("render_endless_post_off_median", Math.Round(Percentile(off, 0.5), 3), "ms"));
-        results.Add(("render_endless_post_off_p99", Math.Round(Percentile(off, 0.99), 3), "ms"));
-        results.Add(("render_endless_post_on_over_off", Math.Round(Percentile(on, 0.5) / Percentile(off, 0.5), 3), "ratio"));
+        RenderPair.Run(world, Frame, results);
+        results.Add(("render_game_draw_calls", renderer.DrawCalls, "count"));
         results.Add(("render_exceptions", world.ExceptionCount, "count"));
         painter.Dispose();
         renderer.Dispose();
@@ -172,7 +154,7 @@ public static class WindowBench
         return double.Parse(line[at..line.IndexOf(' ', at)], CultureInfo.InvariantCulture);
     }
 
-    private static double Percentile(List<double> values, double q)
+    internal static double Percentile(List<double> values, double q)
     {
         var sorted = values.OrderBy(v => v).ToList();
         return sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Count) - 1, 0, sorted.Count - 1)];

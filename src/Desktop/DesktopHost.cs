@@ -17,7 +17,7 @@ public static class DesktopHost
     /// player's and the clock's, and the verdict in the log and on stdout at the end.</remarks>
     public static int Run(World world, string scene, LaunchOptions options, Replay? replay = null)
     {
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         NativeNoise.RouteTo(world.Log);
         InitWindow(options.WindowWidth ?? 1280, options.WindowHeight ?? 720, "Koril");
         if (!IsWindowReady())

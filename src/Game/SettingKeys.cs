@@ -26,6 +26,10 @@ public static class SettingKeys
     /// <summary>1 waits for the display's refresh, 0 does not, missing = on.</summary>
     public const string VSync = "VSync";
 
+    /// <summary>The size the 3D view is drawn at, in percent of the window (50..100; the UI is always full size),
+    /// missing = <see cref="Presentation.GameSettings.DefaultRenderScale"/>.</summary>
+    public const string RenderScale = "RenderScale";
+
     /// <summary>The key-to-gesture bindings as text ("SwipeUp=Up,W;..."); missing = the defaults.</summary>
     public const string Controls = "Controls";
 

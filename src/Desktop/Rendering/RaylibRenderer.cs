@@ -32,14 +32,20 @@ public sealed unsafe class RaylibRenderer : IDisposable, IScreenCapture
     private readonly Log log;
     private readonly GpuCache cache;
     private readonly RenderQueue queue = new();
-    private readonly Shader litShader;
-    private readonly bool litValid;
-    private readonly LitLocations lit;
+    private readonly InstanceBatches batches = new();
+    private readonly LitProgram? lit;
+    private readonly LitProgram? litInstanced;
     private readonly PostPass?[] postPasses = new PostPass?[4];
+    private readonly BloomPass? bloomPass;
+    private readonly Shader? sky;
     private Raylib_cs.Material material;
     private RenderTexture2D target;
+    private RenderTexture2D bloomTarget;
     private bool hasTarget;
+    private bool hasBloomTarget;
+    private Matrix4x4[] instanceMatrices = new Matrix4x4[64];
     private Screen? installedOn;
+    private LitProgram? currentProgram;
     private Platform.Rendering.Material? lastMaterial;
     private int cullMode;
     private bool disposed;
@@ -51,17 +57,25 @@ public sealed unsafe class RaylibRenderer : IDisposable, IScreenCapture
         cache = new GpuCache(log);
         material = LoadMaterialDefault();
 
-        litShader = LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
-        litValid = IsShaderValid(litShader);
-        if (litValid)
+        lit = LitProgram.Load(instanced: false);
+        if (lit != null)
         {
-            material.Shader = litShader;
-            lit = new LitLocations(litShader);
+            material.Shader = lit.Shader;
+            litInstanced = LitProgram.Load(instanced: true);
+            if (litInstanced == null) log.Warning("The instanced lit shader did not compile; copies of a mesh are drawn one by one.");
         }
         else
         {
             log.Error("The lit shader did not compile; drawing with raylib's default shader (no light, no fog).");
         }
+
+        var skyShader = LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
+        if (IsShaderValid(skyShader)) sky = skyShader;
+        else log.Warning("The sky shader did not compile; the sky is painted behind the scene instead.");
+
+        var bloom = LoadShaderFromMemory(null, ShaderSources.BloomFragment);
+        if (IsShaderValid(bloom)) bloomPass = new BloomPass(bloom);
+        else log.Error("The bloom shader did not compile; screen effects go without the glow.");
 
         for (var variant = 0; variant < postPasses.Length; variant++)
         {
@@ -99,21 +113,48 @@ public sealed unsafe class RaylibRenderer : IDisposable, IScreenCapture
 
         var width = Math.Max(1, GetRenderWidth());
         var height = Math.Max(1, GetRenderHeight());
+        var (sceneWidth, sceneHeight) = ScaledSize(width, height, world.Screen.RenderScale);
         var effects = camera.Object.GetComponent<PostProcessing>();
-        var pass = effects is { Enabled: true } ? postPasses[(effects.Fxaa ? 1 : 0) | (effects.Bloom > 0f ? 2 : 0)] : null;
-        var useEffects = pass != null && PrepareTarget(width, height);
-        if (useEffects) BeginTextureMode(target);
-        else ReleaseTarget(); // effects off: straight to the screen, and no picture-sized buffer kept for them
+        var glow = effects is { Enabled: true, Bloom: > 0f } && bloomPass != null;
+        var pass = effects is { Enabled: true } ? postPasses[(effects.Fxaa ? 1 : 0) | (glow ? 2 : 0)] : null;
+
+        // The 3D view goes through a picture of its own when effects read it or when it is drawn smaller than the
+        // window; otherwise straight to the screen, and no picture-sized buffer is kept.
+        var offscreen = (pass != null || sceneWidth != width || sceneHeight != height) && PrepareTarget(sceneWidth, sceneHeight);
+        if (offscreen)
+        {
+            BeginTextureMode(target);
+        }
+        else
+        {
+            ReleaseTarget();
+            (sceneWidth, sceneHeight) = (width, height);
+        }
 
         ClearBackground(ToRaylib(camera.SkyHorizon));
-        DrawRectangleGradientV(0, 0, width, height, ToRaylib(camera.SkyTop), ToRaylib(camera.SkyHorizon));
+        if (sky == null) DrawRectangleGradientV(0, 0, sceneWidth, sceneHeight, ToRaylib(camera.SkyTop), ToRaylib(camera.SkyHorizon));
         DrawScene(world, camera, (float)width / height);
+        if (!offscreen) return;
 
-        if (useEffects)
-        {
-            EndTextureMode();
-            DrawEffects(pass!, effects!, width, height);
-        }
+        EndTextureMode();
+
+        // Render textures are stored bottom row first: a negative source height turns the picture upright.
+        var source = new Rectangle(0, 0, sceneWidth, -sceneHeight);
+        var glowing = pass != null && glow && DrawGlow(effects!, source, sceneWidth, sceneHeight);
+        if (pass != null) BeginEffects(pass, effects!, sceneWidth, sceneHeight, glowing);
+        // An opaque copy: with blending off the rasteriser does not read back what it overwrites.
+        Rlgl.DisableColorBlend();
+        DrawTexturePro(target.Texture, source, new Rectangle(0, 0, width, height), Vector2.Zero, 0f, RlColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        if (pass != null) EndShaderMode();
+    }
+
+    /// <summary>The size the 3D view is drawn at for a window of <paramref name="width"/> by <paramref name="height"/>.</summary>
+    internal static (int Width, int Height) ScaledSize(int width, int height, float scale)
+    {
+        scale = float.IsNaN(scale) ? 1f : Math.Clamp(scale, Screen.MinRenderScale, 1f);
+        return (Math.Max(1, (int)MathF.Round(width * scale)), Math.Max(1, (int)MathF.Round(height * scale)));
     }
 
     /// <summary>
@@ -187,8 +228,11 @@ public sealed unsafe class RaylibRenderer : IDisposable, IScreenCapture
         disposed = true;
         if (installedOn?.Capture == this) installedOn.Capture = null;
         cache.Dispose();
-        if (hasTarget) UnloadRenderTexture(target);
-        if (litValid) UnloadShader(litShader);
+        ReleaseTarget();
+        lit?.Unload();
+        litInstanced?.Unload();
+        if (bloomPass != null) UnloadShader(bloomPass.Shader);
+        if (sky is { } skyShader) UnloadShader(skyShader);
         foreach (var pass in postPasses)
         {
             if (pass != null) UnloadShader(pass.Shader);
@@ -216,12 +260,29 @@ public sealed unsafe class RaylibRenderer : IDisposable, IScreenCapture
         queue.Build(world, camera, aspect);
         Rlgl.SetClipPlanes(Math.Max(0.001f, camera.Near), Math.Max(camera.Near + 0.01f, camera.Far));
         BeginMode3D(view);
-        if (litValid) SetFrameUniforms(world, camera);
+        if (lit != null) SetFrameUniforms(world, camera);
+        currentProgram = null;
         lastMaterial = null;
         cullMode = -1;
 
-        var opaque = queue.Opaque;
-        for (var i = 0; i < opaque.Count; i++) Draw(opaque[i]);
+        if (litInstanced != null)
+        {
+            batches.Build(queue.Opaque);
+            var draws = batches.Batches;
+            for (var i = 0; i < draws.Count; i++)
+            {
+                var members = batches.Members(draws[i]);
+                if (members.Length == 1) Draw(members[0]);
+                else DrawInstanced(members);
+            }
+        }
+        else
+        {
+            var opaque = queue.Opaque;
+            for (var i = 0; i < opaque.Count; i++) Draw(opaque[i]);
+        }
+
+        if (sky != null) DrawSky(camera, aspect);
 
         var transparent = queue.Transparent;
         if (transparent.Count > 0)
@@ -246,13 +307,8 @@ public sealed unsafe class RaylibRenderer : IDisposable, IScreenCapture
         var world = item.WorldMatrix;
 
         // A mirrored object is mirrored twice with the world's mirror: its triangles face the usual way again.
-        var wanted = world.GetDeterminant() < 0f ? CullBack : CullFront;
-        if (wanted != cullMode)
-        {
-            cullMode = wanted;
-            Rlgl.SetCullFace(wanted);
-        }
-
+        SetCulling(world.GetDeterminant() < 0f ? CullBack : CullFront);
+        Use(lit);
         var transform = Matrix4x4.Transpose(world * mirror);
         for (var c = 0; c < gpu.Chunks.Count; c++)
         {
@@ -264,57 +320,158 @@ public sealed unsafe class RaylibRenderer : IDisposable, IScreenCapture
         }
     }
 
+    // Copies of one mesh in one material, none of them mirrored (see InstanceBatches): one draw per chunk for all.
+    private void DrawInstanced(ReadOnlySpan<RenderItem> members)
+    {
+        var renderer = members[0].Renderer;
+        var gpu = cache.GetMesh(renderer.Mesh!);
+        var surface = renderer.MaterialFor(0);
+        if (surface == null) return;
+        if (instanceMatrices.Length < members.Length) instanceMatrices = new Matrix4x4[Math.Max(members.Length, instanceMatrices.Length * 2)];
+        for (var i = 0; i < members.Length; i++) instanceMatrices[i] = Matrix4x4.Transpose(members[i].WorldMatrix * mirror);
+
+        SetCulling(CullFront);
+        Use(litInstanced);
+        if (surface != lastMaterial) ApplyMaterial(surface);
+        for (var c = 0; c < gpu.Chunks.Count; c++)
+        {
+            DrawMeshInstanced(gpu.Chunks[c], material, instanceMatrices, members.Length);
+            DrawCalls++;
+        }
+    }
+
+    /// <summary>
+    /// The sky gradient as a wall just inside the far plane, drawn after the opaque scene: the depth test then
+    /// leaves out every pixel the scene already covers (the ground fills half the view), where a gradient painted
+    /// first would fill the whole picture only to have most of it drawn over.
+    /// </summary>
+    private void DrawSky(Camera camera, float aspect)
+    {
+        var t = camera.Transform;
+        var distance = Math.Max(camera.Near + 0.01f, camera.Far) * 0.995f;
+        var up = t.Up * (distance * MathF.Tan(camera.FieldOfView * 0.5f * MathF.PI / 180f));
+        var right = t.Right * (up.Length() * aspect);
+        var centre = t.Position + t.Forward * distance;
+        var top = ToRaylib(camera.SkyTop);
+        var horizon = ToRaylib(camera.SkyHorizon);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableColorBlend();
+        BeginShaderMode(sky!.Value);
+        Rlgl.Begin(DrawMode.Quads);
+        SkyCorner(top, centre + up - right);
+        SkyCorner(horizon, centre - up - right);
+        SkyCorner(horizon, centre - up + right);
+        SkyCorner(top, centre + up + right);
+        Rlgl.End();
+        EndShaderMode();
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void SkyCorner(RlColor color, Vector3 corner)
+    {
+        var at = Mirror(corner);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.Vertex3f(at.X, at.Y, at.Z);
+    }
+
+    private void SetCulling(int wanted)
+    {
+        if (wanted == cullMode) return;
+        cullMode = wanted;
+        Rlgl.SetCullFace(wanted);
+    }
+
+    // The material's uniforms live in each program: after a switch the next material is set again.
+    private void Use(LitProgram? program)
+    {
+        if (program == null || program == currentProgram) return;
+        currentProgram = program;
+        material.Shader = program.Shader;
+        lastMaterial = null;
+    }
+
     private void ApplyMaterial(Platform.Rendering.Material surface)
     {
         lastMaterial = surface;
         ref var albedo = ref material.Maps[(int)MaterialMapIndex.Albedo];
         albedo.Color = ToRaylib(surface.Color);
         albedo.Texture = surface.MainTexture is { } texture ? cache.GetTexture(texture) : DefaultTexture();
-        if (!litValid) return;
-        var uv = new Vector4(surface.Tiling.X, surface.Tiling.Y, surface.Offset.X, surface.Offset.Y);
-        SetShaderValue(litShader, lit.UvTransform, uv, ShaderUniformDataType.Vec4);
-        var glow = new Vector3(surface.Emission.R, surface.Emission.G, surface.Emission.B);
-        SetShaderValue(litShader, lit.Emission, glow, ShaderUniformDataType.Vec3);
-        SetShaderValue(litShader, lit.Unlit, surface.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
-        SetShaderValue(litShader, lit.FogAmount, surface.Fog ? 1f : 0f, ShaderUniformDataType.Float);
+        currentProgram?.SetSurface(surface);
     }
 
     private void SetFrameUniforms(World world, Camera camera)
     {
         var sun = DirectionalLight.Find(world);
-        var direction = sun != null ? sun.Direction : defaultSun;
+        var direction = Vector3.Normalize(Mirror(sun != null ? sun.Direction : defaultSun));
         var color = sun != null ? sun.Color.Scaled(sun.Intensity) : EngineColor.White;
         var ambient = sun?.AmbientColor ?? new EngineColor(0.45f, 0.5f, 0.6f);
-        SetShaderValue(litShader, lit.LightDirection, Vector3.Normalize(Mirror(direction)), ShaderUniformDataType.Vec3);
-        SetShaderValue(litShader, lit.LightColor, new Vector3(color.R, color.G, color.B), ShaderUniformDataType.Vec3);
-        SetShaderValue(litShader, lit.AmbientColor, new Vector3(ambient.R, ambient.G, ambient.B), ShaderUniformDataType.Vec3);
-        SetShaderValue(litShader, lit.ViewPosition, Mirror(camera.Transform.Position), ShaderUniformDataType.Vec3);
         var fog = camera.FogColor;
-        SetShaderValue(litShader, lit.FogColor, new Vector3(fog.R, fog.G, fog.B), ShaderUniformDataType.Vec3);
-        SetShaderValue(litShader, lit.FogDensity, Math.Max(0f, camera.FogDensity), ShaderUniformDataType.Float);
+        var eye = Mirror(camera.Transform.Position);
+        var light = new Vector3(color.R, color.G, color.B);
+        var sky = new Vector3(ambient.R, ambient.G, ambient.B);
+        var haze = new Vector3(fog.R, fog.G, fog.B);
+        var density = Math.Max(0f, camera.FogDensity);
+        lit?.SetFrame(direction, light, sky, eye, haze, density);
+        litInstanced?.SetFrame(direction, light, sky, eye, haze, density);
     }
 
-    private void DrawEffects(PostPass pass, PostProcessing effects, int width, int height)
+    // The glow's bright parts, spread over a picture a quarter of the view's size; false when there is no room for it.
+    private bool DrawGlow(PostProcessing effects, Rectangle source, int sceneWidth, int sceneHeight)
+    {
+        var width = Math.Max(1, sceneWidth / 4);
+        var height = Math.Max(1, sceneHeight / 4);
+        if (!PrepareBloomTarget(width, height)) return false;
+        var shader = bloomPass!.Shader;
+        BeginTextureMode(bloomTarget);
+        SetShaderValue(shader, bloomPass.Resolution, new Vector2(sceneWidth, sceneHeight), ShaderUniformDataType.Vec2);
+        SetShaderValue(shader, bloomPass.Threshold, Math.Clamp(effects.BloomThreshold, 0f, 0.99f), ShaderUniformDataType.Float);
+        BeginShaderMode(shader);
+
+        // Drawn the same way round as the view, so the screen pass reads both pictures at the same coordinates.
+        Rlgl.DisableColorBlend();
+        DrawTexturePro(target.Texture, source, new Rectangle(0, 0, width, height), Vector2.Zero, 0f, RlColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        EndShaderMode();
+        EndTextureMode();
+        return true;
+    }
+
+    private void BeginEffects(PostPass pass, PostProcessing effects, int width, int height, bool glowing)
     {
         var shader = pass.Shader;
         SetShaderValue(shader, pass.Resolution, new Vector2(width, height), ShaderUniformDataType.Vec2);
         SetShaderValue(shader, pass.Vignette, Math.Clamp(effects.Vignette, 0f, 1f), ShaderUniformDataType.Float);
         SetShaderValue(shader, pass.Saturation, Math.Max(0f, effects.Saturation), ShaderUniformDataType.Float);
         SetShaderValue(shader, pass.Contrast, Math.Max(0f, effects.Contrast), ShaderUniformDataType.Float);
-        SetShaderValue(shader, pass.Bloom, Math.Max(0f, effects.Bloom), ShaderUniformDataType.Float);
-        SetShaderValue(shader, pass.BloomThreshold, Math.Clamp(effects.BloomThreshold, 0f, 0.99f), ShaderUniformDataType.Float);
+        SetShaderValue(shader, pass.Bloom, glowing ? Math.Max(0f, effects.Bloom) : 0f, ShaderUniformDataType.Float);
         BeginShaderMode(shader);
-
-        // Render textures are stored bottom row first: a negative source height turns the picture upright.
-        DrawTextureRec(target.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, RlColor.White);
-        EndShaderMode();
+        if (glowing) SetShaderValueTexture(shader, pass.Glow, bloomTarget.Texture);
     }
 
     private void ReleaseTarget()
     {
-        if (!hasTarget) return;
-        UnloadRenderTexture(target);
+        if (hasTarget) UnloadRenderTexture(target);
+        if (hasBloomTarget) UnloadRenderTexture(bloomTarget);
         hasTarget = false;
+        hasBloomTarget = false;
+    }
+
+    private bool PrepareBloomTarget(int width, int height)
+    {
+        if (hasBloomTarget && bloomTarget.Texture.Width == width && bloomTarget.Texture.Height == height) return true;
+        if (hasBloomTarget) UnloadRenderTexture(bloomTarget);
+        bloomTarget = LoadRenderTexture(width, height);
+        hasBloomTarget = IsRenderTextureValid(bloomTarget);
+        if (!hasBloomTarget) return false;
+        SetTextureWrap(bloomTarget.Texture, Raylib_cs.TextureWrap.Clamp);
+        SetTextureFilter(bloomTarget.Texture, Raylib_cs.TextureFilter.Bilinear);
+        return true;
     }
 
     private bool PrepareTarget(int width, int height)
@@ -343,29 +500,10 @@ public sealed unsafe class RaylibRenderer : IDisposable, IScreenCapture
     private static RlColor ToRaylib(EngineColor c) =>
         new(EngineColor.ToByte(c.R), EngineColor.ToByte(c.G), EngineColor.ToByte(c.B), EngineColor.ToByte(c.A));
 
-    private readonly struct LitLocations
-    {
-        public readonly int UvTransform, LightDirection, LightColor, AmbientColor, Emission, Unlit, FogAmount, ViewPosition, FogColor, FogDensity;
-
-        public LitLocations(Shader shader)
-        {
-            UvTransform = GetShaderLocation(shader, "uvTransform");
-            LightDirection = GetShaderLocation(shader, "lightDirection");
-            LightColor = GetShaderLocation(shader, "lightColor");
-            AmbientColor = GetShaderLocation(shader, "ambientColor");
-            Emission = GetShaderLocation(shader, "emission");
-            Unlit = GetShaderLocation(shader, "unlit");
-            FogAmount = GetShaderLocation(shader, "fogAmount");
-            ViewPosition = GetShaderLocation(shader, "viewPosition");
-            FogColor = GetShaderLocation(shader, "fogColor");
-            FogDensity = GetShaderLocation(shader, "fogDensity");
-        }
-    }
-
     private sealed class PostPass
     {
         public readonly Shader Shader;
-        public readonly int Resolution, Vignette, Saturation, Contrast, Bloom, BloomThreshold;
+        public readonly int Resolution, Vignette, Saturation, Contrast, Bloom, Glow;
 
         public PostPass(Shader shader)
         {
@@ -375,7 +513,20 @@ public sealed unsafe class RaylibRenderer : IDisposable, IScreenCapture
             Saturation = GetShaderLocation(shader, "saturation");
             Contrast = GetShaderLocation(shader, "contrast");
             Bloom = GetShaderLocation(shader, "bloom");
-            BloomThreshold = GetShaderLocation(shader, "bloomThreshold");
+            Glow = GetShaderLocation(shader, "texture1");
+        }
+    }
+
+    private sealed class BloomPass
+    {
+        public readonly Shader Shader;
+        public readonly int Resolution, Threshold;
+
+        public BloomPass(Shader shader)
+        {
+            Shader = shader;
+            Resolution = GetShaderLocation(shader, "resolution");
+            Threshold = GetShaderLocation(shader, "bloomThreshold");
         }
     }
 }

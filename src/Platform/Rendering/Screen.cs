@@ -56,6 +56,22 @@ public sealed class Screen
     /// display cannot show); applied at the start of the next frame. Headless runs are never held back.</summary>
     public bool VSync { get; set; } = true;
 
+    /// <summary>The smallest <see cref="RenderScale"/>: below half the picture turns to mush.</summary>
+    public const float MinRenderScale = 0.5f;
+
+    private float renderScale = 1f;
+
+    /// <summary>
+    /// The share of the window's width and height the 3D view is drawn at, <see cref="MinRenderScale"/> to 1; the
+    /// backend scales the picture up to the window and draws the UI over it at full size. Below 1 a slow (software)
+    /// renderer fills far fewer pixels. Values outside the range are clamped; NaN reads as 1.
+    /// </summary>
+    public float RenderScale
+    {
+        get => renderScale;
+        set => renderScale = float.IsNaN(value) ? 1f : Math.Clamp(value, MinRenderScale, 1f);
+    }
+
     /// <summary>Installed by the drawing backend; null headless.</summary>
     public IScreenCapture? Capture { get; set; }
 

@@ -13,8 +13,9 @@ namespace Koril.Game.Scenes.Templates;
 /// <summary>
 /// The settings panel, for any scene: built inactive under a canvas; <c>SetActive(true)</c> opens it, its Back
 /// button and Escape close it (<see cref="SettingsMenu.HoldsEscape"/> tells the opener an Escape was the panel's).
-/// Sound and display on the left (the "Music" and "Effect" toggles, the two volumes, fullscreen, vsync), the
-/// controls on the right (two keys for each gesture, click one and press the new key; reset to the defaults).
+/// Sound and display on the left (the "Music" and "Effect" toggles, the two volumes, fullscreen, vsync, the 3D
+/// view's resolution), the controls on the right (two keys for each gesture, click one and press the new key;
+/// reset to the defaults).
 /// Build it on a canvas drawn over the rest of the scene: it blocks the pointer to what lies beneath.
 /// </summary>
 public static class SettingsPanel
@@ -28,6 +29,7 @@ public static class SettingsPanel
     public const string EffectVolumeText = "Sound volume";
     public const string FullscreenText = "Fullscreen";
     public const string VSyncText = "VSync";
+    public const string RenderScaleText = "3D resolution";
     public const string ControlsText = "Controls";
     public const string ResetText = "Reset controls";
     public const string CloudText = "Cloud saves";
@@ -67,11 +69,12 @@ public static class SettingsPanel
         Volume(panel, "Effect Volume", EffectVolumeText, Row(3), SettingKeys.EffectVolume, music: false);
         Display(panel, "Fullscreen", FullscreenText, Row(4), fullscreen: true);
         Display(panel, "VSync", VSyncText, Row(5), fullscreen: false);
-        Cloud(panel, Row(6));
+        RenderScale(panel, Row(6));
+        Cloud(panel, Row(7));
 
         menu.rebinder = Controls(panel);
 
-        var back = WideButton(panel, "Back", BackText, UiRect.At(new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(320f, 64f)), Palette.ButtonRunAgain);
+        var back = WideButton(panel, "Back", BackText, UiRect.At(new Vector2(1f, 0f), new Vector2(-80f, 30f), new Vector2(320f, 64f)), Palette.ButtonRunAgain);
         back.AddClick(menu.Close);
 
         panel.SetActive(false);
@@ -142,6 +145,19 @@ public static class SettingsPanel
         var off = WideButton(row, "Off", CloudOffText, UiRect.At(new Vector2(1f, 0.5f), new Vector2(-8f, 0f), new Vector2(68f, 44f)), Palette.ButtonQuiet, 24f);
         paste.AddClick(choice.UseCopiedFolder);
         off.AddClick(choice.SignOut);
+    }
+
+    // Sliders step a tenth of their travel: 5 percent of the window between 50 and 100.
+    private static void RenderScale(SceneObject panel, float y)
+    {
+        var row = RowObject(panel, "Render Scale", LeftX, y, ColumnWidth);
+        Caption(row, RenderScaleText, null, width: 210f);
+        var value = HudWidgets.Label(row, "Value", "100%", UiRect.At(new Vector2(1f, 0.5f), new Vector2(-14f, 0f), new Vector2(80f, RowHeight)), TextSize, Palette.HighText, TextAlignment.MiddleRight, bold: true);
+        var bar = row.CreateChild("Slider");
+        bar.Add(UiRect.At(new Vector2(0f, 0.5f), new Vector2(226f, 0f), new Vector2(180f, 40f)));
+        bar.Add(new UiButton());
+        var slider = bar.Add(new UiSlider { Step = 0.1f });
+        row.Add(new RenderScaleSetting { slider = slider, valueLabel = value });
     }
 
     private static KeyRebinder Controls(SceneObject panel)

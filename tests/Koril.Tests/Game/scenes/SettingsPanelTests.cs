@@ -148,6 +148,41 @@ public class SettingsPanelTests
     }
 
     [Fact]
+    public void The_3D_resolution_slider_resizes_the_view_at_once_and_a_new_world_starts_with_it()
+    {
+        using var world = Worlds.New();
+        world.Prefs.SetInt(SettingKeys.RenderScale, 80);
+        var panel = Open(world);
+        var slider = panel.FindChild("Render Scale/Slider")!.GetComponent<UiSlider>()!;
+        Assert.Equal(0.6f, slider.Value, 3);
+
+        world.Ui.FocusedButton = slider.Object.GetComponent<UiButton>();
+        Press(world, Key.Left);
+        Assert.Equal(75, world.Prefs.GetInt(SettingKeys.RenderScale));
+        Assert.Equal(0.75f, world.Screen.RenderScale, 3);
+        Assert.Equal("75%", panel.FindChild("Render Scale/Value")!.GetComponent<TextLabel>()!.Text);
+
+        using var next = new World(new WorldOptions { Seed = 1, Prefs = world.Prefs });
+        GameSettings.Apply(next);
+        Assert.Equal(0.75f, next.Screen.RenderScale, 3);
+    }
+
+    [Theory]
+    [InlineData(null, GameSettings.DefaultRenderScale)]
+    [InlineData(10, 50)]
+    [InlineData(-40, 50)]
+    [InlineData(250, 100)]
+    public void A_missing_or_out_of_range_3D_resolution_in_the_prefs_starts_at_the_default_or_the_nearest_end(int? saved, int percent)
+    {
+        using var world = Worlds.New();
+        if (saved is { } value) world.Prefs.SetInt(SettingKeys.RenderScale, value);
+
+        GameSettings.Apply(world);
+
+        Assert.Equal(percent / 100f, world.Screen.RenderScale, 3);
+    }
+
+    [Fact]
     public void The_fullscreen_toggle_asks_the_window_at_once_and_is_stored()
     {
         using var world = Worlds.New();
