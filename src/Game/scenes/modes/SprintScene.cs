@@ -14,7 +14,7 @@ namespace Koril.Game.Scenes.Modes;
 /// <summary>
 /// The plain run on a generated track with the plainer character: one life, no revive, no shuriken stock (every tap
 /// throws). A lantern spirit waits on the start line ahead of the ninja: it surges forward when the ninja jumps and
-/// hops when a shuriken is thrown, a pacer to chase until the run outgrows it.
+/// hops when a shuriken is thrown; left behind, it comes back ahead on the start line's lane, so there is always a light to chase.
 /// </summary>
 public static class SprintScene
 {
@@ -46,7 +46,7 @@ public static class SprintScene
         foreach (var p in GeneratedTrack.PatternRunInChunks(world, Name, ModeIndices.Sprint, Pace.FirstPattern, Pace.TilesPerPattern, Pace.UniqueRate, built, track)) yield return p;
         var run = built.Value!;
         SwapCharacter(run);
-        Pacer(world);
+        Pacer(world, run.Character.Root.Transform);
     }
 
     // The kit dresses the run-mode character; this mode trades it for the plainer one, and drops what only that one uses.
@@ -80,7 +80,7 @@ public static class SprintScene
         run.Hud.EndPanel.Revive.Object.SetActive(false);
     }
 
-    private static void Pacer(World world)
+    private static void Pacer(World world, Transform runner)
     {
         var pacer = world.Create(PacerName, null, Pace.PacerStart);
         // Meets only the ground: it neither blocks the ninja nor sets off the track's pieces.
@@ -96,5 +96,6 @@ public static class SprintScene
             checkRadius = Pace.PacerRadius,
             whatIsGround = Layers.GroundMask,
         });
+        pacer.Add(new PacerLeash { runner = runner, ahead = Pace.PacerStart.X, height = Pace.PacerStart.Y });
     }
 }

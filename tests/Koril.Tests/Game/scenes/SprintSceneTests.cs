@@ -44,6 +44,7 @@ public class SprintSceneTests
         world.RunFor(4f); // past the count at the start
         var pacer = world.Find(SprintScene.PacerName)!;
         Assert.NotNull(pacer.GetComponent<targetControll>());
+        pacer.GetComponent<PacerLeash>()!.Remove(); // its own moves only, not the leash's returns
         var rest = pacer.Transform.Position.X;
         world.RunFor(0.5f);
         Assert.Equal(rest, pacer.Transform.Position.X, 1);
@@ -52,6 +53,26 @@ public class SprintSceneTests
         world.RunFor(0.5f);
         world.Input.KeyReleased(Key.Up);
         Assert.True(pacer.Transform.Position.X > rest + 3f, $"the pacer only moved from {rest:0.0} to {pacer.Transform.Position.X:0.0}");
+        Assert.Empty(Complaints(world));
+    }
+
+    [Fact]
+    public void A_pacer_the_run_leaves_behind_comes_back_ahead_to_be_chased_again()
+    {
+        using var world = Sprint();
+        world.RunFor(4f);
+        var pacer = world.Find(SprintScene.PacerName)!;
+        var runner = world.FindComponent<playerSystem>()!.Transform;
+
+        // Never pushed on, the pacer is soon behind the ninja; each time it is, it is put back in front.
+        for (var i = 0; i < 60 * 8; i++)
+        {
+            world.Tick(Worlds.Frame);
+            Assert.True(pacer.Transform.Position.X > runner.Position.X - 13f, $"the pacer was left {runner.Position.X - pacer.Transform.Position.X:0.0} m behind");
+        }
+
+        Assert.True(pacer.GetComponent<PacerLeash>()!.returns > 0);
+        Assert.True(pacer.Transform.Position.Y > -1f, "the pacer fell off the track");
         Assert.Empty(Complaints(world));
     }
 }
