@@ -32,23 +32,38 @@ public static class HelpArt
     /// <summary>The cloth colours the skins page shows its heads in.</summary>
     public static readonly Color[] SkinTints = [Color.FromHex("#3a4370"), Color.FromHex("#d94a6a"), Color.FromHex("#3fbf7f")];
 
-    private static readonly Lazy<Sprite> keys = new(() => Sprite.FromTexture(HudArt.Paint("Help keys", Size, ArrowKeys)));
-    private static readonly Lazy<Sprite> minion = new(() => Sprite.FromTexture(HudArt.Paint("Help minion", Size, PaintMinion)));
-    private static readonly Lazy<Sprite> ogre = new(() => Sprite.FromTexture(HudArt.Paint("Help ogre", Size, PaintOgre)));
-    private static readonly Lazy<Sprite[]> heads = new(() => Array.ConvertAll(SkinTints, cloth => Sprite.FromTexture(HudArt.Paint("Help ninja", Size, p => PaintHead(p, cloth)))));
+    // The book's pictures take a few hundred milliseconds to paint: the menu shows blank ones at once and a worker
+    // paints them (Paint), copied in by the book's IconsWhenReady. Order: keys, minion, ogre, then the heads.
+    private static readonly Lazy<Texture[]> blanks = new(() =>
+        new[] { "Help keys", "Help minion", "Help ogre" }.Concat(SkinTints.Select((_, i) => "Help ninja " + i))
+            .Select(name => new Texture(Size, Size, name) { Filter = TextureFilter.Bilinear, Wrap = TextureWrap.Clamp }).ToArray());
+
+    private static readonly Lazy<Sprite[]> sprites = new(() => blanks.Value.Select(t => Sprite.FromTexture(t)).ToArray());
+
+    private static readonly Lazy<Task<Texture[]>> painted = new(() => Task.Run(() => new[]
+        {
+            HudArt.Paint("Help keys", Size, ArrowKeys),
+            HudArt.Paint("Help minion", Size, PaintMinion),
+            HudArt.Paint("Help ogre", Size, PaintOgre),
+        }.Concat(SkinTints.Select(cloth => HudArt.Paint("Help ninja", Size, p => PaintHead(p, cloth)))).ToArray()));
 
     /// <summary>The arrow keys, laid out as on a keyboard.</summary>
-    public static Sprite Keys => keys.Value;
+    public static Sprite Keys => sprites.Value[0];
 
     /// <summary>A red minion, claws up.</summary>
-    public static Sprite Minion => minion.Value;
+    public static Sprite Minion => sprites.Value[1];
 
     /// <summary>The ogre's head and shoulders, its three weak points glowing.</summary>
-    public static Sprite Ogre => ogre.Value;
+    public static Sprite Ogre => sprites.Value[2];
 
     /// <summary>Ninja heads in the cloths of <see cref="SkinTints"/>, one picture each.</summary>
-    public static IReadOnlyList<Sprite> NinjaHeads => heads.Value;
+    public static IReadOnlyList<Sprite> NinjaHeads => sprites.Value[3..];
 
+    /// <summary>The textures the sprites above show, blank until <see cref="Paint"/>'s pictures are copied in.</summary>
+    public static Texture[] Targets => blanks.Value;
+
+    /// <summary>Starts painting the pictures on a worker, once per run of the program.</summary>
+    public static Task<Texture[]> Paint() => painted.Value;
 
     // ---- painting -------------------------------------------------------------------------------------------
 

@@ -23,7 +23,7 @@ public static class ShopArt
     public static readonly Color Frame = Color.FromHex("#fff6d8");
 
     private static readonly Lazy<Sprite> padlock = new(() => Sprite.FromTexture(HudArt.Paint("Padlock", 64, PaintPadlock)));
-    private static readonly Lazy<Sprite> mystery = new(() => Sprite.FromTexture(HudArt.Paint("Mystery", 128, PaintMystery)));
+    private static readonly Lazy<Sprite> mystery = new(() => Sprite.FromTexture(HudArt.Paint("Mystery", 96, PaintMystery)));
 
     /// <summary>`unSelected`: a plain rounded slot.</summary>
     public static Sprite Slot { get; } = Sprite.Panel(14f, 2f);

@@ -111,6 +111,8 @@ public sealed class HelpBook
         ArgumentNullException.ThrowIfNull(open);
         var canvas = world.Add(HudWidgets.Canvas(null, "Help"));
         canvas.GetComponent<Canvas>()!.SortOrder = SortOrder;
+        // The pictures are painted on a worker while the menu draws; the book shows them once they are done.
+        canvas.Add(new IconsWhenReady { work = HelpArt.Paint(), targets = HelpArt.Targets });
 
         var shade = canvas.CreateChild("Help Shade");
         shade.Add(UiRect.Fill());

@@ -119,4 +119,17 @@ public sealed class HelpBookTests
             Assert.False(book.ActiveSelf);
         }
     }
+
+    [Fact]
+    public async Task The_pictures_painted_on_a_worker_reach_the_pages_the_menu_already_built()
+    {
+        using var world = Menu();
+        var painted = await Koril.Game.Art.HelpArt.Paint().WaitAsync(TimeSpan.FromSeconds(60));
+        world.Run(2);
+
+        var minion = world.Objects.First(o => o.Name == "Minion Picture").GetComponentInChildren<UiImage>(includeInactive: true)!.Sprite!.Texture!;
+        Assert.Same(Koril.Game.Art.HelpArt.Minion.Texture, minion);
+        Assert.Equal(painted[1].Pixels, minion.Pixels);
+        Assert.Contains(minion.Pixels, b => b != 0);
+    }
 }
