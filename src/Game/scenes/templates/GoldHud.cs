@@ -115,17 +115,8 @@ public sealed class GoldHud
         return (collect, doubleGold);
     }
 
-    private static UiButton Button(SceneObject panel, string name, string text, Vector2 at, Koril.Platform.Rendering.Color color)
-    {
-        var obj = panel.CreateChild(name);
-        obj.Add(UiRect.At(new Vector2(0.5f, 1f), at, new Vector2(204f, 64f)));
-        obj.Add(new UiImage { Sprite = Sprite.Panel(18f, 3f), Tint = color });
-        var button = obj.Add(new UiButton());
-        var caption = obj.CreateChild("Caption");
-        caption.Add(UiRect.Fill());
-        caption.Add(new TextLabel { Text = text, FontSize = 28f, Bold = true, Color = Palette.TextDark, Outline = false });
-        return button;
-    }
+    private static UiButton Button(SceneObject panel, string name, string text, Vector2 at, Koril.Platform.Rendering.Color color) =>
+        HudWidgets.TextButton(panel, name, text, UiRect.At(new Vector2(0.5f, 1f), at, new Vector2(204f, 64f)), color, 28f);
 
     // The purse's coin in canvas coordinates from the top-left corner, worked out from the end panel's placement
     // on the 1280x720 reference canvas (the panel is centred, the purse on a tab above its top right corner).

@@ -147,10 +147,14 @@ public static class HudWidgets
     internal static UiButton HalfButton(SceneObject panel, string name, string text, Vector2 at, Color color) =>
         Button(panel, name, text, at, new Vector2(204f, 64f), 28f, color);
 
-    private static UiButton Button(SceneObject panel, string name, string text, Vector2 at, Vector2 size, float fontSize, Color color)
+    private static UiButton Button(SceneObject panel, string name, string text, Vector2 at, Vector2 size, float fontSize, Color color) =>
+        TextButton(panel, name, text, UiRect.At(new Vector2(0.5f, 1f), at, size), color, fontSize);
+
+    /// <summary>The panels' button: a raised, rounded face in <paramref name="color"/> with its caption centred in dark bold text.</summary>
+    internal static UiButton TextButton(SceneObject parent, string name, string text, UiRect rect, Color color, float fontSize)
     {
-        var obj = panel.CreateChild(name);
-        obj.Add(UiRect.At(new Vector2(0.5f, 1f), at, size));
+        var obj = parent.CreateChild(name);
+        obj.Add(rect);
         obj.Add(new UiImage { Sprite = Sprite.Panel(18f, 3f), Tint = color });
         var button = obj.Add(new UiButton());
         var caption = obj.CreateChild("Caption");

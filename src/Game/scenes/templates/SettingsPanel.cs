@@ -217,15 +217,6 @@ public static class SettingsPanel
         return box.Add(new UiImage { Sprite = SettingsArt.Checked, PreserveAspect = true });
     }
 
-    private static UiButton WideButton(SceneObject parent, string name, string text, UiRect rect, Color color, float fontSize = 32f)
-    {
-        var obj = parent.CreateChild(name);
-        obj.Add(rect);
-        obj.Add(new UiImage { Sprite = Sprite.Panel(18f, 3f), Tint = color });
-        var button = obj.Add(new UiButton());
-        var caption = obj.CreateChild("Caption");
-        caption.Add(UiRect.Fill());
-        caption.Add(new TextLabel { Text = text, FontSize = fontSize, Bold = true, Color = Palette.TextDark, Outline = false });
-        return button;
-    }
+    private static UiButton WideButton(SceneObject parent, string name, string text, UiRect rect, Color color, float fontSize = 32f) =>
+        HudWidgets.TextButton(parent, name, text, rect, color, fontSize);
 }

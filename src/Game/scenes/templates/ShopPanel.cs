@@ -290,17 +290,8 @@ public static class ShopPanel
         return blocker;
     }
 
-    private static UiButton Button(SceneObject parent, string name, string text, UiRect rect, Color color, float fontSize)
-    {
-        var obj = parent.CreateChild(name);
-        obj.Add(rect);
-        obj.Add(new UiImage { Sprite = Sprite.Panel(18f, 3f), Tint = color });
-        var button = obj.Add(new UiButton());
-        var caption = obj.CreateChild("Caption");
-        caption.Add(UiRect.Fill());
-        caption.Add(new TextLabel { Text = text, FontSize = fontSize, Bold = true, Color = Palette.TextDark, Outline = false });
-        return button;
-    }
+    private static UiButton Button(SceneObject parent, string name, string text, UiRect rect, Color color, float fontSize) =>
+        HudWidgets.TextButton(parent, name, text, rect, color, fontSize);
 
     private static UiRect TopLeft(Vector2 at, Vector2 size) =>
         new() { AnchorMin = new Vector2(0f, 1f), AnchorMax = new Vector2(0f, 1f), Pivot = new Vector2(0f, 1f), AnchoredPosition = at, Size = size };

@@ -39,15 +39,6 @@ public static class TermsNotice
         return (read, accept);
     }
 
-    private static UiButton Button(SceneObject notice, string name, string text, Vector2 at, Koril.Platform.Rendering.Color color)
-    {
-        var obj = notice.CreateChild(name);
-        obj.Add(new UiRect { AnchorMin = new Vector2(0.5f, 0f), AnchorMax = new Vector2(0.5f, 0f), Pivot = new Vector2(0.5f, 0f), AnchoredPosition = at, Size = new Vector2(230f, 50f) });
-        obj.Add(new UiImage { Sprite = Sprite.Panel(16f, 2f), Tint = color });
-        var button = obj.Add(new UiButton());
-        var caption = obj.CreateChild("Caption");
-        caption.Add(UiRect.Fill());
-        caption.Add(new TextLabel { Text = text, FontSize = 26f, Bold = true, Color = Palette.TextDark, Outline = false });
-        return button;
-    }
+    private static UiButton Button(SceneObject notice, string name, string text, Vector2 at, Koril.Platform.Rendering.Color color) =>
+        HudWidgets.TextButton(notice, name, text, UiRect.At(new Vector2(0.5f, 0f), at, new Vector2(230f, 50f)), color, 26f);
 }
