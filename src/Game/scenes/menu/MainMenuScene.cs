@@ -95,6 +95,7 @@ public static class MainMenuScene
         // this build for the art both use and hold up the menu's first frame.
         _ = synthesis.ContinueWith(static _ => BuildSteps.WarmRunArt(), TaskScheduler.Default);
         var hero = Corner(world);
+        var browser = ShopPanel.Browser(hero.Model);
 
         var canvas = world.Add(HudWidgets.Canvas(null, "Menu"));
         var buttonSound = canvas.Add(new ButtonSound { Smanager = smanager });
@@ -168,8 +169,7 @@ public static class MainMenuScene
         var (prompt, stay, leave) = QuitPanel(world);
         var quitPrompt = canvas.Add(new QuitPrompt { panel = prompt, stay = stay, otherPanels = [settingsPanel, sharePanel] });
         quit.AddClick(quitPrompt.Ask);
-        var help = HelpBook.Build(world, HelpBook.MenuButton(world, canvas), buttonSound);
-        quitPrompt.otherPanels.Add(help.Book); // Escape that closes the book only closes that
+        var helpButton = HelpBook.MenuButton(world, canvas);
         stay.AddClick(quitPrompt.Cancel);
         leave.AddClick(quitPrompt.Confirm);
         foreach (var b in new[] { stay, leave }) b.AddClick(buttonSound.SoundPressed, SoundNames.Button);
@@ -177,24 +177,39 @@ public static class MainMenuScene
 
         var (skinPanel, modePanel, announce) = Announcer(world, smanager, buttonSound, play);
 
-        // The shop over the menu, and over the announcer the card that spins a mystery skin.
-        var shopCanvas = world.Add(HudWidgets.Canvas(null, "Shop"));
-        shopCanvas.GetComponent<Canvas>()!.SortOrder = 10;
-        var revealCanvas = world.Add(HudWidgets.Canvas(null, "Reveal"));
-        revealCanvas.GetComponent<Canvas>()!.SortOrder = 16;
-        var shop = ShopPanel.Build(world, shopCanvas, revealCanvas, hero.Model, smanager, buttonSound, announce);
         var shopButton = Button(canvas, "Shop", ShopText, UiRect.At(new Vector2(1f, 1f), new Vector2(-36f, -112f), new Vector2(230f, 62f)), Palette.BannerFill, 32f);
         shopButton.Object.GetComponent<UiRect>()!.Pivot = new Vector2(1f, 1f);
         shopButton.AddClick(buttonSound.SoundPressed, SoundNames.Button);
+        buttons.Insert(1, shopButton);
+        var focus = canvas.Add(new MenuFocus { buttons = [.. buttons, share], panels = [settingsPanel, prompt, skinPanel, modePanel, sharePanel] });
+
+        // The help book and the shop are not in the first picture: they are built in the frames after it, the menu
+        // showing sooner by the few hundred milliseconds they take (or at once, should the shop be asked for first).
+        ShopPanel.Parts? shop = null;
+        ShopPanel.Parts Shop()
+        {
+            if (shop != null) return shop;
+            // The shop over the menu, and over the announcer the card that spins a mystery skin.
+            var shopCanvas = world.Add(HudWidgets.Canvas(null, "Shop"));
+            shopCanvas.GetComponent<Canvas>()!.SortOrder = 10;
+            var revealCanvas = world.Add(HudWidgets.Canvas(null, "Reveal"));
+            revealCanvas.GetComponent<Canvas>()!.SortOrder = 16;
+            shop = ShopPanel.Build(world, shopCanvas, revealCanvas, browser, smanager, buttonSound, announce);
+            quitPrompt.otherPanels.AddRange([shop.Panel, shop.Reveal]);
+            focus.panels.AddRange([shop.Panel, shop.Reveal]);
+            return shop;
+        }
+
         shopButton.AddClick(() =>
         {
-            shop.Panel.SetActive(true);
-            world.Ui.FocusedButton = shop.FirstSlot;
+            var open = Shop();
+            open.Panel.SetActive(true);
+            world.Ui.FocusedButton = open.FirstSlot;
         });
-        buttons.Insert(1, shopButton);
-        quitPrompt.otherPanels.Add(shop.Panel);
-        quitPrompt.otherPanels.Add(shop.Reveal);
-        canvas.Add(new MenuFocus { buttons = [.. buttons, share], panels = [settingsPanel, prompt, skinPanel, modePanel, shop.Panel, shop.Reveal, sharePanel] });
+        var later = world.Create("Build Later").Add(new BuildLater());
+        // Escape that closes the book only closes that.
+        later.steps.Add(() => quitPrompt.otherPanels.Add(HelpBook.Build(world, helpButton, buttonSound).Book));
+        later.steps.Add(() => Shop());
     }
 
     // The announcer's two messages, on a canvas over everything but the quit prompt; each closes on any press.

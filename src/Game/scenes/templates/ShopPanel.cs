@@ -41,11 +41,36 @@ public static class ShopPanel
     public sealed record Parts(SceneObject Panel, SceneObject Reveal, UiButton Back, UiButton FirstSlot);
 
     /// <summary>
-    /// Builds the shop on <paramref name="canvas"/> and its reveal card on <paramref name="revealCanvas"/> (over the
-    /// announcer's), and makes <paramref name="hero"/> the model that shows the chosen skin.
+    /// Makes <paramref name="hero"/> the model that wears the chosen skin: the skin browser the shop's slots and the
+    /// announcer use. Built with the menu, so the ninja is dressed in the first picture; the slots come with <see cref="Build"/>.
     /// </summary>
-    public static Parts Build(World world, SceneObject canvas, SceneObject revealCanvas, CharacterModel hero, Smanager smanager, ButtonSound sound, UnlockedAnnounce announce)
+    public static SkinSelection Browser(CharacterModel hero)
     {
+        ArgumentNullException.ThrowIfNull(hero);
+        // The icons are drawn on a worker; until they arrive, slots and announcements show the rarity colour alone.
+        hero.Root.Add(new IconsWhenReady { work = SkinCatalog.DrawIcons(), targets = SkinCatalog.Skins.Select(s => s.skinsIcon?.Texture).ToArray() });
+        return hero.Root.Add(new SkinSelection
+        {
+            korilSkins = SkinCatalog.Skins,
+            selected = ShopArt.SelectedSlot,
+            unSelected = ShopArt.Slot,
+            RarityColor = ShopArt.RarityColors,
+            player = hero.BodyMaterial,
+            Headmesh = hero.Head.GetComponent<MeshRenderer>(),
+            lhandmesh = hero.HandL.GetComponent<MeshRenderer>(),
+            rhandmesh = hero.HandR.GetComponent<MeshRenderer>(),
+            llegmesh = hero.LegL.GetComponent<MeshRenderer>(),
+            rlegmesh = hero.LegR.GetComponent<MeshRenderer>(),
+        });
+    }
+
+    /// <summary>
+    /// Builds the shop on <paramref name="canvas"/> and its reveal card on <paramref name="revealCanvas"/> (over the
+    /// announcer's), its slots shown by <paramref name="browser"/>.
+    /// </summary>
+    public static Parts Build(World world, SceneObject canvas, SceneObject revealCanvas, SkinSelection browser, Smanager smanager, ButtonSound sound, UnlockedAnnounce announce)
+    {
+        ArgumentNullException.ThrowIfNull(browser);
         ArgumentNullException.ThrowIfNull(world);
         var skins = SkinCatalog.Skins;
         var panel = canvas.CreateChild("Shop");
@@ -83,21 +108,7 @@ public static class ShopPanel
             }
         }
 
-        var model = hero;
-        hero.Root.Add(new SkinSelection
-        {
-            korilSkins = skins,
-            skins = slots,
-            selected = ShopArt.SelectedSlot,
-            unSelected = ShopArt.Slot,
-            RarityColor = ShopArt.RarityColors,
-            player = model.BodyMaterial,
-            Headmesh = model.Head.GetComponent<MeshRenderer>(),
-            lhandmesh = model.HandL.GetComponent<MeshRenderer>(),
-            rhandmesh = model.HandR.GetComponent<MeshRenderer>(),
-            llegmesh = model.LegL.GetComponent<MeshRenderer>(),
-            rlegmesh = model.LegR.GetComponent<MeshRenderer>(),
-        });
+        browser.skins = slots;
 
         // The chosen skin: its name, rarity and what can be done about it.
         var info = card.CreateChild("Choice");
@@ -194,8 +205,6 @@ public static class ShopPanel
         claimButton.AddClick(view.Claim);
         back.AddClick(view.Close);
 
-        // The icons are drawn on a worker; until they arrive the slots show their rarity colour alone.
-        panel.Add(new IconsWhenReady { work = SkinCatalog.DrawIcons(), targets = skins.Select(s => s.skinsIcon?.Texture).ToArray() });
         panel.SetActive(false);
         return new Parts(panel, reveal, back, slotButtons[0]);
     }

@@ -313,15 +313,36 @@ public class ShopTests
     }
 
     [Fact]
-    public async Task The_drawn_icons_reach_the_slots_the_menu_already_shows()
+    public async Task The_drawn_icons_reach_the_slots_the_menu_already_shows_with_the_shop_closed()
     {
         using var world = OpenShop(0);
+        Click(world, Button(world, "Back"));
         var drawn = await SkinCatalog.DrawIcons().WaitAsync(TimeSpan.FromSeconds(60));
         world.Run(2);
 
         var slotIcon = Button(world, "Slot " + Lime).Object.GetChild(0).GetComponent<UiImage>()!.Sprite!.Texture!;
         Assert.Same(SkinCatalog.Skins[Lime].skinsIcon!.Texture, slotIcon);
         Assert.Equal(drawn[Lime].Pixels, slotIcon.Pixels);
-        Assert.False(world.FindComponent<Koril.Game.Presentation.IconsWhenReady>()!.Enabled);
+        Assert.False(world.FindComponent<Koril.Game.Presentation.IconsWhenReady>(i => i.targets.Contains(slotIcon))!.Enabled);
+    }
+
+    [Fact]
+    public void The_shop_is_built_after_the_first_picture_but_a_press_in_that_first_frame_still_opens_it()
+    {
+        using var world = new World(new WorldOptions { Seed = 11, Scenes = GameScenes.CreateRegistry() });
+        world.BuildScene(SceneNames.MainMenu);
+        Assert.DoesNotContain(world.Objects, o => o.GetComponent<ShopView>() != null);
+        world.Tick(Worlds.Frame);
+        Assert.DoesNotContain(world.Objects, o => o.GetComponent<ShopView>() != null);
+        // The ninja is dressed from the first picture all the same.
+        Assert.NotNull(SkinSelection.Instance);
+
+        var open = world.Objects.First(o => o.Name == "Shop" && o.GetComponent<UiButton>() != null).GetComponent<UiButton>()!;
+        Click(world, open);
+
+        Assert.True(Shop(world).ActiveSelf);
+        world.Run(5);
+        Assert.Single(world.Objects, o => o.GetComponent<ShopView>() != null);
+        Assert.Equal(0, world.ExceptionCount);
     }
 }
