@@ -20,12 +20,18 @@ public sealed class CloudBackupMenu : Behaviour
     public const string ConnectingText = "Connecting...";
     public const string SavingText = "Saving...";
     public const string LoadingText = "Loading...";
+    public const string LoadedPrefix = "Loaded: ";
+    public const string LoadedSuffix = " gold";
     public const string ReadyText = "Save a copy of your progress, or load it back";
 
     /// <summary>The longest status the line shows whole; a loaded progress string is far longer.</summary>
     public const int LineLength = 44;
 
+    /// <summary>The game's one second cloud bridge, taken over from an earlier scene or made from <see cref="bridgeTemplate"/> at the first opening.</summary>
     public CloudVariables? bridge;
+
+    /// <summary>An object carrying a <see cref="CloudVariables"/> whose <c>disconnect</c> is this panel's.</summary>
+    public SceneObject? bridgeTemplate;
 
     /// <summary>The bridge's panel for a player not signed in: Connect (child 0) and the status label (child 0 of child 1).</summary>
     public SceneObject? disconnect;
@@ -75,14 +81,7 @@ public sealed class CloudBackupMenu : Behaviour
     public void Open()
     {
         Object.SetActive(true);
-        if (bridge == null)
-        {
-            WarnOnce("bridge", "CloudBackupMenu: no CloudVariables to back up through");
-        }
-        else
-        {
-            bridge.OnConnectionResponse(W.Services.GameServices.IsSignedIn);
-        }
+        Bridge()?.OnConnectionResponse(W.Services.GameServices.IsSignedIn);
 
         if (!W.Services.GameServices.IsSignedIn) SetStatus(WhyNotSignedIn(tried: false));
         ShowHalves();
@@ -104,14 +103,10 @@ public sealed class CloudBackupMenu : Behaviour
     /// </summary>
     public void Connect()
     {
-        if (bridge == null)
-        {
-            WarnOnce("bridge", "CloudBackupMenu: no CloudVariables to back up through");
-            return;
-        }
-
+        var cloud = Bridge();
+        if (cloud == null) return;
         SetStatus(ConnectingText);
-        bridge.OnConnectClick(signedIn =>
+        cloud.OnConnectClick(signedIn =>
         {
             if (World == null) return;
             if (!signedIn)
@@ -125,8 +120,14 @@ public sealed class CloudBackupMenu : Behaviour
         });
     }
 
-    /// <summary>Says the save (true) or the load (false) is on its way, until the bridge shows how it went.</summary>
-    public void Working(bool saving) => SetStatus(saving ? SavingText : LoadingText);
+    /// <summary>The Save (true) and Load (false) buttons: says it is on its way, and the bridge opens the saved game for it.</summary>
+    public void OpenSave(bool saving)
+    {
+        var cloud = Bridge();
+        if (cloud == null) return;
+        SetStatus(saving ? SavingText : LoadingText);
+        cloud.OpenSave(saving);
+    }
 
     /// <summary>Why the player is not signed in: no folder chosen, a folder that went away, or a sign-in that failed.</summary>
     public string WhyNotSignedIn(bool tried)
@@ -137,9 +138,43 @@ public sealed class CloudBackupMenu : Behaviour
         return tried ? SignInFailedText : SignedOutText;
     }
 
-    /// <summary>What <see cref="line"/> shows for a status: a hint for none, the text itself, or its start when it is long.</summary>
-    public static string LineFor(string text) =>
-        text.Length == 0 ? ReadyText : text.Length <= LineLength ? text : text[..(LineLength - 3)] + "...";
+    /// <summary>
+    /// What <see cref="line"/> shows for a status: a hint for none, the gold of a loaded progress string (the label
+    /// holds all of it, thousands of characters), else the text, cut to fit.
+    /// </summary>
+    public static string LineFor(string text)
+    {
+        if (text.Length == 0) return ReadyText;
+        if (ProgressEntry.IsProgressString(text)) return LoadedPrefix + text[..text.IndexOf('A')] + LoadedSuffix;
+        return text.Length <= LineLength ? text : text[..(LineLength - 3)] + "...";
+    }
+
+    // The bridge lives as long as the game, so it is made once, when a player first opens a panel, and every
+    // later scene's panel takes it over.
+    private CloudVariables? Bridge()
+    {
+        if (bridge == null || bridge.World != World)
+        {
+            var existing = CloudVariables.Instance;
+            if (existing != null && existing.World == World)
+            {
+                bridge = existing;
+            }
+            else if (bridgeTemplate != null)
+            {
+                bridge = W.Clone(bridgeTemplate).GetComponent<CloudVariables>();
+            }
+        }
+
+        if (bridge == null)
+        {
+            WarnOnce("bridge", "CloudBackupMenu: no CloudVariables to back up through");
+            return null;
+        }
+
+        bridge.disconnect = disconnect;
+        return bridge;
+    }
 
     private void SetStatus(string text)
     {

@@ -25,7 +25,7 @@ public sealed class CloudBackupPanel
     public const string LoadText = "Load from cloud";
     public const string BackText = "Back";
 
-    /// <summary>The object of the one bridge of the game, made by the first panel built and kept across scenes.</summary>
+    /// <summary>The object of the game's one <see cref="CloudVariables"/>, made when a panel first opens and kept across scenes.</summary>
     public const string BridgeName = "Cloud Variables";
 
     private static readonly Vector2 PanelSize = new(760f, 440f);
@@ -35,12 +35,11 @@ public sealed class CloudBackupPanel
     private const float StatusY = -150f;
     private const float ButtonsY = -240f;
 
-    private CloudBackupPanel(SceneObject canvas, SceneObject panel, CloudBackupMenu menu, CloudVariables bridge, UiButton connect, UiButton save, UiButton load, UiButton back)
+    private CloudBackupPanel(SceneObject canvas, SceneObject panel, CloudBackupMenu menu, UiButton connect, UiButton save, UiButton load, UiButton back)
     {
         Canvas = canvas;
         Panel = panel;
         Menu = menu;
-        Bridge = bridge;
         Connect = connect;
         Save = save;
         Load = load;
@@ -54,8 +53,6 @@ public sealed class CloudBackupPanel
 
     public CloudBackupMenu Menu { get; }
 
-    public CloudVariables Bridge { get; }
-
     public UiButton Connect { get; }
 
     public UiButton Save { get; }
@@ -65,8 +62,8 @@ public sealed class CloudBackupPanel
     public UiButton Back { get; }
 
     /// <summary>
-    /// Builds the panel's canvas into <paramref name="world"/> just over <paramref name="settings"/>'s, hidden, and
-    /// points the game's one <see cref="CloudVariables"/> at it (making that the first time).
+    /// Builds the panel's canvas into <paramref name="world"/> just over <paramref name="settings"/>'s, hidden;
+    /// <paramref name="opener"/> opens it.
     /// </summary>
     public static CloudBackupPanel Build(World world, SceneObject settings, UiButton opener)
     {
@@ -102,29 +99,20 @@ public sealed class CloudBackupPanel
 
         var back = Button(panel, "Back", BackText, new Vector2(0f, -PanelSize.Y + 94f), new Vector2(320f, 64f), Palette.ButtonRunAgain);
 
-        // One bridge for the whole game: it outlives the scene that made it, so a later panel takes it over.
-        var bridge = CloudVariables.Instance;
-        if (bridge != null && bridge.World == world)
-        {
-            bridge.disconnect = disconnect;
-        }
-        else
-        {
-            bridge = world.Create(BridgeName).Add(new CloudVariables { disconnect = disconnect });
-        }
+        // The game's one bridge is made from this at the first opening; it outlives its scene, and later panels take it over.
+        var bridge = new SceneObject(BridgeName);
+        bridge.Add(new CloudVariables { disconnect = disconnect });
 
-        var menu = panel.Add(new CloudBackupMenu { bridge = bridge, disconnect = disconnect, connected = connected, status = status, line = line, settings = settings, opener = opener });
+        var menu = panel.Add(new CloudBackupMenu { bridgeTemplate = bridge, disconnect = disconnect, connected = connected, status = status, line = line, settings = settings, opener = opener });
         connect.AddClick(menu.Connect);
-        save.AddClick(menu.Working, true);
-        save.AddClick(bridge.OpenSave, true);
-        load.AddClick(menu.Working, false);
-        load.AddClick(bridge.OpenSave, false);
+        save.AddClick(menu.OpenSave, true);
+        load.AddClick(menu.OpenSave, false);
         back.AddClick(menu.Close);
         opener.AddClick(menu.Open);
 
         panel.SetActive(false);
         shade.SetActive(false);
-        return new CloudBackupPanel(canvas, panel, menu, bridge, connect, save, load, back);
+        return new CloudBackupPanel(canvas, panel, menu, connect, save, load, back);
     }
 
     private static SceneObject Half(SceneObject panel, string name)
