@@ -18,6 +18,9 @@ public sealed class CloudVariables : Behaviour
 
     public const string NotAuthenticatedText = "OPEN SAVE NOT AUTHENTICATED";
 
+    /// <summary>Shown by a load of a saved game nothing was ever saved to.</summary>
+    public const string NothingSavedText = "Nothing saved yet";
+
     /// <summary>Put before the date in every save's description.</summary>
     public const string DescriptionPrefix = "Save at";
 
@@ -54,9 +57,14 @@ public sealed class CloudVariables : Behaviour
     }
 
     /// <summary>The connect button: signs the player in.</summary>
-    public void OnConnectClick() => W.Services.GameServices.SignIn(success =>
+    public void OnConnectClick() => OnConnectClick(null);
+
+    /// <summary>As <see cref="OnConnectClick()"/>, and then tells <paramref name="then"/> whether the player is signed in.</summary>
+    public void OnConnectClick(Action<bool>? then) => W.Services.GameServices.SignIn(success =>
     {
-        if (World != null) OnConnectionResponse(success);
+        if (World == null) return;
+        OnConnectionResponse(success);
+        then?.Invoke(success);
     });
 
     /// <summary>The save (true) and load (false) buttons: opens the saved game "Koril" for that purpose.</summary>
@@ -103,11 +111,22 @@ public sealed class CloudVariables : Behaviour
     /// <summary>The commit's answer: the status name in the label.</summary>
     public void SaveUpdate(GameServicesStatus status, SavedGameHandle? meta) => ShowStatus(status.ToString());
 
-    /// <summary>The read's answer: on success the record is filled from the text, which the label shows.</summary>
+    /// <summary>
+    /// The read's answer: on success the record is filled from the text, which the label shows. A saved game that
+    /// holds nothing yet (never saved to) leaves the record as it is.
+    /// </summary>
     public void SaveRead(GameServicesStatus status, byte[]? data)
     {
         if (status != GameServicesStatus.Success) return;
-        string text = data == null ? "" : Encoding.ASCII.GetString(data);
+
+        // Loading nothing would wipe the player's progress, and the next save would make that stick.
+        if (data is not { Length: > 0 })
+        {
+            ShowStatus(NothingSavedText);
+            return;
+        }
+
+        string text = Encoding.ASCII.GetString(data);
         StringToGameData(text);
         ShowStatus(text);
     }

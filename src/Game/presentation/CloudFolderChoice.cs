@@ -19,7 +19,7 @@ public sealed class CloudFolderChoice : Behaviour
     public const string NotAFolderText = "Copy a folder's full path first";
 
     // Of a longer path the note shows the end, where the folder's own name is.
-    private const int ShownPathLength = 26;
+    private const int ShownPathLength = 20;
 
     /// <summary>The row's second line: what the cloud saves are doing.</summary>
     public TextLabel? note;

@@ -12,6 +12,9 @@ public sealed class SettingsMenu : Behaviour
     /// <summary>Listening for the key of a binding: Escape then cancels that instead of closing the panel.</summary>
     public KeyRebinder? rebinder;
 
+    /// <summary>The cloud backup, opened over this panel: an Escape it takes is not this panel's.</summary>
+    public CloudBackupMenu? cloudBackup;
+
     private long closedOnFrame = -1;
 
     /// <summary>True while the panel is open, and in the frame it closed: an Escape in that frame was the panel's.</summary>
@@ -22,6 +25,7 @@ public sealed class SettingsMenu : Behaviour
         if (!Input.GetButtonDown("Cancel")) return; // Escape, or the pad's B or Start
         // The rebinder takes this Escape as a cancel, whichever of the two hears it first.
         if (rebinder != null && (rebinder.IsListening || rebinder.cancelledOnFrame == Time.FrameCount)) return;
+        if (cloudBackup != null && cloudBackup.HoldsEscape) return;
         Close();
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Koril.Game.Art;
 using Koril.Game.Economy;
+using Koril.Game.Persistence;
 using Koril.Game.Presentation;
 using Koril.Game.Scenes.Modes;
 using Koril.Game.Scenes.Templates;
@@ -80,6 +81,7 @@ public static class MainMenuScene
     public static void Build(World world)
     {
         ProgressObjects.Ensure(world);
+        world.Create("Authenticator").Add(new AuthenticatorKoril()); // signs in as the game opens; the log says how it went
         SoundLibrary.Register(world);
         world.Create("Frame Rate").Add(new TargetFrameRate());
         // The sounds are made on a worker while the first frames draw; they join the menu when ready.

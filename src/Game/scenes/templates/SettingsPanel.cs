@@ -35,6 +35,7 @@ public static class SettingsPanel
     public const string CloudText = "Cloud saves";
     public const string PasteText = "Paste";
     public const string CloudOffText = "Off";
+    public const string BackupText = "Backup";
 
     private static readonly Vector2 PanelSize = new(1120f, 660f);
     private static readonly Vector2 TopLeft = new(0f, 1f);
@@ -70,7 +71,7 @@ public static class SettingsPanel
         Display(panel, "Fullscreen", FullscreenText, Row(4), fullscreen: true);
         Display(panel, "VSync", VSyncText, Row(5), fullscreen: false);
         RenderScale(panel, Row(6));
-        Cloud(panel, Row(7));
+        menu.cloudBackup = Cloud(world, panel, Row(7));
 
         menu.rebinder = Controls(panel);
 
@@ -134,17 +135,20 @@ public static class SettingsPanel
         row.Add(new VolumeSetting { slider = slider, valueLabel = value, key = key, music = music });
     }
 
-    // Signing in to cloud saves is choosing their folder: Paste takes a copied folder path, Off forgets it.
-    private static void Cloud(SceneObject panel, float y)
+    // Signing in to cloud saves is choosing their folder: Paste takes a copied folder path, Off forgets it; Backup
+    // opens the panel that saves and loads a copy of the progress by hand.
+    private static CloudBackupMenu Cloud(World world, SceneObject panel, float y)
     {
         var row = RowObject(panel, "Cloud", LeftX, y, ColumnWidth);
         HudWidgets.Label(row, "Caption", CloudText, UiRect.At(new Vector2(0f, 0.5f), new Vector2(16f, 10f), new Vector2(300f, 36f)), TextSize, Palette.Text, TextAlignment.MiddleLeft, bold: true);
-        var note = HudWidgets.Label(row, "Note", CloudFolderChoice.OffText, UiRect.At(new Vector2(0f, 0.5f), new Vector2(16f, -16f), new Vector2(310f, 22f)), 18f, Palette.HighText, TextAlignment.MiddleLeft, bold: false);
+        var note = HudWidgets.Label(row, "Note", CloudFolderChoice.OffText, UiRect.At(new Vector2(0f, 0.5f), new Vector2(16f, -16f), new Vector2(240f, 22f)), 16f, Palette.HighText, TextAlignment.MiddleLeft, bold: false);
         var choice = row.Add(new CloudFolderChoice { note = note });
-        var paste = WideButton(row, "Paste", PasteText, UiRect.At(new Vector2(1f, 0.5f), new Vector2(-84f, 0f), new Vector2(100f, 44f)), Palette.ButtonSave, 24f);
-        var off = WideButton(row, "Off", CloudOffText, UiRect.At(new Vector2(1f, 0.5f), new Vector2(-8f, 0f), new Vector2(68f, 44f)), Palette.ButtonQuiet, 24f);
+        var paste = WideButton(row, "Paste", PasteText, UiRect.At(new Vector2(1f, 0.5f), new Vector2(-162f, 0f), new Vector2(78f, 44f)), Palette.ButtonSave, 22f);
+        var off = WideButton(row, "Off", CloudOffText, UiRect.At(new Vector2(1f, 0.5f), new Vector2(-106f, 0f), new Vector2(52f, 44f)), Palette.ButtonQuiet, 22f);
+        var backup = WideButton(row, "Backup", BackupText, UiRect.At(new Vector2(1f, 0.5f), new Vector2(-8f, 0f), new Vector2(92f, 44f)), Palette.ButtonSoft, 22f);
         paste.AddClick(choice.UseCopiedFolder);
         off.AddClick(choice.SignOut);
+        return CloudBackupPanel.Build(world, panel, backup).Menu;
     }
 
     // Sliders step a tenth of their travel: 5 percent of the window between 50 and 100.
