@@ -194,7 +194,10 @@ public static class MainMenuScene
         buttons.Insert(1, shopButton);
         quitPrompt.otherPanels.Add(shop.Panel);
         quitPrompt.otherPanels.Add(shop.Reveal);
-        canvas.Add(new MenuFocus { buttons = [.. buttons, share], panels = [settingsPanel, prompt, skinPanel, modePanel, shop.Panel, shop.Reveal, sharePanel] });
+        var boards = LeaderboardPanel.Build(world, canvas, buttonSound);
+        buttons.Insert(2, boards.Button);
+        quitPrompt.otherPanels.Add(boards.Panel);
+        canvas.Add(new MenuFocus { buttons = [.. buttons, share], panels = [settingsPanel, prompt, skinPanel, modePanel, shop.Panel, shop.Reveal, sharePanel, boards.Panel] });
     }
 
     // The announcer's two messages, on a canvas over everything but the quit prompt; each closes on any press.

@@ -34,7 +34,7 @@ public static class SettingsPanel
     public const string PasteText = "Paste";
     public const string CloudOffText = "Off";
 
-    private static readonly Vector2 PanelSize = new(1120f, 660f);
+    private static readonly Vector2 PanelSize = new(1120f, 700f);
     private static readonly Vector2 TopLeft = new(0f, 1f);
     private static readonly Vector2 Top = new(0.5f, 1f);
     private static readonly Color RowFill = new(1f, 1f, 1f, 0.06f);
@@ -68,6 +68,8 @@ public static class SettingsPanel
         Display(panel, "Fullscreen", FullscreenText, Row(4), fullscreen: true);
         Display(panel, "VSync", VSyncText, Row(5), fullscreen: false);
         Cloud(panel, Row(6));
+        // Beside the folder, under the controls: the online service is the other place progress can live.
+        OnlineAccountForm.Build(panel, UiRect.At(TopLeft, new Vector2(RightX, Row(6) - 44f + RowHeight * 0.5f), new Vector2(ColumnWidth, RowHeight)));
 
         menu.rebinder = Controls(panel);
 
