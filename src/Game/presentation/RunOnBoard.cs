@@ -30,15 +30,23 @@ public sealed class RunOnBoard : Behaviour
     /// <summary>The line on the panel.</summary>
     public TextLabel? line;
 
+    private bool opened;
+
+    // The controller shows the panel a moment before it marks the character dead, so the line is settled in the
+    // panel's first frame hook.
     protected override void OnEnable()
     {
-        if (line == null || World == null) return;
+        opened = true;
+        if (line != null) line.Text = "";
+    }
+
+    protected override void OnFrame()
+    {
+        if (!opened) return;
+        opened = false;
+        if (line == null) return;
         var scene = W.CurrentScene ?? "";
-        if (Array.IndexOf(LeaderboardPanel.Modes, scene) < 0 || !Dead())
-        {
-            line.Text = "";
-            return;
-        }
+        if (Array.IndexOf(LeaderboardPanel.Modes, scene) < 0 || !Dead()) return;
 
         if ((W.Services.GameServices as GameServicesSwitch)?.Online is not { IsSignedIn: true } online)
         {
