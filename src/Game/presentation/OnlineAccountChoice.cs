@@ -19,6 +19,7 @@ public sealed class OnlineAccountChoice : Behaviour
     public const string OffText = "Off: sign in to play online";
     public const string SignedInPrefix = "Signed in as ";
     public const string SignedOutPrefix = "Signed out: sign in again as ";
+    public const string SignedOutText = "Signed out: sign in again";
     public const string SigningInText = "Signing in...";
     public const string RegisteringText = "Making the account...";
     public const string UnavailableText = "Not available in this build";
@@ -204,7 +205,8 @@ public sealed class OnlineAccountChoice : Behaviour
         var services = Switch;
         if (services?.Online is not { } online) return null;
         var name = online.SignedInName ?? Prefs.GetString(SettingKeys.OnlineName);
-        return online.IsSignedIn ? SignedInPrefix + name : SignedOutPrefix + name;
+        if (online.IsSignedIn) return SignedInPrefix + name;
+        return name.Length > 0 ? SignedOutPrefix + name : SignedOutText;
     }
 
     private void SayStatus(string text)

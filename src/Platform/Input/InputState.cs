@@ -18,6 +18,9 @@ public sealed class InputState
     /// <summary>How fast <see cref="GetAxis"/> follows the raw value, in units per second (both toward and back to 0).</summary>
     public const float AxisSensitivity = 3f;
 
+    /// <summary>The most characters one frame takes: a paste-sized burst, not a flood.</summary>
+    public const int MaxTypedPerFrame = 256;
+
     /// <summary>Stick values closer to 0 than this read as 0, so a worn stick does not drift.</summary>
     public const float GamepadDeadZone = 0.2f;
 
@@ -212,9 +215,6 @@ public sealed class InputState
         ArgumentNullException.ThrowIfNull(text);
         if (pendingText.Length + text.Length <= MaxTypedPerFrame) pendingText.Append(text);
     }
-
-    /// <summary>The most characters one frame takes: a paste-sized burst, not a flood.</summary>
-    public const int MaxTypedPerFrame = 256;
 
     /// <summary>What <see cref="TypeText"/> fed before this frame ("" when nothing was typed).</summary>
     public string TypedText => typedText;

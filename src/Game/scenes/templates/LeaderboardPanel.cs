@@ -69,7 +69,7 @@ public static class LeaderboardPanel
         }
 
         var status = HudWidgets.Label(panel, "Status", "", UiRect.At(top, new Vector2(0f, -300f), new Vector2(820f, 40f)), 26f, Palette.HighText, TextAlignment.MiddleCenter, bold: true);
-        var own = HudWidgets.Label(panel, "Own", "", UiRect.At(top, new Vector2(0f, -548f), new Vector2(820f, 40f)), 30f, Palette.HighText, TextAlignment.MiddleCenter, bold: true);
+        var own = HudWidgets.Label(panel, "Own", "", UiRect.At(top, new Vector2(0f, -534f), new Vector2(820f, 40f)), 30f, Palette.HighText, TextAlignment.MiddleCenter, bold: true);
         var back = Button(panel, "Back", BackText, UiRect.At(new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(260f, 56f)), Palette.ButtonRunAgain, 28f);
 
         var view = panel.Add(new LeaderboardView { modes = Modes, ranks = ranks, names = names, scores = scores, own = own, status = status, tabs = tabs });

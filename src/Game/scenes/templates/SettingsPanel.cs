@@ -68,13 +68,15 @@ public static class SettingsPanel
         Display(panel, "Fullscreen", FullscreenText, Row(4), fullscreen: true);
         Display(panel, "VSync", VSyncText, Row(5), fullscreen: false);
         Cloud(panel, Row(6));
-        // Beside the folder, under the controls: the online service is the other place progress can live.
-        OnlineAccountForm.Build(panel, UiRect.At(TopLeft, new Vector2(RightX, Row(6) - 44f + RowHeight * 0.5f), new Vector2(ColumnWidth, RowHeight)));
 
         menu.rebinder = Controls(panel);
 
         var back = WideButton(panel, "Back", BackText, UiRect.At(new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(320f, 64f)), Palette.ButtonRunAgain);
         back.AddClick(menu.Close);
+
+        // Beside the folder, under the controls: the online service is the other place progress can live. Built
+        // last, so its form draws over the whole panel.
+        OnlineAccountForm.Build(panel, UiRect.At(TopLeft, new Vector2(RightX, Row(6) - 44f + RowHeight * 0.5f), new Vector2(ColumnWidth, RowHeight)));
 
         panel.SetActive(false);
         return panel;
