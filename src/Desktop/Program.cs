@@ -86,6 +86,7 @@ public static class Program
         }
 
         var prefs = new Preferences(dataDir, log);
+        using var gameServices = GameServices(prefs, dataDir, log);
         var world = new World(new WorldOptions
         {
             Seed = options.Seed ?? (ulong)Environment.TickCount64,
@@ -95,8 +96,7 @@ public static class Program
             Scenes = scenes,
             Services = GameServicesSet.Desktop(log) with
             {
-                // Cloud saves go to the folder chosen in the settings, read at every call so a new choice counts at once.
-                GameServices = new SavedGamesFolder(log, () => prefs.GetString(SettingKeys.CloudFolder), CloudDevice(prefs)),
+                GameServices = gameServices,
                 Clipboard = new RaylibClipboard(),
             },
         });
@@ -125,6 +125,23 @@ public static class Program
             world.Dispose();
             (world.Services.AdNetwork as IDisposable)?.Dispose();
         }
+    }
+
+    // Cloud saves go to the folder chosen in the settings (read at every call, so a new choice counts at once), or to
+    // the online service once an account is signed in there; the sign-in's token lives in a file of its own.
+    private static GameServicesSwitch GameServices(Preferences prefs, string dataDir, Log log)
+    {
+        var folder = new SavedGamesFolder(log, () => prefs.GetString(SettingKeys.CloudFolder), CloudDevice(prefs));
+        var tokens = new SessionTokenFile(Path.Combine(dataDir, "online-session"), log);
+        var running = System.Diagnostics.Stopwatch.StartNew();
+        var services = new GameServicesSwitch(folder, server =>
+            new HttpGameServices(log, server, () => running.Elapsed, tokens.Read(server), token => tokens.Write(server, token)));
+        if (prefs.GetString(SettingKeys.OnlineName).Length > 0 && OnlineAccountChoice.ServerOf(prefs.GetString(SettingKeys.OnlineServer)) is { } server)
+        {
+            services.Connect(server);
+        }
+
+        return services;
     }
 
     // Made once per data folder and kept, so this machine's saved games keep their file names from start to start.

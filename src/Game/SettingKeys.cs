@@ -54,6 +54,18 @@ public static class SettingKeys
     /// <summary>This machine's name in the saved-games folder, made once: each machine writes only its own files there.</summary>
     public const string CloudDevice = "CloudDevice";
 
+    /// <summary>
+    /// The online service's address the player signs in to (text, e.g. https://koril.example/); kept after a sign-out
+    /// so the form shows it again. The sign-in's token is kept in a file of its own, never here, and no password anywhere.
+    /// </summary>
+    public const string OnlineServer = "OnlineServer";
+
+    /// <summary>The online account's name while one is chosen (text); missing = the saved-games folder serves.</summary>
+    public const string OnlineName = "OnlineName";
+
+    /// <summary>True for the keys a run's replay leaves out: where and as whom the player keeps their progress, which no run reads.</summary>
+    public static bool LeftOutOfReplays(string key) => key is CloudFolder or CloudDevice or OnlineServer or OnlineName;
+
     /// <summary>The value stored for "on" under <see cref="Music"/> and <see cref="Effect"/>.</summary>
     public const int On = 1;
 

@@ -109,6 +109,13 @@ public sealed class RaylibInput : IDisposable
 
     private void PollKeys(InputState input)
     {
+        // Typed characters for text boxes, by the keyboard's layout; control characters are keys, not text.
+        int typed;
+        while ((typed = GetCharPressed()) != 0)
+        {
+            if (typed >= 32 && typed != 127 && typed <= 0x10FFFF && (typed < 0xD800 || typed > 0xDFFF)) input.TypeText(char.ConvertFromUtf32(typed));
+        }
+
         // The queue sees every press, even one released within the same frame (IsKeyPressed misses those).
         int code;
         while ((code = GetKeyPressed()) != 0)

@@ -38,7 +38,7 @@ public static class GameReplays
     /// <summary>A recorder for <paramref name="world"/> that records every run and sums it up as <see cref="Describe"/> does.</summary>
     public static ReplayRecorder Record(World world, Action<Replay>? finished = null)
     {
-        var recorder = new ReplayRecorder(world, Version) { Records = IsRun, DescribeResult = Describe, Finished = finished };
+        var recorder = new ReplayRecorder(world, Version) { Records = IsRun, DescribeResult = Describe, Finished = finished, LeavesOut = SettingKeys.LeftOutOfReplays };
         world.Recorder = recorder;
         return recorder;
     }

@@ -18,6 +18,9 @@ public sealed class InputState
     /// <summary>How fast <see cref="GetAxis"/> follows the raw value, in units per second (both toward and back to 0).</summary>
     public const float AxisSensitivity = 3f;
 
+    /// <summary>The most characters one frame takes: a paste-sized burst, not a flood.</summary>
+    public const int MaxTypedPerFrame = 256;
+
     /// <summary>Stick values closer to 0 than this read as 0, so a worn stick does not drift.</summary>
     public const float GamepadDeadZone = 0.2f;
 
@@ -40,6 +43,8 @@ public sealed class InputState
     private readonly List<(int Slot, bool Press)> pendingButtons = new(32);
     private readonly Queue<Gesture> pendingGestures = new();
     private readonly List<string> pendingCommands = new(4);
+    private readonly System.Text.StringBuilder pendingText = new();
+    private string typedText = "";
     private readonly List<string> commands = new(4);
     private float pendingWheel;
     private Vector2 stick;
@@ -201,6 +206,19 @@ public sealed class InputState
         Recorder?.Input(ReplayEventKind.Command, text: name);
     }
 
+    /// <summary>
+    /// Characters typed (by the keyboard's layout) since the last frame, for text boxes. Unlike keys they are not
+    /// recorded into replays: typed text goes only into text boxes, which may hold a password, and no run reads it.
+    /// </summary>
+    public void TypeText(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        if (pendingText.Length + text.Length <= MaxTypedPerFrame) pendingText.Append(text);
+    }
+
+    /// <summary>What <see cref="TypeText"/> fed before this frame ("" when nothing was typed).</summary>
+    public string TypedText => typedText;
+
     /// <summary>The mouse button (or a finger) went down at <paramref name="position"/> (pixels, y up).</summary>
     public void PointerDown(Vector2 position)
     {
@@ -318,6 +336,8 @@ public sealed class InputState
     {
         pendingCommands.Clear();
         commands.Clear();
+        pendingText.Clear();
+        typedText = "";
         pendingPointer.Clear();
         pendingButtons.Clear();
         pendingGestures.Clear();
@@ -342,6 +362,8 @@ public sealed class InputState
         commands.Clear();
         commands.AddRange(pendingCommands);
         pendingCommands.Clear();
+        typedText = pendingText.Length == 0 ? "" : pendingText.ToString();
+        pendingText.Clear();
         touchCount = 0;
         ApplyPointer();
         ApplyGesture();

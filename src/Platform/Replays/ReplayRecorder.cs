@@ -19,6 +19,7 @@ public sealed class ReplayRecorder
     private float lastFrameTime = float.NaN;
     private int lastWidth, lastHeight;
     private bool lastFocused;
+    private Action<Replay>? copyAtFrameEnd;
 
     /// <summary>A recorder for <paramref name="world"/>; <paramref name="gameVersion"/> goes into every replay.</summary>
     public ReplayRecorder(World world, string gameVersion)
@@ -32,6 +33,12 @@ public sealed class ReplayRecorder
 
     /// <summary>The game's summary of a run as it ends (key=value pairs: score, gold, deaths); none by default.</summary>
     public Func<World, string>? DescribeResult { get; set; }
+
+    /// <summary>
+    /// Preferences a replay leaves out of its start (none by default): ones no run reads and that are the player's
+    /// own business, such as an account or a folder, since a replay may be handed to others.
+    /// </summary>
+    public Func<string, bool>? LeavesOut { get; set; }
 
     /// <summary>Called with each replay as its run ends (the scene left, the world disposed, or <see cref="Finish"/>).</summary>
     public Action<Replay>? Finished { get; set; }
@@ -59,6 +66,17 @@ public sealed class ReplayRecorder
         return replay;
     }
 
+    /// <summary>
+    /// At the end of this frame, hands <paramref name="taken"/> the current run as it stands, as a replay of its own
+    /// (a run's end so far, e.g. at a death that may yet be revived) while the recording goes on. Nothing when no run
+    /// is recorded by then.
+    /// </summary>
+    public void CopyAtFrameEnd(Action<Replay> taken)
+    {
+        ArgumentNullException.ThrowIfNull(taken);
+        copyAtFrameEnd += taken;
+    }
+
     // ---- the world's hooks ------------------------------------------------------------------------
 
     // The scene's builder is about to run: what it draws from starts here.
@@ -72,7 +90,11 @@ public sealed class ReplayRecorder
             Scene = name,
             Seed = world.Random.State,
         };
-        replay.Prefs.AddRange(world.Prefs.Snapshot());
+        foreach (var pref in world.Prefs.Snapshot())
+        {
+            if (LeavesOut?.Invoke(pref.Key) != true) replay.Prefs.Add(pref);
+        }
+
         starting = replay;
     }
 
@@ -132,8 +154,42 @@ public sealed class ReplayRecorder
 
     internal void FrameEnded()
     {
-        if (current == null || frame % CheckEveryFrames != 0 || frame == 0) return;
-        current.Checks.Add(new ReplayCheck(frame, StateHash.Of(world)));
+        if (current != null && frame % CheckEveryFrames == 0 && frame != 0) current.Checks.Add(new ReplayCheck(frame, StateHash.Of(world)));
+        if (copyAtFrameEnd is not { } taken) return;
+        copyAtFrameEnd = null;
+        if (current != null) taken(CopyOfCurrent());
+    }
+
+    private Replay CopyOfCurrent()
+    {
+        var run = current!;
+        var copy = new Replay
+        {
+            GameVersion = run.GameVersion,
+            Scene = run.Scene,
+            Seed = run.Seed,
+            StartFrame = run.StartFrame,
+            StartSteps = run.StartSteps,
+            StartElapsed = run.StartElapsed,
+            StartUnscaledElapsed = run.StartUnscaledElapsed,
+            FixedDelta = run.FixedDelta,
+            MaxStepsPerFrame = run.MaxStepsPerFrame,
+            MaxFrameDelta = run.MaxFrameDelta,
+            ScreenWidth = run.ScreenWidth,
+            ScreenHeight = run.ScreenHeight,
+            Frames = frame,
+            FinalHash = StateHash.Of(world),
+            Result = DescribeResult?.Invoke(world) ?? "",
+        };
+        copy.Prefs.AddRange(run.Prefs);
+        // Input fed during this frame applies to the next one, which the copy does not hold.
+        foreach (var e in run.Events)
+        {
+            if (e.Frame <= frame) copy.Events.Add(e);
+        }
+
+        copy.Checks.AddRange(run.Checks);
+        return copy;
     }
 
     // Fed input applies at the next frame's start.

@@ -13,7 +13,8 @@ namespace Koril.Platform.Services;
 /// that <see cref="DeliverAnswers()"/> empties on the main thread, once a frame, so answers arrive in a later frame
 /// and nothing stalls one. Offline or with the server down a call answers <see cref="GameServicesStatus.InternalError"/>
 /// (the game then keeps its local copy), and the last commit of each saved game is sent again later until the
-/// server takes or refuses it.
+/// server takes or refuses it; so is a score the server could not be reached for. Leaderboards: a score goes with
+/// its run's replay, which the server plays to find the score it really reaches.
 /// </summary>
 public sealed class HttpGameServices : IGameServices, IDisposable
 {
@@ -25,6 +26,9 @@ public sealed class HttpGameServices : IGameServices, IDisposable
     private readonly Action<string?>? tokenChanged;
     private readonly ConcurrentQueue<Action> answers = new();
     private readonly Dictionary<string, PendingCommit> pending = new(StringComparer.Ordinal);
+    private readonly List<PendingScore> pendingScores = new();
+    // Main thread only: each saved game's played time as last opened or committed here, and this game's clock then.
+    private readonly Dictionary<string, (long PlayedMs, TimeSpan At)> playedBase = new(StringComparer.Ordinal);
     private readonly CancellationTokenSource closing = new();
     private readonly TimeSpan firstRetryDelay;
     private string? token;
@@ -33,7 +37,10 @@ public sealed class HttpGameServices : IGameServices, IDisposable
     /// <summary>Creates the provider for the service at <paramref name="server"/>.</summary>
     /// <param name="log">Where failures are told (never a password or a token).</param>
     /// <param name="server">The service's address, e.g. https://koril.example/.</param>
-    /// <param name="playedTime">How long the player has played in all; sent with each commit, the longer game wins on the server.</param>
+    /// <param name="playedTime">
+    /// How long this game has run (a clock). A commit sends the saved game's played time as opened plus the time this
+    /// game ran since its last commit of it, so each machine's play counts once and the longer game wins on the server.
+    /// </param>
     /// <param name="token">A token kept from an earlier sign-in, or null.</param>
     /// <param name="tokenChanged">Told, on the main thread, of each new token and of null on sign-out, so the caller can keep it.</param>
     /// <param name="handler">The HTTP handler; tests pass their own.</param>
@@ -54,6 +61,12 @@ public sealed class HttpGameServices : IGameServices, IDisposable
         http.Timeout = TimeSpan.FromSeconds(15);
     }
 
+    /// <summary>The most scores kept to send again while the server cannot be reached; older ones give way.</summary>
+    public const int MaxPendingScores = 16;
+
+    /// <summary>The service's address.</summary>
+    public Uri Server => http.BaseAddress!;
+
     /// <inheritdoc/>
     public bool IsSignedIn => Volatile.Read(ref token) != null;
 
@@ -66,6 +79,15 @@ public sealed class HttpGameServices : IGameServices, IDisposable
         get
         {
             lock (pending) return pending.Count;
+        }
+    }
+
+    /// <summary>Scores that could not reach the server yet and will be sent again.</summary>
+    public int PendingScores
+    {
+        get
+        {
+            lock (pendingScores) return pendingScores.Count;
         }
     }
 
@@ -117,6 +139,7 @@ public sealed class HttpGameServices : IGameServices, IDisposable
         var old = Interlocked.Exchange(ref token, null);
         SignedInName = null;
         lock (pending) pending.Clear();
+        lock (pendingScores) pendingScores.Clear();
         tokenChanged?.Invoke(null);
         if (old == null) return;
         Run(async cancel =>
@@ -163,8 +186,21 @@ public sealed class HttpGameServices : IGameServices, IDisposable
         Run(async cancel =>
         {
             using var answer = await Send(HttpMethod.Post, $"/v1/saves/{Uri.EscapeDataString(name)}/open", null, cancel);
-            return Status(answer);
-        }, GameServicesStatus.InternalError, status => onOpened(status, status == GameServicesStatus.Success ? new SavedGameHandle(name) : null));
+            if (!answer.IsSuccessStatusCode) return (Status(answer), (OpenedGame?)null);
+            return (GameServicesStatus.Success, await answer.Content.ReadFromJsonAsync<OpenedGame>(jsonOptions, cancel));
+        }, (GameServicesStatus.InternalError, null), result =>
+        {
+            if (result.Item1 != GameServicesStatus.Success)
+            {
+                onOpened(result.Item1, null);
+                return;
+            }
+
+            // The opened game's play, with this machine's since its last commit still to add.
+            var at = playedBase.TryGetValue(name, out var known) ? known.At : TimeSpan.Zero;
+            playedBase[name] = (Math.Max(result.Item2?.PlayedTimeMs ?? 0, known.PlayedMs), at);
+            onOpened(GameServicesStatus.Success, new SavedGameHandle(name) { Description = result.Item2?.Description ?? "" });
+        });
     }
 
     /// <inheritdoc/>
@@ -202,14 +238,63 @@ public sealed class HttpGameServices : IGameServices, IDisposable
 
         // The bytes and the played time are taken now, on the main thread, so later changes to the record do not leak in.
         var description = changes.Description ?? game.Description;
-        var played = changes.PlayedTime ?? playedTime();
-        var commit = new PendingCommit(game.Name, [.. data], description, (long)played.TotalMilliseconds, DateTimeOffset.UtcNow);
+        var now = playedTime();
+        var known = playedBase.TryGetValue(game.Name, out var b) ? b : (0L, TimeSpan.Zero);
+        var playedMs = changes.PlayedTime is { } given ? (long)given.TotalMilliseconds : known.Item1 + (long)Math.Max(0, (now - known.Item2).TotalMilliseconds);
+        var commit = new PendingCommit(game.Name, [.. data], description, playedMs, DateTimeOffset.UtcNow);
         lock (pending) pending[game.Name] = commit;
+        playedBase[game.Name] = (playedMs, now);
         Run(cancel => SendCommit(commit, cancel), GameServicesStatus.InternalError, status =>
         {
             if (status != GameServicesStatus.Success) StartRetrying();
             onCommitted(status);
         });
+    }
+
+    /// <summary>
+    /// Hands in a run's score with its replay (the replay file's bytes). The answer says where the player's best now
+    /// stands, or why the server refused it; when the server cannot be reached it says so, and the score is sent
+    /// again later while the player stays signed in.
+    /// </summary>
+    public void SubmitScore(string mode, long score, byte[] replay, Action<ScoreAnswer> onAnswered)
+    {
+        ArgumentNullException.ThrowIfNull(mode);
+        ArgumentNullException.ThrowIfNull(replay);
+        ArgumentNullException.ThrowIfNull(onAnswered);
+        if (!IsSignedIn)
+        {
+            answers.Enqueue(() => onAnswered(new ScoreAnswer(GameServicesStatus.AuthenticationError, score, 0, false, "not signed in", Offline: false)));
+            return;
+        }
+
+        var submission = new PendingScore(mode, score, [.. replay]);
+        Run(cancel => SendScore(submission, cancel), Unreachable(submission), answer =>
+        {
+            if (answer.Offline) Keep(submission);
+            onAnswered(answer);
+        });
+    }
+
+    /// <summary>Reads the top of <paramref name="mode"/>'s board and, when signed in, the player's own line.</summary>
+    public void ReadBoard(string mode, Action<BoardAnswer> onRead)
+    {
+        ArgumentNullException.ThrowIfNull(mode);
+        ArgumentNullException.ThrowIfNull(onRead);
+        var board = $"/v1/leaderboards/{Uri.EscapeDataString(mode)}";
+        Run(async cancel =>
+        {
+            using var top = await Send(HttpMethod.Get, board, null, cancel);
+            if (!top.IsSuccessStatusCode) return new BoardAnswer(Status(top), [], null);
+            var lines = (await top.Content.ReadFromJsonAsync<Board>(jsonOptions, cancel))?.Entries ?? [];
+            LeaderboardLine? own = null;
+            if (IsSignedIn)
+            {
+                using var mine = await Send(HttpMethod.Get, board + "/me", null, cancel);
+                if (mine.IsSuccessStatusCode) own = (await mine.Content.ReadFromJsonAsync<Standing>(jsonOptions, cancel))?.Own;
+            }
+
+            return new BoardAnswer(GameServicesStatus.Success, lines, own ?? lines.FirstOrDefault(l => l.IsYou));
+        }, new BoardAnswer(GameServicesStatus.InternalError, [], null), onRead);
     }
 
     /// <summary>Stops the retries and the requests in flight; their answers are dropped.</summary>
@@ -240,6 +325,69 @@ public sealed class HttpGameServices : IGameServices, IDisposable
         return status;
     }
 
+    // Sends one score; a 5xx or no answer at all is "offline" and the score is kept to send again.
+    private async Task<ScoreAnswer> SendScore(PendingScore submission, CancellationToken cancel)
+    {
+        var body = JsonContent.Create(new { score = submission.Score, replay = submission.Replay }, options: jsonOptions);
+        using var answer = await Send(HttpMethod.Post, $"/v1/leaderboards/{Uri.EscapeDataString(submission.Mode)}/scores", body, cancel);
+        if (answer.IsSuccessStatusCode)
+        {
+            var taken = await answer.Content.ReadFromJsonAsync<Submission>(jsonOptions, cancel);
+            return new ScoreAnswer(GameServicesStatus.Success, taken?.Score ?? submission.Score, taken?.Rank ?? 0, taken?.NewBest ?? false, null, Offline: false);
+        }
+
+        if ((int)answer.StatusCode >= 500) return Unreachable(submission);
+        return new ScoreAnswer(Status(answer), submission.Score, 0, false, await Reason(answer, cancel) ?? $"refused ({(int)answer.StatusCode})", Offline: false);
+    }
+
+    private static ScoreAnswer Unreachable(PendingScore submission) =>
+        new(GameServicesStatus.InternalError, submission.Score, 0, false, "the server does not answer", Offline: true);
+
+    private void Keep(PendingScore submission)
+    {
+        lock (pendingScores)
+        {
+            if (pendingScores.Count == MaxPendingScores) pendingScores.RemoveAt(0);
+            pendingScores.Add(submission);
+        }
+
+        StartRetrying();
+    }
+
+    // Sends the kept scores again; those the server answered, either way, are done.
+    private async Task<bool> RetryScores(CancellationToken cancel)
+    {
+        PendingScore[] due;
+        lock (pendingScores) due = [.. pendingScores];
+        var failed = false;
+        foreach (var submission in due)
+        {
+            ScoreAnswer answer;
+            try
+            {
+                answer = await SendScore(submission, cancel);
+            }
+            catch (Exception e) when (e is HttpRequestException or TaskCanceledException or JsonException)
+            {
+                failed = true;
+                continue;
+            }
+
+            if (answer.Offline)
+            {
+                failed = true;
+                continue;
+            }
+
+            lock (pendingScores) pendingScores.Remove(submission);
+            log.Info(answer.Status == GameServicesStatus.Success
+                ? $"game services: a score of {submission.Score} in {submission.Mode} sent again and taken (rank {answer.Rank})"
+                : $"game services: a score of {submission.Score} in {submission.Mode} sent again and refused: {answer.Reason}");
+        }
+
+        return failed;
+    }
+
     private void StartRetrying()
     {
         if (Interlocked.Exchange(ref retrying, 1) == 1) return;
@@ -253,8 +401,8 @@ public sealed class HttpGameServices : IGameServices, IDisposable
                     await Task.Delay(delay, closing.Token);
                     PendingCommit[] due;
                     lock (pending) due = [.. pending.Values];
-                    if (due.Length == 0 || !IsSignedIn) break;
-                    var failed = false;
+                    if ((due.Length == 0 && PendingScores == 0) || !IsSignedIn) break;
+                    var failed = await RetryScores(closing.Token);
                     foreach (var commit in due)
                     {
                         try
@@ -278,7 +426,7 @@ public sealed class HttpGameServices : IGameServices, IDisposable
                 Volatile.Write(ref retrying, 0);
             }
 
-            if (PendingCommits > 0 && IsSignedIn && !closing.IsCancellationRequested) StartRetrying();
+            if ((PendingCommits > 0 || PendingScores > 0) && IsSignedIn && !closing.IsCancellationRequested) StartRetrying();
         });
     }
 
@@ -354,6 +502,16 @@ public sealed class HttpGameServices : IGameServices, IDisposable
     }
 
     private sealed record PendingCommit(string Name, byte[] Data, string Description, long PlayedTimeMs, DateTimeOffset At);
+
+    private sealed record PendingScore(string Mode, long Score, byte[] Replay);
+
+    private sealed record OpenedGame(string Name, string Description, long PlayedTimeMs);
+
+    private sealed record Board(string Mode, List<LeaderboardLine> Entries);
+
+    private sealed record Standing(LeaderboardLine? Own);
+
+    private sealed record Submission(long Score, bool NewBest, long Best, long Rank);
 
     private sealed record Session(string Token, DateTimeOffset ExpiresAt, string Name);
 

@@ -40,7 +40,7 @@ public static class KorilServer
         services.AddSingleton(TimeProvider.System);
         services.AddSingleton<Passwords>();
         services.AddSingleton<VerificationGate>();
-        services.AddSingleton<IReplayVerifier, RefusingReplayVerifier>();
+        services.AddSingleton<IReplayVerifier, GameReplayVerifier>();
         services.AddProblemDetails();
         services.AddExceptionHandler<BadRequestHandler>();
         services.Configure<Microsoft.AspNetCore.Routing.RouteHandlerOptions>(routes => routes.ThrowOnBadRequest = true);

@@ -183,7 +183,10 @@ public static class MainMenuScene
         shopButton.Object.GetComponent<UiRect>()!.Pivot = new Vector2(1f, 1f);
         shopButton.AddClick(buttonSound.SoundPressed, SoundNames.Button);
         buttons.Insert(1, shopButton);
-        var focus = canvas.Add(new MenuFocus { buttons = [.. buttons, share], panels = [settingsPanel, prompt, skinPanel, modePanel, sharePanel] });
+        var boards = LeaderboardPanel.Build(world, canvas, buttonSound);
+        buttons.Insert(2, boards.Button);
+        quitPrompt.otherPanels.Add(boards.Panel);
+        var focus = canvas.Add(new MenuFocus { buttons = [.. buttons, share], panels = [settingsPanel, prompt, skinPanel, modePanel, sharePanel, boards.Panel] });
 
         // The help book and the shop are not in the first picture: they are built in the frames after it, the menu
         // showing sooner by the few hundred milliseconds they take (or at once, should the shop be asked for first).

@@ -38,4 +38,7 @@ public sealed class EndRunPanel
 
     /// <summary>Back to the main menu, through the loading scene.</summary>
     public UiButton MainMenu { get; }
+
+    /// <summary>Where the run landed on the mode's leaderboard (<see cref="Presentation.RunOnBoard"/>).</summary>
+    public TextLabel? Board { get; init; }
 }

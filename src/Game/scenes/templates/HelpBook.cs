@@ -84,7 +84,7 @@ public sealed class HelpBook
     public static UiButton MenuButton(World world, SceneObject menuCanvas)
     {
         var obj = menuCanvas.CreateChild("Help");
-        obj.Add(UiRect.At(new Vector2(1f, 1f), new Vector2(-36f, -186f), new Vector2(112f, 56f)));
+        obj.Add(UiRect.At(new Vector2(1f, 1f), new Vector2(-36f, -254f), new Vector2(112f, 56f)));
         obj.Add(new UiImage { Sprite = Sprite.Panel(18f, 3f), Tint = Palette.ButtonQuiet });
         var button = obj.Add(new UiButton());
         obj.Add(new Animator { Controller = UiMotion.Press });

@@ -124,7 +124,7 @@ public static class HudWidgets
     public static EndRunPanel EndPanel(SceneObject parent)
     {
         var panel = parent.CreateChild("End Panel");
-        panel.Add(new UiRect { AnchorMin = new Vector2(0.5f, 0.5f), AnchorMax = new Vector2(0.5f, 0.5f), Pivot = new Vector2(0.5f, 0.5f), AnchoredPosition = new Vector2(0f, -40f), Size = new Vector2(560f, 470f) });
+        panel.Add(new UiRect { AnchorMin = new Vector2(0.5f, 0.5f), AnchorMax = new Vector2(0.5f, 0.5f), Pivot = new Vector2(0.5f, 0.5f), AnchoredPosition = new Vector2(0f, -40f), Size = new Vector2(560f, 510f) });
         panel.Add(new UiImage { Sprite = Sprite.Panel(28f, 4f), Tint = Palette.PanelFill, BlocksPointer = true });
         panel.Add(new SetTrigger { anim = panel.Add(new Animator { Controller = UiMotion.Card, UnscaledTime = true }), theAnimation = UiParameters.Open });
         var top = new Vector2(0.5f, 1f);
@@ -135,8 +135,11 @@ public static class HudWidgets
         var revive = Button(panel, "Revive", ReviveText, -304f, Palette.ButtonRevive);
         var retry = HalfButton(panel, "Retry", RetryText, new Vector2(-106f, -380f), Palette.ButtonRunAgain);
         var mainMenu = HalfButton(panel, "Main Menu", MainMenuText, new Vector2(106f, -380f), Palette.ButtonSoft);
+        // Where the run landed on the mode's board; only its text changes, so the run's state does not.
+        var board = Label(panel, "Board", "", UiRect.At(new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(540f, 36f)), 28f, Palette.HighText, TextAlignment.MiddleCenter, bold: true);
+        panel.Add(new RunOnBoard { line = board });
         panel.SetActive(false);
-        return new EndRunPanel(panel, title, score, high, save, revive, retry, mainMenu);
+        return new EndRunPanel(panel, title, score, high, save, revive, retry, mainMenu) { Board = board };
     }
 
     /// <summary>A full-width panel button, 420x64, hanging <paramref name="y"/> from the panel's top.</summary>

@@ -37,7 +37,7 @@ public static class SettingsPanel
     public const string CloudOffText = "Off";
     public const string BackupText = "Backup";
 
-    private static readonly Vector2 PanelSize = new(1120f, 660f);
+    private static readonly Vector2 PanelSize = new(1120f, 700f);
     private static readonly Vector2 TopLeft = new(0f, 1f);
     private static readonly Vector2 Top = new(0.5f, 1f);
     private static readonly Color RowFill = new(1f, 1f, 1f, 0.06f);
@@ -77,6 +77,10 @@ public static class SettingsPanel
 
         var back = WideButton(panel, "Back", BackText, UiRect.At(new Vector2(1f, 0f), new Vector2(-80f, 30f), new Vector2(320f, 64f)), Palette.ButtonRunAgain);
         back.AddClick(menu.Close);
+
+        // Beside the folder, under the controls: the online service is the other place progress can live. Built
+        // last, so its form draws over the whole panel.
+        OnlineAccountForm.Build(panel, UiRect.At(TopLeft, new Vector2(RightX, Row(6) - 44f + RowHeight * 0.5f), new Vector2(ColumnWidth, RowHeight)));
 
         panel.SetActive(false);
         return panel;

@@ -35,7 +35,7 @@ public static class ShareKit
         HudWidgets.Label(banner, "Text", BannerText, UiRect.Fill(8f), 56f, Palette.HighText, TextAlignment.MiddleCenter, bold: true);
         banner.SetActive(false);
 
-        var button = Button(menuCanvas, "Share", ShareButtonText, UiRect.At(new Vector2(1f, 1f), new Vector2(-154f, -186f), new Vector2(112f, 56f)), Palette.ButtonRunAgain, 28f);
+        var button = Button(menuCanvas, "Share", ShareButtonText, UiRect.At(new Vector2(1f, 1f), new Vector2(-154f, -254f), new Vector2(112f, 56f)), Palette.ButtonRunAgain, 28f);
         var sharing = button.Object.Add(new SharingButton { screenImg = banner });
         button.AddClick(sharing.ClickShare);
 
