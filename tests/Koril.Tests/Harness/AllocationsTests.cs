@@ -27,9 +27,12 @@ public class AllocationsTests
     public void Of_several_fresh_set_ups_the_one_that_allocated_nothing_counts()
     {
         var attempts = 0;
+        object? kept = null;
 
-        var result = Allocations.Least(() => ++attempts == 1 ? Allocations.Once(() => _ = new int[100]) : Allocations.Once(() => { }), bytes => bytes);
+        // The array is kept, or an optimised build drops an allocation nothing reads.
+        var result = Allocations.Least(() => ++attempts == 1 ? Allocations.Once(() => kept = new int[100]) : Allocations.Once(() => { }), bytes => bytes);
 
         Assert.Equal((0L, 2), (result, attempts));
+        GC.KeepAlive(kept);
     }
 }
