@@ -1,34 +1,27 @@
 using System.Numerics;
-using Koril.Game.Run;
 using Koril.Platform;
 using Koril.Platform.Input;
-using Koril.Platform.Physics;
 using Koril.Platform.Scenes;
 
 namespace Koril.Game.Run;
 
 /// <summary>
-/// A scripted player for tests, benchmarks and anyone who wants to watch: it looks down the three lanes,
-/// changes lane around what it cannot pass, jumps what is low, dashes through crates when it has mana and
-/// throws shuriken now and then. It plays through the same gestures a person makes, one at a time.
+/// A scripted player for tests, benchmarks and anyone who wants to watch. Each frame it looks down all three lanes
+/// (<see cref="BotSight"/>), plays the next second or so through in its head (<see cref="BotModel"/>) and keeps to a
+/// plan that lives (<see cref="BotPlanner"/>): it jumps what is low, dashes through crates and minions when it has
+/// mana, changes lane away from walls and the ogre, and takes coins when that is safe; now and then it throws a
+/// shuriken. It plays either run character through the gestures a person makes, one at a time, and sees only what
+/// is on the track, so a seed gives the same run every time.
 /// </summary>
 public sealed class RunBot : Behaviour
 {
-    /// <summary>Layers the bot watches for trouble.</summary>
-    public int dangerMask = 1 << 10;
-
     /// <summary>How far ahead the bot looks, in units.</summary>
-    public float lookAhead = 34f;
+    public float lookAhead = 90f;
 
-    /// <summary>Obstacles whose top is at most this high above the character's feet can be jumped.</summary>
-    public float jumpableHeight = 1.8f;
-
-    public float jumpDistance = 9f;
-    public float dashDistance = 7f;
     public float throwInterval = 2.5f;
 
     /// <summary>Seconds between two gestures, so one finishes before the next starts.</summary>
-    public float gestureGap = 0.12f;
+    public float gestureGap = 0.1f;
 
     /// <summary>After a death, start a new run this many seconds later; 0 keeps the end screen up.</summary>
     public float restartDelay;
@@ -38,13 +31,33 @@ public sealed class RunBot : Behaviour
 
     public int gestures;
 
-    private const float Blocked = 100f;
+    /// <summary>For a developer chasing a death: each search's outcome, in words.</summary>
+    internal Action<string>? trace;
 
-    private readonly RaycastHit[] laneHits = new RaycastHit[3];
-    private readonly float[] laneCost = new float[3];
-    private float gap;
+    // Frames between fresh searches while the plan holds, to look for gold.
+    private const int Rethink = 10;
+
+    private readonly BotSight sight = new();
+    private readonly BotModel model;
+    private readonly BotPlanner planner;
+    private readonly List<(long Frame, Gesture Gesture)> asked = new(4);
+
+    // The plan, its gestures at absolute frames.
+    private int planCount;
+    private readonly Gesture[] planGestures = new Gesture[BotPlanner.MaxGestures];
+    private readonly long[] planFrames = new long[BotPlanner.MaxGestures];
+    private long nextSearch;
+    private long lastGesture = long.MinValue / 2;
     private float sinceThrow;
     private float deadFor;
+    private float runSpeed;
+    private playerSystem? plainFound;
+
+    public RunBot()
+    {
+        model = new BotModel { Sight = sight };
+        planner = new BotPlanner(model);
+    }
 
     /// <summary>Adds a bot that outlives scene changes and plays whichever run is loaded.</summary>
     public static RunBot Attach(World world, float restartDelay = 0f)
@@ -54,15 +67,22 @@ public sealed class RunBot : Behaviour
         return obj.Add(new RunBot { restartDelay = restartDelay });
     }
 
+    /// <summary>Model runs made so far, for benchmarks.</summary>
+    internal int Simulations => planner.Simulations;
+
     protected override void OnFrame()
     {
         // The bot needs no count to get ready; it says so as input, so a replay of its run skips it alike.
         if (RunReady.Instance is { Skipped: false } ready && ready.World == World) Input.Command(RunReady.SkipCommand);
 
-        var player = PlayerController.Instance;
-        if (player == null || player.World != World) return;
-        if (player.isDead)
+        var run = PlayerController.Instance is { } p && p.World == World ? p : null;
+        if (run != null) plainFound = null;
+        else if (plainFound == null || plainFound.World != World) plainFound = W.FindComponent<playerSystem>();
+        var plain = run == null ? plainFound : null;
+        if (run == null && plain == null) return;
+        if (run?.isDead ?? plain!.isDead)
         {
+            Forget();
             deadFor += Time.FrameDelta;
             if (restartDelay > 0f && deadFor >= restartDelay && W.CurrentScene is { } scene)
             {
@@ -74,82 +94,162 @@ public sealed class RunBot : Behaviour
         }
 
         deadFor = 0f;
-        gap -= Time.FrameDelta;
         sinceThrow += Time.FrameDelta;
-        if (!playing || gap > 0f) return;
+        if (!playing) return;
 
-        var feet = player.Transform.Position;
-        var lane = Math.Clamp(player.standingPos, 1, 3) - 1;
-        for (var i = 0; i < 3; i++) laneCost[i] = Cost(player, feet, i, out laneHits[i]);
+        var frame = Time.FrameCount;
+        var now = Read(run, plain);
+        sight.Look(W.Physics, (run?.Object ?? plain!.Object), new Vector3(now.X, now.Y, now.Z), 3f, lookAhead, frame, model.Dt);
 
-        // Head for the cheapest lane, the nearer one on a tie; a move costs a little so it doesn't dither.
-        var best = lane;
-        for (var i = 0; i < 3; i++)
+        // Gestures asked for and not yet acted on are part of every future the model plays.
+        planner.Pending.Clear();
+        for (var i = asked.Count - 1; i >= 0; i--)
         {
-            var cost = laneCost[i] + Math.Abs(i - lane) * 0.1f;
-            if (cost < laneCost[best] + Math.Abs(best - lane) * 0.1f) best = i;
+            var after = (int)(asked[i].Frame + BotPlanner.Latency - frame);
+            if (after < 0) asked.RemoveAt(i);
+            else planner.Pending.Insert(0, (after, asked[i].Gesture));
         }
 
-        if (best != lane && laneCost[best] < laneCost[lane])
+        var gap = Math.Max(1, (int)MathF.Round(gestureGap / model.Dt));
+        planner.Gap = gap;
+        planner.Earliest = (int)Math.Max(0, lastGesture + gap - frame);
+
+        planner.StartMana = now.Mana;
+        var plan = Current(frame);
+        var kept = planner.Check(now, plan);
+        if (!kept.Lives || frame >= nextSearch)
         {
-            // A lane on the way that is about to hit us is no way through.
-            var next = lane + Math.Sign(best - lane);
-            if (next == best || laneCost[next] < Blocked || laneHits[next].Distance > 10f)
-            {
-                Gesture(next > lane ? Platform.Input.Gesture.SwipeLeft : Platform.Input.Gesture.SwipeRight);
-                return;
-            }
+            var found = planner.Search(now);
+            var better = kept.Lives ? found.Lives && found.Value > kept.Value + 0.5f : found.Lives || found.Dies > kept.Dies;
+            if (better || (!kept.Lives && !found.Lives && found.Dies == kept.Dies && kept.Count == 0)) kept = found;
+            nextSearch = frame + (kept.Lives ? Rethink : 1);
+            trace?.Invoke($"frame {frame} x {now.X:0.0} lane {now.Lane} plan {Describe(kept)}");
         }
 
-        if (laneCost[lane] > 0f)
+        Keep(kept, frame);
+        if (planCount > 0 && planFrames[0] <= frame && frame - lastGesture >= gap)
         {
-            var hit = laneHits[lane];
-            if (hit.Collider!.Object.Tag == Tags.breakableDeath && player.manaOrb >= 1)
-            {
-                if (hit.Distance < dashDistance && !player.isDashing) Gesture(Platform.Input.Gesture.SwipeDown);
-            }
-            else if (laneCost[lane] < Blocked && hit.Distance < jumpDistance && Grounded(player))
-            {
-                Gesture(Platform.Input.Gesture.SwipeUp);
-            }
-
+            Ask(planGestures[0], frame);
+            Shift();
             return;
         }
 
-        if (player.shurikenOrb >= 1 && sinceThrow >= throwInterval)
+        var shuriken = run?.shurikenOrb ?? 1;
+        if (planCount == 0 && kept.Lives && shuriken >= 1 && sinceThrow >= throwInterval && frame - lastGesture >= gap)
         {
             sinceThrow = 0f;
-            Gesture(Platform.Input.Gesture.Tap);
+            Ask(Gesture.Tap, frame);
         }
     }
 
-    // 0: clear; 1: something to jump or dash; Blocked: only another lane will do.
-    private float Cost(PlayerController player, Vector3 feet, int lane, out RaycastHit hit)
+    // The character as the model starts from, and the model's figures from its controller.
+    private BotModel.State Read(PlayerController? run, playerSystem? plain)
     {
-        // Two rays, at the shins and at the chest: things lifted onto raised ground float above the first.
-        var z = (lane - 1) * 6f;
-        var low = W.Physics.Raycast(new Vector3(feet.X - 0.5f, feet.Y - 0.45f, z), Vector3.UnitX, lookAhead, dangerMask, out hit, includeTriggers: true);
-        if (W.Physics.Raycast(new Vector3(feet.X - 0.5f, feet.Y + 0.9f, z), Vector3.UnitX, lookAhead, dangerMask, out var high, includeTriggers: true)
-            && (!low || high.Distance < hit.Distance))
+        var dt = Time.FixedDelta > 0f ? Time.FixedDelta : 1f / 60f;
+        model.Dt = dt;
+        model.Plain = run == null;
+        model.Gravity = W.Physics.Gravity.Y;
+        var state = new BotModel.State();
+        if (run != null)
         {
-            hit = high;
-            low = true;
+            var mass = run.rb?.Mass is > 0f and var m ? m : 1f;
+            if (!run.isJumping) runSpeed = run.speed;
+            model.RunSpeed = runSpeed;
+            model.JumpImpulse = run.jumpForce / mass;
+            if (!run.isJumping) model.ExtraFall = run.jumpForce * run.gravityMultyplier / mass;
+            model.DashSpeed = run.speedDash;
+            model.ManaMax = run.manaMax;
+            model.ManaRegen = run.manaRegen;
+            Shape(run.groundCheck, run.checkRadius);
+            var at = run.Transform.Position;
+            state = new BotModel.State
+            {
+                X = at.X, Y = at.Y, Z = at.Z, Vy = run.rb?.Velocity.Y ?? 0f, Value = run.value, Lane = run.standingPos,
+                DashSpeed = run.Dashspeed, Dashing = run.isDashing, Lifting = run.isJumping, LiftTime = run.jumpDuration, Speed = run.speed,
+                Mana = run.manaOrb, ManaGain = run.manaGain, Invincible = run.Invincible && run.revive ? 2f - run.reviveInvi : 0f,
+            };
+            state.Force = run.isJumping || run.isGrounded() ? 0f : -model.ExtraFall;
+        }
+        else if (plain != null)
+        {
+            var mass = plain.rb?.Mass is > 0f and var m ? m : 1f;
+            runSpeed = plain.speed;
+            model.RunSpeed = plain.speed;
+            model.JumpImpulse = plain.jumpForce / mass;
+            model.ExtraFall = plain.jumpForce * plain.gravityMultyplier / mass;
+            model.DashSpeed = plain.speedDash;
+            model.ManaMax = plain.manaMax;
+            model.ManaRegen = plain.manaRegen;
+            Shape(plain.groundCheck, plain.checkRadius);
+            var at = plain.Transform.Position;
+            state = new BotModel.State
+            {
+                X = at.X, Y = at.Y, Z = at.Z, Vy = plain.rb?.Velocity.Y ?? 0f, Value = plain.value, Lane = plain.standingPos,
+                DashSpeed = plain.Dashspeed, Dashing = plain.isDashing, Speed = plain.speed, Mana = plain.manaOrb, ManaGain = plain.manaGain,
+            };
+            state.Force = plain.isGrounded() ? 0f : -model.ExtraFall;
         }
 
-        if (!low) return 0f;
-        var obstacle = hit.Collider!;
-        if (obstacle.Object.Tag == Tags.Stun) return 0f;
-        if (obstacle.Object.Tag == Tags.breakableDeath && player.manaOrb >= 1) return 1f;
-        var ground = feet.Y - 0.9f;
-        return obstacle.Bounds.Max.Y - ground <= jumpableHeight ? 1.2f : Blocked + (lookAhead - hit.Distance);
+        return state;
     }
 
-    private static bool Grounded(PlayerController player) => player.rb is { } body && MathF.Abs(body.Velocity.Y) < 0.5f && !player.isJumping;
+    private void Shape(Platform.Physics.SphereCollider? sphere, float checkRadius)
+    {
+        if (sphere == null) return;
+        var scale = sphere.Transform.LossyScale;
+        var radius = sphere.Radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+        model.Radius = radius;
+        model.CheckRadius = radius * checkRadius;
+    }
 
-    private void Gesture(Gesture gesture)
+    // The kept plan as frames from now; one whose moment has passed unasked is dropped.
+    private BotPlanner.Plan Current(long frame)
+    {
+        var plan = new BotPlanner.Plan();
+        for (var i = 0; i < planCount; i++) plan.Add(planGestures[i], (int)Math.Max(0, planFrames[i] - frame));
+        return plan;
+    }
+
+    private void Keep(in BotPlanner.Plan plan, long frame)
+    {
+        planCount = plan.Count;
+        for (var i = 0; i < plan.Count; i++)
+        {
+            planGestures[i] = plan.Gesture(i);
+            planFrames[i] = frame + plan.Frame(i);
+        }
+    }
+
+    private void Shift()
+    {
+        for (var i = 1; i < planCount; i++)
+        {
+            planGestures[i - 1] = planGestures[i];
+            planFrames[i - 1] = planFrames[i];
+        }
+
+        planCount--;
+    }
+
+    private void Ask(Gesture gesture, long frame)
     {
         Input.QueueGesture(gesture);
+        asked.Add((frame, gesture));
+        lastGesture = frame;
         gestures++;
-        gap = gestureGap;
+    }
+
+    private void Forget()
+    {
+        planCount = 0;
+        asked.Clear();
+        nextSearch = 0;
+    }
+
+    private static string Describe(in BotPlanner.Plan plan)
+    {
+        var text = plan.Lives ? "lives" : $"dies at {plan.Dies}";
+        for (var i = 0; i < plan.Count; i++) text += $" {plan.Gesture(i)}@{plan.Frame(i)}";
+        return text + $" value {plan.Value:0.0}";
     }
 }

@@ -17,6 +17,11 @@ public sealed class ContactPointGenerator : Behaviour
     public float timeT;
     public float rxT, ryT, rzT;
 
+    /// <summary>With a player set, no clone is added while the newest starts more than <see cref="maxLead"/> ahead of it,
+    /// so a clock a little faster than the run does not pile up scenery without end.</summary>
+    public Transform? player;
+    public float maxLead;
+
     protected override void OnBegin()
     {
         if (SpawnTile == null || CurrentTile == null)
@@ -43,6 +48,7 @@ public sealed class ContactPointGenerator : Behaviour
             return;
         }
 
+        if (player != null && maxLead > 0f && newest.Transform.Position.X - player.Position.X > maxLead) return;
         CurrentTile = Clone(SpawnTile, newest.GetChild(1).Transform.Position, MathEx.FromEulerDegrees(rxT, ryT, rzT));
     }
 

@@ -21,6 +21,11 @@ public sealed class MovingGenerate : Behaviour
     public bool onDistance;
     public float range;
 
+    /// <summary>With a player set, it waits (neither moves nor drops) while more than <see cref="maxLead"/> ahead of
+    /// it: a run slower than the dropper on average would otherwise leave ever more drops waiting ahead.</summary>
+    public Transform? player;
+    public float maxLead;
+
     // ---- set by the behaviour --------------------------------------------------------------------------
 
     public float distanceTravelled;
@@ -31,6 +36,7 @@ public sealed class MovingGenerate : Behaviour
     protected override void OnStep()
     {
         var dt = Time.FixedDelta;
+        if (player != null && maxLead > 0f && Transform.Position.X - player.Position.X > maxLead) return;
 
         // 1. speed up, 2. move, 3. drop on the clock, 4. drop by distance.
         if (moveSpeed < moveSpeedMax) moveSpeed += reductionRate * dt;

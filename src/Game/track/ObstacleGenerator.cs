@@ -1,3 +1,5 @@
+using Koril.Platform.Scenes;
+
 namespace Koril.Game.Track;
 
 /// <summary>
@@ -11,9 +13,14 @@ public sealed class ObstacleGenerator : RowGenerator
     public float moveSpeedMax;
     public float reductionRateM;
 
+    /// <summary>With a player set, it waits (neither rides nor drops) while more than <see cref="maxLead"/> ahead of it.</summary>
+    public Transform? player;
+    public float maxLead;
+
     protected override void OnStep()
     {
         var dt = Time.FixedDelta;
+        if (player != null && maxLead > 0f && Transform.Position.X - player.Position.X > maxLead) return;
 
         // 1. speed up, 2. shorten the interval, 3. ride forward, 4. the clock.
         if (moveSpeed < moveSpeedMax) moveSpeed += reductionRateM * dt;

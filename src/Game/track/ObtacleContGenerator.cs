@@ -13,6 +13,11 @@ public sealed class ObtacleContGenerator : RowGenerator
 {
     public SceneObject? Spawnpoint;
 
+    /// <summary>With a player set, a row is left out while the newest segment starts more than <see cref="maxLead"/>
+    /// ahead of it: a clock a little faster than the run would otherwise pile up track without end on a long run.</summary>
+    public Transform? player;
+    public float maxLead;
+
     protected override void OnStep()
     {
         var dt = Time.FixedDelta;
@@ -30,6 +35,7 @@ public sealed class ObtacleContGenerator : RowGenerator
             return false;
         }
 
+        if (player != null && maxLead > 0f && newest.Transform.Position.X - player.Position.X > maxLead) return false;
         var next = Clone(newest, newest.GetChild(0).Transform.Position, Quaternion.Identity);
         Spawnpoint = next;
         var mark = next.Transform.GetChild(0);

@@ -35,6 +35,9 @@ public static class GauntletScene
         public const float OgreEvery = 21f;
         public const float MinionEvery = 6.5f;
         public const float OgreEdgeZ = 10f;
+
+        /// <summary>The chains and droppers wait while their newest piece, or they, are this far ahead of the runner.</summary>
+        public const float ChainLead = 400f;
     }
 
     public static void Build(World world) => BuildSteps.RunAll(BuildInChunks(world));
@@ -62,6 +65,8 @@ public static class GauntletScene
             cooldownMax = Pace.SegmentInterval,
             piecesPerfect = kit.piecesPerfect,
             pieces = kit.pieces,
+            player = run.Character.Root.Transform,
+            maxLead = Pace.ChainLead,
         });
 
         // The travelling row dropper, a little ahead of the character and as fast.
@@ -79,6 +84,8 @@ public static class GauntletScene
             pieces = kit.pieces,
             moveSpeed = Pace.DropperSpeed,
             moveSpeedMax = Pace.DropperSpeed,
+            player = run.Character.Root.Transform,
+            maxLead = Pace.ChainLead,
         });
 
         world.Create("Coin Dropper", holder, new Vector3(Pace.DropperLead + 35f, 0f, PieceSizes.LaneZ[2])).Add(new MovingGenerate
@@ -86,6 +93,8 @@ public static class GauntletScene
             obj = kit.Drop,
             moveSpeed = Pace.DropperSpeed,
             moveSpeedMax = Pace.DropperSpeed,
+            player = run.Character.Root.Transform,
+            maxLead = Pace.ChainLead,
             onDistance = true,
             range = Pace.CoinTrailEvery,
             lastPosition = new Vector3(Pace.DropperLead + 35f, 0f, PieceSizes.LaneZ[2]),
@@ -95,6 +104,8 @@ public static class GauntletScene
             obj = kit.DropHazard,
             moveSpeed = Pace.DropperSpeed,
             moveSpeedMax = Pace.DropperSpeed,
+            player = run.Character.Root.Transform,
+            maxLead = Pace.ChainLead,
             onCooldown = true,
             cooldown = Pace.CrateEvery,
         });
@@ -107,6 +118,8 @@ public static class GauntletScene
             obj = MinionTemplate.Build(run.Sounds),
             moveSpeed = Pace.DropperSpeed,
             moveSpeedMax = Pace.DropperSpeed,
+            player = run.Character.Root.Transform,
+            maxLead = Pace.ChainLead,
             onCooldown = true,
             cooldown = Pace.MinionEvery,
         });
@@ -120,6 +133,8 @@ public static class GauntletScene
             obj = OgreTemplate.BuildBrute(run.Sounds),
             moveSpeed = Pace.DropperSpeed,
             moveSpeedMax = Pace.DropperSpeed,
+            player = run.Character.Root.Transform,
+            maxLead = Pace.ChainLead,
             onCooldown = true,
             cooldown = Pace.OgreEvery,
         });
@@ -138,6 +153,8 @@ public static class GauntletScene
                 cooldownMaxT = Pace.SceneryInterval,
                 delayT = 0f,
                 timeT = 0f,
+                player = run.Character.Root.Transform,
+                maxLead = Pace.ChainLead,
             });
         }
     }

@@ -59,6 +59,32 @@ public sealed class ContactPointGeneratorTests
         Assert.Equal(0, world.ExceptionCount);
     }
 
+    [Fact]
+    public void With_a_player_set_the_chain_waits_while_its_newest_clone_is_too_far_ahead()
+    {
+        using var world = Worlds.New();
+        var player = world.Create("Player");
+        world.Create("Generator").Add(new ContactPointGenerator
+        {
+            SpawnTile = Template(),
+            CurrentTile = world.Create("Start"),
+            cooldownT = 0.1f,
+            cooldownMaxT = 0.1f,
+            player = player.Transform,
+            maxLead = 20f,
+        });
+
+        world.RunFor(10f, world.Time.FixedDelta);
+        // Clones every 4 units: the newest stands at most the lead plus one clone ahead.
+        var farthest = world.Objects.Where(o => o.Name == "Point").Max(o => o.Transform.Position.X);
+        Assert.InRange(farthest, 20f, 24f);
+
+        player.Transform.Position = new Vector3(40f, 0f, 0f);
+        world.RunFor(10f, world.Time.FixedDelta);
+        farthest = world.Objects.Where(o => o.Name == "Point").Max(o => o.Transform.Position.X);
+        Assert.InRange(farthest, 60f, 64f);
+    }
+
     private static SceneObject Template()
     {
         var point = new SceneObject("Point");

@@ -64,6 +64,28 @@ public sealed class MovingGenerateTests
         Assert.InRange(p.Z, 2f + 3f, 2f + 3f + 0.1f);
     }
 
+    // A dropper faster than the run on average once left ever more drops waiting ahead of it.
+    [Fact]
+    public void With_a_player_set_it_waits_while_too_far_ahead_and_goes_on_as_the_player_comes()
+    {
+        using var world = Worlds.New();
+        var player = world.Create("Player");
+        var mover = Mover(world, 0f, onCooldown: true, onDistance: false);
+        mover.player = player.Transform;
+        mover.maxLead = 5f;
+
+        world.RunFor(3f, world.Time.FixedDelta);
+        Assert.InRange(mover.Transform.Position.X, 5f, 5.2f);
+        var waiting = Drops(world).Count;
+        world.RunFor(3f, world.Time.FixedDelta);
+        Assert.Equal(waiting, Drops(world).Count);
+
+        player.Transform.Position = new Vector3(10f, 0f, 0f);
+        world.RunFor(3f, world.Time.FixedDelta);
+        Assert.InRange(mover.Transform.Position.X, 15f, 15.2f);
+        Assert.True(Drops(world).Count > waiting, "the dropper stayed put after the player came");
+    }
+
     private static List<SceneObject> Drops(World world) => world.Objects.Where(o => o.Name == "Crate").ToList();
 
     private static MovingGenerate Mover(World world, float startX, bool onCooldown, bool onDistance)

@@ -187,6 +187,29 @@ public sealed class ObstacleGeneratorTests
         return ([Piece("Perfect0"), Piece("Perfect1")], [Piece("Plain0"), Piece("Plain1"), Piece("Plain2")]);
     }
 
+    [Fact]
+    public void With_a_player_set_it_neither_rides_nor_drops_while_too_far_ahead()
+    {
+        using var world = Worlds.New();
+        var generator = Generator(world, cooldown: 0.2f, cooldownMax: 0.2f);
+        generator.moveSpeed = generator.moveSpeedMax = 10f;
+        var player = world.Create("Player");
+        generator.player = player.Transform;
+        generator.maxLead = 8f;
+
+        world.RunFor(2f, world.Time.FixedDelta);
+        Assert.InRange(generator.Transform.Position.X, 8f, 8.2f);
+        var rows = Pieces(world).Count;
+        world.RunFor(2f, world.Time.FixedDelta);
+        Assert.Equal(rows, Pieces(world).Count);
+        Assert.InRange(generator.Transform.Position.X, 8f, 8.2f);
+
+        player.Transform.Position = new Vector3(10f, 0f, 0f);
+        world.RunFor(2f, world.Time.FixedDelta);
+        Assert.InRange(generator.Transform.Position.X, 18f, 18.2f);
+        Assert.True(Pieces(world).Count > rows);
+    }
+
     private static ObstacleGenerator Generator(World world, float cooldown, float cooldownMax, float reductionRateC = 0f)
     {
         var root = world.Create("Generator");

@@ -82,6 +82,29 @@ public sealed class ObtacleContGeneratorTests
         Assert.Equal(0, world.ExceptionCount);
     }
 
+    // A clock a little faster than the run once piled up track ahead without end on a long run.
+    [Fact]
+    public void With_a_player_set_the_chain_waits_while_its_newest_segment_is_too_far_ahead_and_goes_on_as_the_player_comes()
+    {
+        using var world = Worlds.New(seed: 5);
+        var (generator, _) = Chain(world, cooldown: 0.1f, cooldownMax: 0.1f);
+        var player = world.Create("Player");
+        generator.player = player.Transform;
+        generator.maxLead = 45f;
+
+        world.RunFor(10f, world.Time.FixedDelta);
+        var held = world.Objects.Count(o => o.Name == "Segment");
+        Assert.InRange(generator.Spawnpoint!.Transform.Position.X - player.Transform.Position.X, 40f, 55f);
+        world.RunFor(5f, world.Time.FixedDelta);
+        Assert.Equal(held, world.Objects.Count(o => o.Name == "Segment"));
+
+        player.Transform.Position = new Vector3(30f, 0f, 0f);
+        world.RunFor(5f, world.Time.FixedDelta);
+        Assert.InRange(generator.Spawnpoint!.Transform.Position.X - player.Transform.Position.X, 40f, 55f);
+        Assert.Equal(held + 3, world.Objects.Count(o => o.Name == "Segment"));
+        Assert.Equal(0, world.ExceptionCount);
+    }
+
     private static (ObtacleContGenerator Generator, SceneObject First) Chain(World world, float cooldown, float cooldownMax, float reductionRateC = 0f)
     {
         // A segment: its first child marks the next one's start and holds the three lane anchors.

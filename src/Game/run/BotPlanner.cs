@@ -1,0 +1,230 @@
+using Koril.Platform.Input;
+
+namespace Koril.Game.Run;
+
+/// <summary>
+/// Finds the bot's next gestures: it plays the run on in the model with no gesture, then with one, two or three
+/// gestures at the moments that can still help, and keeps the plan that lives through the look-ahead taking the
+/// most gold for the fewest dashes. Each gesture goes in the middle of the stretch of moments that work for it,
+/// so a small difference between model and world does not end the run.
+/// </summary>
+internal sealed class BotPlanner
+{
+    /// <summary>Steps the model looks ahead: over a second, longer than any jump.</summary>
+    public const int Horizon = 78;
+
+    /// <summary>Steps between the bot asking for a gesture and the controller acting on it (the touch takes two frames).</summary>
+    public const int Latency = 2;
+
+    public const int MaxGestures = 3;
+
+    // Branches kept for a deeper look when no plan of one depth lives.
+    private const int Breadth = 5;
+
+    private static readonly Gesture[] Moves = [Gesture.SwipeLeft, Gesture.SwipeRight, Gesture.SwipeUp, Gesture.SwipeDown];
+
+    /// <summary>A plan: gestures at frames counted from now.</summary>
+    public struct Plan
+    {
+        public int Count;
+        public Gesture G0, G1, G2;
+        public int K0, K1, K2;
+        public int Dies;
+        public float Value;
+
+        public readonly bool Lives => Dies < 0;
+
+        public readonly Gesture Gesture(int i) => i == 0 ? G0 : i == 1 ? G1 : G2;
+
+        public readonly int Frame(int i) => i == 0 ? K0 : i == 1 ? K1 : K2;
+
+        public void Add(Gesture g, int k)
+        {
+            if (Count == 0) (G0, K0) = (g, k);
+            else if (Count == 1) (G1, K1) = (g, k);
+            else (G2, K2) = (g, k);
+            Count++;
+        }
+    }
+
+    private readonly BotModel model;
+    private readonly BotModel.State[][] records;
+    private readonly (int, Gesture)[] events = new (int, Gesture)[MaxGestures + 4];
+    private readonly List<Plan>[] tried = [new(64), new(64), new(64)];
+    private readonly List<Plan> run = new(48);
+    private readonly List<Plan> picked = new(16);
+
+    /// <summary>Gestures asked for but not yet acted on, as (steps from now, gesture).</summary>
+    public readonly List<(int After, Gesture Gesture)> Pending = new(4);
+
+    /// <summary>How many frames must pass between two gestures.</summary>
+    public int Gap = 6;
+
+    /// <summary>The earliest frame from now at which a new gesture may be asked for.</summary>
+    public int Earliest;
+
+    public int Simulations;
+
+    public BotPlanner(BotModel model)
+    {
+        this.model = model;
+        records = new BotModel.State[MaxGestures + 1][];
+        for (var i = 0; i < records.Length; i++) records[i] = new BotModel.State[Horizon + 1];
+    }
+
+    /// <summary>What <paramref name="plan"/> comes to from <paramref name="now"/>.</summary>
+    public Plan Check(in BotModel.State now, Plan plan)
+    {
+        var s = now;
+        var count = Events(plan);
+        plan.Dies = model.Run(ref s, 0, Horizon, events.AsSpan(0, count));
+        Simulations++;
+        plan.Value = Value(s, plan);
+        return plan;
+    }
+
+    /// <summary>The best plan from <paramref name="now"/>.</summary>
+    public Plan Search(in BotModel.State now)
+    {
+        foreach (var list in tried) list.Clear();
+        var none = new Plan();
+        var s = now;
+        var count = Events(none);
+        none.Dies = model.Run(ref s, 0, Horizon, events.AsSpan(0, count), records[0]);
+        Simulations++;
+        none.Value = Value(s, none);
+
+        var best = none;
+        if (!none.Lives) best.Value = float.NegativeInfinity;
+        Deepen(none, records[0], Earliest, 0, ref best);
+        if (!best.Lives)
+        {
+            // Nothing of one gesture lives: go on from the branches that lasted longest.
+            for (var depth = 1; depth < MaxGestures && !best.Lives; depth++)
+            {
+                var branches = Branches(tried[depth - 1]);
+                for (var i = 0; i < branches.Count; i++)
+                {
+                    var branch = branches[i];
+                    var r = records[depth];
+                    var start = now;
+                    var n = Events(branch);
+                    model.Run(ref start, 0, Horizon, events.AsSpan(0, n), r);
+                    Simulations++;
+                    Deepen(branch, r, branch.Frame(branch.Count - 1) + Gap, depth, ref best);
+                }
+            }
+        }
+
+        if (best.Lives) return best;
+
+        // No way through that the model sees: the plan that lasts longest, so the next look may find one.
+        best = none;
+        foreach (var list in tried)
+        {
+            foreach (var p in list)
+            {
+                if (p.Dies > best.Dies || (p.Dies == best.Dies && p.Count < best.Count)) best = p;
+            }
+        }
+
+        return best;
+    }
+
+    // Every plan that adds one gesture to `plan` at a moment that can still help; the living ones compete for `best`.
+    private void Deepen(in Plan plan, BotModel.State[] states, int earliest, int depth, ref Plan best)
+    {
+        var end = plan.Lives ? Horizon : plan.Dies;
+        var grid = depth == 0 ? 2 : 3;
+        foreach (var move in Moves)
+        {
+            run.Clear();
+            for (var k = Math.Max(earliest, 0); ; k += grid)
+            {
+                var at = k + Latency;
+                var open = at < end && at < Horizon;
+                var lives = false;
+                if (open && model.Applies(states[at], move))
+                {
+                    var next = plan;
+                    next.Add(move, k);
+                    var s = states[at];
+                    var count = Events(next);
+                    next.Dies = model.Run(ref s, at, Horizon, events.AsSpan(0, count));
+                    Simulations++;
+                    next.Value = Value(s, next);
+                    lives = next.Lives;
+                    if (lives) run.Add(next);
+                    else tried[depth].Add(next);
+                }
+
+                if (!lives && run.Count > 0)
+                {
+                    Offer(run[run.Count / 2], run.Count * grid, ref best);
+                    run.Clear();
+                }
+
+                if (!open) break;
+            }
+        }
+    }
+
+    // The branches worth a deeper look: for each gesture, the one that lasts longest and the earliest one (acting
+    // soon leaves the most time for what follows).
+    private List<Plan> Branches(List<Plan> all)
+    {
+        picked.Clear();
+        foreach (var move in Moves)
+        {
+            var longest = -1;
+            var earliest = -1;
+            for (var i = 0; i < all.Count; i++)
+            {
+                var p = all[i];
+                if (p.Gesture(p.Count - 1) != move) continue;
+                if (longest < 0 || p.Dies > all[longest].Dies || (p.Dies == all[longest].Dies && p.Value > all[longest].Value)) longest = i;
+                if (earliest < 0 || p.Frame(p.Count - 1) < all[earliest].Frame(all[earliest].Count - 1)) earliest = i;
+            }
+
+            if (longest >= 0) picked.Add(all[longest]);
+            if (earliest >= 0 && earliest != longest) picked.Add(all[earliest]);
+        }
+
+        // The deepest level only looks at the few that lasted longest.
+        if (picked.Count > Breadth * 2) picked.RemoveRange(Breadth * 2, picked.Count - Breadth * 2);
+        return picked;
+    }
+
+    private static void Offer(Plan candidate, int width, ref Plan best)
+    {
+        // A wider stretch of moments is kinder to a late or early touch.
+        candidate.Value += Math.Min(width, 12) * 0.02f;
+        if (!best.Lives || candidate.Value > best.Value) best = candidate;
+    }
+
+    /// <summary>Mana orbs as the search starts: a dash costs little while the row is full and regains nothing.</summary>
+    public int StartMana;
+
+    // Gold taken, dashes and gestures spent (a jump leaves no way out until it lands), and a lane in the middle to
+    // keep both ways out open.
+    private float Value(in BotModel.State end, in Plan plan)
+    {
+        var dash = StartMana >= model.ManaMax ? 0.1f : StartMana >= model.ManaMax - 1 ? 0.5f : 1.2f;
+        var value = end.Gold - end.Dashes * dash - plan.Count * 0.15f;
+        for (var i = 0; i < plan.Count; i++)
+        {
+            if (plan.Gesture(i) == Platform.Input.Gesture.SwipeUp) value -= 0.15f;
+        }
+
+        if (end.Lane != 2) value -= 0.2f;
+        return value;
+    }
+
+    private int Events(in Plan plan)
+    {
+        var n = 0;
+        foreach (var p in Pending) events[n++] = p;
+        for (var i = 0; i < plan.Count; i++) events[n++] = (plan.Frame(i) + Latency, plan.Gesture(i));
+        return n;
+    }
+}
