@@ -16,6 +16,10 @@ public sealed class playerSystem : Behaviour
 {
     private const float Death2Gravity = 200f;
 
+    /// <summary>Below this the character has left the track: nothing would ever stop the fall, and the score counts distance.</summary>
+    public const float FallenDepth = -12f;
+    public const string FellName = "Fall";
+
     // ---- configured ----------------------------------------------------------------------------------
 
     public SceneObject? generator;
@@ -89,6 +93,19 @@ public sealed class playerSystem : Behaviour
 
     protected override void OnStep()
     {
+        if (!isDead && Transform.Position.Y < FallenDepth)
+        {
+            // Off the track the run ends where the character left it, rather than falling, and scoring, for ever.
+            Die(CharacterParameters.Dead, FellName);
+            if (rb != null)
+            {
+                rb.Velocity = Vector3.Zero;
+                rb.IsKinematic = true;
+            }
+
+            return;
+        }
+
         var dt = Time.FixedDelta;
         Transform.Position += Transform.Right * (dt * speed);
 
@@ -187,9 +204,11 @@ public sealed class playerSystem : Behaviour
     }
 
     // The dash speed is left as it was: with isDashing false the step no longer moves by it.
-    private void Die(string trigger, SceneObject killer)
+    private void Die(string trigger, SceneObject killer) => Die(trigger, killer.Name);
+
+    private void Die(string trigger, string killer)
     {
-        killedBy = killer.Name;
+        killedBy = killer;
         anim?.SetTrigger(trigger);
         target?.SetActive(true);
         if (destroyer != null) Destroy(destroyer);

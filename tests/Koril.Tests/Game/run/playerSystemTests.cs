@@ -138,6 +138,21 @@ public sealed class playerSystemTests
 
     // ---- Death ------------------------------------------------------------------------------
 
+    [Fact]
+    public void A_character_that_leaves_the_track_ends_the_run_there_instead_of_falling_and_scoring_for_ever()
+    {
+        using var mode = new SecondMode().Still();
+        mode.Rig.Character.Transform.Position = mode.Rig.Position + new Vector3(0f, playerSystem.FallenDepth - 1f, 0f);
+        mode.Rig.Frames(3);
+        var where = mode.Rig.Character.Transform.Position;
+        mode.Rig.Frames(60);
+
+        Assert.True(mode.Player.isDead);
+        Assert.Equal(playerSystem.FellName, mode.Player.killedBy);
+        Assert.Equal(1, mode.Player.deaths);
+        Assert.Equal(where.Y, mode.Rig.Character.Transform.Position.Y, 3);
+    }
+
     // The character runs at 40 into an obstacle 6 units ahead.
     [Theory]
     [InlineData("Death", false, "Dead")]

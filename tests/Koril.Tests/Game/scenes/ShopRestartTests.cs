@@ -22,14 +22,14 @@ public class ShopRestartTests
         var data = Directory.CreateTempSubdirectory("koril-shop-").FullName;
         try
         {
-            // 1. Runs played by the program itself put their gold in the purse, until it buys the cheapest skin.
+            // 1. Runs the program plays with its bot put their gold in the purse, until it buys the cheapest skin.
             var cheapest = SkinCatalog.Skins.Where(s => s.price > 0).Min(s => s.price);
             int code;
             string stderr;
             for (var run = 0; run < 20 && PurseIn(data) < cheapest; run++)
             {
                 string summary;
-                (code, summary, stderr) = ProgramProcess.Run(["--headless", "--seconds", "10", "--seed", "7", "--data-dir", data]);
+                (code, summary, stderr) = ProgramProcess.Run(["--headless", "--bot", "--seconds", "30", "--seed", "7", "--data-dir", data]);
                 Assert.True(code == 0, $"exit {code}: {stderr}");
                 Assert.EndsWith("exceptions=0", summary.Trim());
             }
