@@ -77,6 +77,7 @@ public sealed partial class PhysicsWorld
             NarrowPhaseFilter = filters,
             Gravity = new JVector(0f, -9.81f, 0f),
         };
+        PairSetTrim.Apply(jitter.DynamicTree);
         sweepFilter = SweepCandidate;
         rayFilter = RayCandidate;
     }
