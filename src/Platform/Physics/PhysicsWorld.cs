@@ -40,6 +40,7 @@ public sealed partial class PhysicsWorld
     private readonly List<Body> bodies = new();
     private readonly List<Collider> triggers = new();
     private readonly List<Body> pendingBodies = new();
+    private readonly List<Body> placedBodies = new();
     private readonly List<Collider> pendingColliders = new();
     private readonly List<IDynamicTreeProxy> candidates = new(64);
     private readonly List<Arbiter> arbiterScratch = new();
@@ -131,6 +132,7 @@ public sealed partial class PhysicsWorld
 
     private void BreakContacts(int a, int b)
     {
+        PlaceMovedBodies();
         arbiterScratch.Clear();
         foreach (var body in bodies)
         {
