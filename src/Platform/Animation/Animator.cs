@@ -44,8 +44,7 @@ public sealed class Animator : Behaviour
     private Dictionary<string, bool> bools = new(StringComparer.Ordinal);
     private Dictionary<string, float> floats = new(StringComparer.Ordinal);
     private Dictionary<string, int> ints = new(StringComparer.Ordinal);
-    // Made at the first write: most clones (coins, tiles) never write a parameter, and the history is 1.5 KB.
-    private List<AnimatorParameterChange>? changes;
+    private List<AnimatorParameterChange> changes = new(ChangeHistory);
 
     // Bound to the controller once: the distinct parts, each state's track-to-part map, each state's event targets.
     private AnimatorController? bound;
@@ -87,7 +86,7 @@ public sealed class Animator : Behaviour
     public bool IsInTransition => fadeDuration > 0f && fadeElapsed < fadeDuration;
 
     /// <summary>The latest parameter writes, oldest first; triggers consumed by a transition appear with value 0.</summary>
-    public IReadOnlyList<AnimatorParameterChange> RecentParameterChanges => changes ?? (IReadOnlyList<AnimatorParameterChange>)[];
+    public IReadOnlyList<AnimatorParameterChange> RecentParameterChanges => changes;
 
     /// <summary>True while the state called <paramref name="name"/> plays (also while it still blends in).</summary>
     public bool IsInState(string name) => current != null && current.Name == name;
@@ -213,7 +212,7 @@ public sealed class Animator : Behaviour
         base.ResetAfterCopy();
 
         // The parameters are copied by the cloner like every dictionary; the history starts empty.
-        changes = null;
+        changes = new(ChangeHistory);
         Unbind();
     }
 
@@ -226,7 +225,6 @@ public sealed class Animator : Behaviour
     private void Record(string name, AnimatorParameterType type, float value)
     {
         ArgumentNullException.ThrowIfNull(name);
-        changes ??= new(ChangeHistory);
         if (changes.Count == ChangeHistory) changes.RemoveAt(0);
         changes.Add(new AnimatorParameterChange(name, type, value, World?.Time.FrameCount ?? 0));
     }
