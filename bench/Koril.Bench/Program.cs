@@ -22,6 +22,9 @@ public static class Program
                 Print(SimBench.Run(args.Length > 1 && int.TryParse(args[1], CultureInfo.InvariantCulture, out var m) && m >= 10 ? m : 30));
                 return 0;
             case "allocs":
+                Print(AllocationBench.Run(args.Length > 1 && int.TryParse(args[1], CultureInfo.InvariantCulture, out var s) && s >= 20 ? s : 120));
+                return 0;
+            case "alloc-types":
                 AllocationSampler.Run(600);
                 return 0;
             case "profile":
@@ -42,7 +45,7 @@ public static class Program
                 Print(PhysicsBench.Run(steps));
                 return 0;
             default:
-                Console.Error.WriteLine("usage: Koril.Bench [engine|sim|physics|profile|render|launch|launch-published [REPO]] [steps]");
+                Console.Error.WriteLine("usage: Koril.Bench [engine|sim|allocs|alloc-types|physics|profile|render|launch|launch-published [REPO]] [steps]");
                 return 2;
         }
     }

@@ -376,17 +376,25 @@ public sealed class Animator : Behaviour
             if (p < 0) continue;
             var part = parts![p]!;
             var track = clip.Tracks[i];
+            if (!track.HasPosition && !track.HasRotation && !track.HasScale) continue;
+            var position = part.LocalPosition;
+            var rotation = part.LocalRotation;
+            var scale = part.LocalScale;
             if (blend >= 1f)
             {
-                if (track.HasPosition) part.LocalPosition = track.SamplePosition(time);
-                if (track.HasRotation) part.LocalRotation = track.SampleRotation(time);
-                if (track.HasScale) part.LocalScale = track.SampleScale(time);
-                continue;
+                if (track.HasPosition) position = track.SamplePosition(time);
+                if (track.HasRotation) rotation = Quaternion.Normalize(track.SampleRotation(time));
+                if (track.HasScale) scale = track.SampleScale(time);
+            }
+            else
+            {
+                if (track.HasPosition) position = Vector3.Lerp(fadeFromPosition![p], track.SamplePosition(time), blend);
+                if (track.HasRotation) rotation = Quaternion.Normalize(Quaternion.Slerp(fadeFromRotation![p], track.SampleRotation(time), blend));
+                if (track.HasScale) scale = Vector3.Lerp(fadeFromScale![p], track.SampleScale(time), blend);
             }
 
-            if (track.HasPosition) part.LocalPosition = Vector3.Lerp(fadeFromPosition![p], track.SamplePosition(time), blend);
-            if (track.HasRotation) part.LocalRotation = Quaternion.Slerp(fadeFromRotation![p], track.SampleRotation(time), blend);
-            if (track.HasScale) part.LocalScale = Vector3.Lerp(fadeFromScale![p], track.SampleScale(time), blend);
+            // All channels at once: the part's subtree and its colliders hear of the new pose once.
+            part.SetLocalPose(position, rotation, scale);
         }
 
         RunCurves(clip, time);

@@ -54,7 +54,9 @@ public sealed class Body : Component
         set
         {
             mass = value > 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "A body's mass is positive.");
-            if (Rigid != null) PhysicsWorld.ApplyMass(this);
+            if (Rigid == null) return;
+            World?.Physics.PlaceMovedBody(this);
+            PhysicsWorld.ApplyMass(this);
         }
     }
 
@@ -78,6 +80,7 @@ public sealed class Body : Component
         {
             isKinematic = value;
             if (Rigid == null) return;
+            World?.Physics.PlaceMovedBody(this);
             Rigid.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
             if (!value) PhysicsWorld.ApplyMass(this);
             Rigid.SetActivationState(true);
@@ -92,6 +95,7 @@ public sealed class Body : Component
         {
             freezeRotation = value;
             if (Rigid == null) return;
+            World?.Physics.PlaceMovedBody(this);
             Rigid.AllowedMotion = value ? MotionAxes.Linear : MotionAxes.All;
             if (value) AngularVelocity = Vector3.Zero;
         }
@@ -151,6 +155,13 @@ public sealed class Body : Component
     internal bool Pending { get; set; }
 
     internal List<Collider> Colliders { get; private set; } = new();
+
+    /// <summary>Code moved the body to <see cref="PlacedPosition"/> and <see cref="PlacedOrientation"/> and Jitter has not heard yet.</summary>
+    internal bool Placed { get; set; }
+
+    internal JVector PlacedPosition { get; set; }
+
+    internal JQuaternion PlacedOrientation { get; set; }
 
     internal Action<Arbiter>? BeginCollideHandler { get; set; }
 
@@ -221,6 +232,7 @@ public sealed class Body : Component
         Id = 0;
         InScene = false;
         Pending = false;
+        Placed = false;
         Colliders = new List<Collider>();
         BeginCollideHandler = null;
     }

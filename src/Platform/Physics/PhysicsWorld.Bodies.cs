@@ -13,17 +13,24 @@ public sealed partial class PhysicsWorld
     // ---- moving bodies by code ------------------------------------------------------------------------
 
     /// <summary>Moves a body to a new pose: a dynamic body sweeps its solid shapes first and stops short of the first hit.</summary>
+    /// <remarks>
+    /// Jitter hears of the new pose at the next step or query (<see cref="PlaceMovedBodies"/>), once however often
+    /// code moved the body meanwhile: telling it re-inserts every shape of the body in the tree, and a runner is moved
+    /// up to three times a step. Until then the body's own sweeps start from the pose it was given, and a sweep by
+    /// any other body places it first, so every query sees what it saw when Jitter was told at once.
+    /// </remarks>
     internal void MoveBody(Body body, Vector3 target, Quaternion rotation)
     {
         var rb = body.Rigid;
         if (rb == null) return;
-        var from = rb.Position;
+        var from = body.Placed ? body.PlacedPosition : rb.Position;
         var to = target.ToJitter();
         var delta = to - from;
         var clamped = false;
         if (!body.IsKinematic && delta.LengthSquared() > 1e-12f)
         {
-            var bodyOrientation = rb.Orientation;
+            PlaceMovedBodies(except: body);
+            var bodyOrientation = body.Placed ? body.PlacedOrientation : rb.Orientation;
             var nearest = float.MaxValue;
             sweepBody = body;
             foreach (var c in body.Colliders)
@@ -49,11 +56,49 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        rb.Position = to;
-        rb.Orientation = rotation.ToJitter();
-        rb.SetActivationState(true);
+        body.PlacedPosition = to;
+        body.PlacedOrientation = rotation.ToJitter();
+        if (!body.Placed)
+        {
+            body.Placed = true;
+            placedBodies.Add(body);
+        }
+
         if (clamped) body.Transform.SetWorldPoseSilently(to.ToNumerics(), rotation);
         else if (target != body.Transform.Position) body.Transform.SetWorldPoseSilently(target, rotation);
+    }
+
+    /// <summary>Tells Jitter the poses code gave bodies since it last heard, but for <paramref name="except"/>'s.</summary>
+    internal void PlaceMovedBodies(Body? except = null)
+    {
+        for (var i = placedBodies.Count - 1; i >= 0; i--)
+        {
+            var body = placedBodies[i];
+            if (body == except) continue;
+            placedBodies.RemoveAt(i);
+            Place(body);
+        }
+    }
+
+    /// <summary>Tells Jitter the pose code gave <paramref name="body"/>, if it has not heard it yet.</summary>
+    internal void PlaceMovedBody(Body body)
+    {
+        if (!body.Placed) return;
+        placedBodies.Remove(body);
+        Place(body);
+    }
+
+    private static void Place(Body body)
+    {
+        body.Placed = false;
+        var rb = body.Rigid;
+        if (rb == null) return;
+
+        // The orientation goes straight into the body's data and the position through its setter: one move (one
+        // re-insertion of the shapes) for both, as after setting the two in turn.
+        rb.Data.Orientation = body.PlacedOrientation;
+        rb.Position = body.PlacedPosition;
+        rb.SetActivationState(true);
     }
 
     private bool SweepCandidate(IDynamicTreeProxy proxy)
@@ -100,8 +145,11 @@ public sealed partial class PhysicsWorld
     /// <summary>Brings the Jitter world up to date with what joined the scene since the last step or query.</summary>
     internal void Sync()
     {
-        if (pendingBodies.Count == 0 && pendingColliders.Count == 0) return;
         if (inStep) return;
+
+        // Placed first: a shape joining a moved body goes in where the body now is.
+        if (placedBodies.Count > 0) PlaceMovedBodies();
+        if (pendingBodies.Count == 0 && pendingColliders.Count == 0) return;
         for (var i = 0; i < pendingBodies.Count; i++)
         {
             var body = pendingBodies[i];
@@ -169,6 +217,12 @@ public sealed partial class PhysicsWorld
     {
         var rb = body.Rigid;
         if (rb == null) return;
+        if (body.Placed)
+        {
+            body.Placed = false;
+            placedBodies.Remove(body);
+        }
+
         colliderScratch.Clear();
         colliderScratch.AddRange(body.Colliders);
         foreach (var c in colliderScratch)

@@ -40,6 +40,7 @@ public sealed partial class PhysicsWorld
     private readonly List<Body> bodies = new();
     private readonly List<Collider> triggers = new();
     private readonly List<Body> pendingBodies = new();
+    private readonly List<Body> placedBodies = new();
     private readonly List<Collider> pendingColliders = new();
     private readonly List<IDynamicTreeProxy> candidates = new(64);
     private readonly List<Arbiter> arbiterScratch = new();
@@ -77,6 +78,7 @@ public sealed partial class PhysicsWorld
             NarrowPhaseFilter = filters,
             Gravity = new JVector(0f, -9.81f, 0f),
         };
+        PairSetTrim.Apply(jitter.DynamicTree);
         sweepFilter = SweepCandidate;
         rayFilter = RayCandidate;
     }
@@ -130,6 +132,7 @@ public sealed partial class PhysicsWorld
 
     private void BreakContacts(int a, int b)
     {
+        PlaceMovedBodies();
         arbiterScratch.Clear();
         foreach (var body in bodies)
         {

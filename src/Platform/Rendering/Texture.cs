@@ -3,9 +3,15 @@ namespace Koril.Platform.Rendering;
 /// <summary>
 /// An RGBA8 image, rows top first, with sampling hints for the backend. Textures are shared between materials;
 /// after changing <see cref="Pixels"/> in place call <see cref="MarkChanged"/> so the backend uploads them again.
+/// A generated texture (<see cref="TextureFactory.FromFunction"/>) paints its pixels when they are first read:
+/// a headless run never reads them, and a window only when it first draws the texture.
 /// </summary>
 public sealed class Texture
 {
+    private static readonly object paintLock = new();
+    private byte[]? pixels;
+    private Func<int, int, Color>? painter;
+
     /// <summary>A texture of transparent black pixels.</summary>
     public Texture(int width, int height, string name = "Texture")
     {
@@ -14,7 +20,18 @@ public sealed class Texture
         Width = width;
         Height = height;
         Name = name;
-        Pixels = new byte[width * height * 4];
+        pixels = new byte[width * height * 4];
+    }
+
+    /// <summary>A texture whose pixels <paramref name="painter"/>(x, y) gives, painted at the first read.</summary>
+    internal Texture(int width, int height, Func<int, int, Color> painter, string name)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
+        Width = width;
+        Height = height;
+        Name = name;
+        this.painter = painter;
     }
 
     /// <summary>A texture over <paramref name="rgba"/> (taken, not copied): width x height x 4 bytes.</summary>
@@ -27,7 +44,7 @@ public sealed class Texture
         Width = width;
         Height = height;
         Name = name;
-        Pixels = rgba;
+        pixels = rgba;
     }
 
     /// <summary>For logs and draw summaries; need not be unique.</summary>
@@ -40,7 +57,7 @@ public sealed class Texture
     public int Height { get; }
 
     /// <summary>RGBA bytes, rows top first.</summary>
-    public byte[] Pixels { get; }
+    public byte[] Pixels => pixels ?? Paint();
 
     /// <summary>Bumped by every change; the backend re-uploads a texture whose version moved.</summary>
     public int Version { get; private set; }
@@ -70,6 +87,33 @@ public sealed class Texture
 
     /// <summary>Tells the renderer the pixels changed.</summary>
     public void MarkChanged() => Version++;
+
+    // Once, whichever thread reads first (a background load may build while the window draws).
+    private byte[] Paint()
+    {
+        lock (paintLock)
+        {
+            if (pixels != null) return pixels;
+            var paint = painter!;
+            var rgba = new byte[Width * Height * 4];
+            for (var y = 0; y < Height; y++)
+            {
+                for (var x = 0; x < Width; x++)
+                {
+                    var color = paint(x, y);
+                    var i = (y * Width + x) * 4;
+                    rgba[i] = Color.ToByte(color.R);
+                    rgba[i + 1] = Color.ToByte(color.G);
+                    rgba[i + 2] = Color.ToByte(color.B);
+                    rgba[i + 3] = Color.ToByte(color.A);
+                }
+            }
+
+            pixels = rgba;
+            painter = null;
+            return rgba;
+        }
+    }
 
     private int Offset(int x, int y)
     {

@@ -6,17 +6,14 @@ namespace Koril.Platform.Rendering;
 /// </summary>
 public static class TextureFactory
 {
-    /// <summary>A texture whose every pixel comes from <paramref name="pixel"/>(x, y), y counted from the top.</summary>
+    /// <summary>
+    /// A texture whose every pixel comes from <paramref name="pixel"/>(x, y), y counted from the top, painted when the
+    /// pixels are first read (so <paramref name="pixel"/> must give the same colours then as now).
+    /// </summary>
     public static Texture FromFunction(int width, int height, Func<int, int, Color> pixel, string name = "Generated")
     {
         ArgumentNullException.ThrowIfNull(pixel);
-        var texture = new Texture(width, height, name);
-        for (var y = 0; y < height; y++)
-        {
-            for (var x = 0; x < width; x++) texture.SetPixel(x, y, pixel(x, y));
-        }
-
-        return texture;
+        return new Texture(width, height, pixel, name);
     }
 
     /// <summary>A flat colour: a white one is what untextured materials sample.</summary>

@@ -11,6 +11,9 @@ internal sealed class BehaviourList
 
     public int Count => items.Count;
 
+    /// <summary>For the allocation benchmark: hears each hook run with the bytes it allocated on this thread.</summary>
+    public Action<Behaviour, Behaviour.Hook, long>? AllocationProbe { get; set; }
+
     public void Register(Behaviour behaviour)
     {
         if (behaviour.Listed) return;
@@ -33,7 +36,16 @@ internal sealed class BehaviourList
 
             if (!b.Enabled) continue;
             b.EnsureBegun();
-            if (b.Live && b.Enabled) b.Invoke(hook, null, null);
+            if (!b.Live || !b.Enabled) continue;
+            if (AllocationProbe == null)
+            {
+                b.Invoke(hook, null, null);
+                continue;
+            }
+
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            b.Invoke(hook, null, null);
+            AllocationProbe(b, hook, GC.GetAllocatedBytesForCurrentThread() - before);
         }
 
         Compact();

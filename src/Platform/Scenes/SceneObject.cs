@@ -84,7 +84,12 @@ public sealed class SceneObject
         if (component.IsAttached) throw new InvalidOperationException($"{component.GetType().Name} is already attached to an object.");
         component.Attach(this);
         components.Add(component);
-        if (component.ListensToTransform) TransformListenerCount++;
+        if (component.ListensToTransform)
+        {
+            TransformListenerCount++;
+            Transform.ListenersChanged(1);
+        }
+
         if (ActiveInHierarchy)
         {
             component.Activated();
@@ -102,7 +107,12 @@ public sealed class SceneObject
     public void RemoveComponent(Component component)
     {
         if (!components.Remove(component)) return;
-        if (component.ListensToTransform) TransformListenerCount--;
+        if (component.ListensToTransform)
+        {
+            TransformListenerCount--;
+            Transform.ListenersChanged(-1);
+        }
+
         if (ActiveInHierarchy) component.Deactivated();
         component.Destroyed();
     }

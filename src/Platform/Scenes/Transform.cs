@@ -18,6 +18,10 @@ public sealed class Transform
     private Quaternion worldRotation = Quaternion.Identity;
     private bool worldDirty = true;
 
+    // Transform listeners (colliders, bodies) on the descendants, so a dirty mark need not walk a subtree that
+    // has none and is dirty already.
+    private int listenersBelow;
+
     internal Transform(SceneObject obj) => Object = obj;
 
     /// <summary>The object this transform belongs to.</summary>
@@ -71,6 +75,20 @@ public sealed class Transform
             localScale = value;
             Changed(scaled: true);
         }
+    }
+
+    /// <summary>
+    /// Sets the local position, rotation (already normalised) and scale together and tells listeners once (an
+    /// animator's pose for a part): one dirty mark of the subtree rather than one a channel.
+    /// </summary>
+    internal void SetLocalPose(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        var scaled = scale != localScale;
+        if (!scaled && position == localPosition && rotation == localRotation) return;
+        localPosition = position;
+        localRotation = rotation;
+        localScale = scale;
+        Changed(scaled);
     }
 
     /// <summary>Local rotation as Euler angles in degrees (applied z, then x, then y).</summary>
@@ -168,9 +186,12 @@ public sealed class Transform
         var wasActive = Object.ActiveInHierarchy;
         var oldWorld = Object.World;
 
+        var listeners = Object.TransformListenerCount + listenersBelow;
         parent?.children.Remove(this);
+        parent?.CountListeners(-listeners);
         parent = newParent;
         newParent?.children.Add(this);
+        newParent?.CountListeners(listeners);
 
         if (keepWorld)
         {
@@ -226,14 +247,27 @@ public sealed class Transform
         SetLocalPoseSilently(Vector3.Transform(position, inverse), Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rotation));
     }
 
+    /// <summary>Listeners on this transform's own object came or went: the ancestors keep count of those below them.</summary>
+    internal void ListenersChanged(int delta) => parent?.CountListeners(delta);
+
+    private void CountListeners(int delta)
+    {
+        for (var t = this; t != null; t = t.parent) t.listenersBelow += delta;
+    }
+
     private void Changed(bool scaled) => MarkDirty(notify: true, this, scaled);
 
     // Listeners hear which transform moved and whether a scale changed: a collider riding a body that moved as a
     // whole keeps its place on the body and has nothing to redo.
     private void MarkDirty(bool notify, Transform origin, bool scaled)
     {
+        var wasDirty = worldDirty;
         worldDirty = true;
         if (notify && Object.TransformListenerCount > 0) Object.NotifyTransformChanged(origin, scaled);
+
+        // A refresh always starts from the root, so below a transform that was dirty already every descendant is
+        // dirty too: only listeners down there are left to tell.
+        if (wasDirty && (!notify || listenersBelow == 0)) return;
         foreach (var child in children) child.MarkDirty(notify, origin, scaled);
     }
 

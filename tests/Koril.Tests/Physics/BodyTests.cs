@@ -90,6 +90,58 @@ public class BodyTests
         Assert.InRange(ball.Transform.Position.X, 2.4f, 2.51f);
     }
 
+    // Jitter hears of a move by code only at the next step or query; until then nothing may look different.
+    [Theory]
+    [InlineData("another body's sweep")]
+    [InlineData("an overlap query")]
+    [InlineData("a raycast")]
+    public void A_body_moved_by_code_is_at_its_new_place_for_whatever_looks_next(string looker)
+    {
+        using var world = NewWorld();
+        Floor(world);
+        var blocker = Ball(world, new Vector3(0f, 0.5f, 3f), "Blocker");
+        var mover = Ball(world, new Vector3(6f, 0.5f, 0f), "Mover");
+        Steps(world, 5);
+
+        blocker.Transform.Position = new Vector3(3f, 0.5f, 0f);
+
+        switch (looker)
+        {
+            case "another body's sweep":
+                mover.Transform.Position = new Vector3(0f, 0.5f, 0f);
+                Assert.InRange(mover.Transform.Position.X, 3.98f, 4.02f);
+                break;
+            case "an overlap query":
+                Assert.True(world.Physics.OverlapSphere(new Vector3(3f, 0.5f, 0f), 0.1f));
+                Assert.False(world.Physics.OverlapSphere(new Vector3(0f, 0.5f, 3f), 0.1f));
+                break;
+            default:
+                Assert.True(world.Physics.Raycast(new Vector3(3f, 0.5f, -5f), Vector3.UnitZ, 10f, PhysicsWorld.AllLayers, out var hit));
+                Assert.Equal("Blocker", hit.Collider.Object.Name);
+                break;
+        }
+    }
+
+    [Fact]
+    public void A_body_moved_twice_in_a_step_sweeps_the_second_move_from_where_the_first_left_it()
+    {
+        using var world = NewWorld();
+        Floor(world);
+        var corner = world.Create("Corner", localPosition: new Vector3(1.35f, 0.5f, 1f));
+        corner.Add(new BoxCollider { Size = new Vector3(1.7f, 1f, 1f) });
+        var ball = Ball(world, new Vector3(0f, 0.5f, 0f));
+        Steps(world, 5);
+
+        // Along x beside the corner, then along z past its far end: a sweep from the start would cut the corner.
+        ball.Transform.Position = new Vector3(3f, 0.5f, 0f);
+        ball.Transform.Position = new Vector3(3f, 0.5f, 2f);
+        Steps(world, 1);
+
+        Assert.InRange(ball.Transform.Position.X, 2.99f, 3.01f);
+        Assert.InRange(ball.Transform.Position.Z, 1.99f, 2.01f);
+        Assert.Equal(0, ball.GetComponent<ContactRecorder>()!.Count("Collision:Corner"));
+    }
+
     [Theory]
     [InlineData(ForceMode.Impulse, 2f * 8f, 8f)]
     [InlineData(ForceMode.VelocityChange, 8f, 8f)]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Koril.Platform;
 using Koril.Platform.Physics;
+using Koril.Platform.Scenes;
 using Koril.Tests.Harness;
 using static Koril.Tests.Harness.PhysicsScene;
 
@@ -8,6 +9,31 @@ namespace Koril.Tests.Physics;
 
 public class PhysicsWorldTests
 {
+    [Fact]
+    public void A_crowded_scene_outgrows_the_small_pair_set_and_still_lands_every_body()
+    {
+        using var world = NewWorld();
+        var tree = world.Physics.Jitter.DynamicTree;
+        Assert.Equal(PairSetTrim.InitialSlots, tree.HashSetInfo.TotalSize);
+
+        // 300 balls, each over a tile of its own: more floor pairs than the small set holds.
+        var balls = new List<SceneObject>();
+        for (var i = 0; i < 300; i++)
+        {
+            Floor(world, "Tile", centerX: i * 3f, length: 2f);
+            balls.Add(Ball(world, new Vector3(i * 3f, 2f, 0f)));
+        }
+
+        Steps(world, 120);
+
+        Assert.True(tree.HashSetInfo.TotalSize > PairSetTrim.InitialSlots);
+        Assert.All(balls, b =>
+        {
+            Assert.Equal(1, b.GetComponent<ContactRecorder>()!.Count("Collision:Tile"));
+            Assert.InRange(b.Transform.Position.Y, 0.45f, 0.52f);
+        });
+    }
+
     [Fact]
     public void Body_passing_a_trigger_gives_one_enter_stays_and_one_exit_to_both_objects()
     {

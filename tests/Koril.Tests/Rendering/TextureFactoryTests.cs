@@ -24,6 +24,25 @@ public class TextureFactoryTests
         for (var i = 3; i < texture.Pixels.Length; i += 4) Assert.True(texture.Pixels[i] == 255, $"{name}: pixel {i / 4} is not opaque");
     }
 
+    // A headless run never reads a generated texture's pixels, so it never pays for painting them.
+    [Fact]
+    public void A_generated_texture_is_painted_once_when_first_read_whichever_way()
+    {
+        foreach (var read in new Func<Texture, object>[] { t => t.Pixels, t => t.GetPixel(2, 1), t => { t.SetPixel(0, 0, Color.Black); return t; } })
+        {
+            var painted = 0;
+            var texture = TextureFactory.FromFunction(7, 3, (x, y) => { painted++; return new Color(x / 7f, y / 3f, 0.5f); });
+            texture.Filter = TextureFilter.Point;
+            Assert.Equal(0, painted);
+
+            read(texture);
+            _ = texture.Pixels;
+            Assert.Equal(21, painted);
+            var at = (1 * 7 + 2) * 4;
+            Assert.Equal(new[] { Color.ToByte(2 / 7f), Color.ToByte(1 / 3f), Color.ToByte(0.5f), (byte)255 }, texture.Pixels[at..(at + 4)]);
+        }
+    }
+
     [Fact]
     public void Checker_alternates_cells_starting_with_the_first_colour_at_the_top_left()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Koril.Platform.Physics;
 using Koril.Platform.Scenes;
 using Koril.Tests.Harness;
 
@@ -97,6 +98,34 @@ public class TransformTests
         t.LookAt(new Vector3(1, 2, -7));
         AssertClose(new Vector3(0, 0, -1), t.Forward);
         AssertClose(Vector3.UnitY, t.Up);
+    }
+
+    // A body's pose written back by physics leaves its whole subtree dirty, unread: a part moved by code under it
+    // must still reach the collider below, however that collider came to be there.
+    [Theory]
+    [InlineData("built in place")]
+    [InlineData("collider added later")]
+    [InlineData("part reparented in")]
+    [InlineData("branch reparented in")]
+    public void A_collider_below_a_part_moved_in_a_dirty_subtree_follows_the_part(string how)
+    {
+        using var world = Worlds.New();
+        var runner = world.Create("Runner", localPosition: new Vector3(0f, 1f, 0f));
+        runner.Add(new Body { IsKinematic = true, UseGravity = false }).Velocity = new Vector3(6f, 0f, 0f);
+        var arm = how == "branch reparented in" ? world.Create("Arm") : world.Create("Arm", runner);
+        var hand = how == "part reparented in" ? world.Create("Hand") : world.Create("Hand", arm);
+        if (how != "collider added later") hand.Add(new SphereCollider { Radius = 0.25f });
+        world.Run(2);
+        if (how == "part reparented in") hand.SetParent(arm, keepWorld: false);
+        if (how == "branch reparented in") arm.SetParent(runner, keepWorld: false);
+        if (how == "collider added later") hand.Add(new SphereCollider { Radius = 0.25f });
+        world.Run(3);
+
+        arm.Transform.LocalPosition = new Vector3(0f, 4f, 0f);
+
+        var expected = runner.Transform.Position + new Vector3(0f, 4f, 0f);
+        Assert.True(world.Physics.OverlapSphere(expected, 0.1f), $"the hand's collider is not at {expected}");
+        Assert.False(world.Physics.OverlapSphere(runner.Transform.Position, 0.1f));
     }
 
     private static void AssertClose(Vector3 expected, Vector3 actual, float eps = Eps)
