@@ -28,6 +28,9 @@ public sealed class SaveTrack(string player, string save)
         }
     }
 
+    /// <summary>How many commits were answered as written.</summary>
+    public int Commits { get; private set; }
+
     /// <summary>How many commits were sent and never answered (the server killed under them).</summary>
     public int CutOff { get; private set; }
 
@@ -56,6 +59,7 @@ public sealed class SaveTrack(string player, string save)
         {
             acked = Math.Max(acked, played);
             unanswered.Remove(played);
+            Commits++;
         }
     }
 

@@ -104,7 +104,7 @@ public static class ServerCrash
                 $"restart to ready {restarts.ElementAtOrDefault(restarts.Count / 2):F0} ms, faults {faults.Count}"));
             foreach (var fault in faults.Take(20)) Console.WriteLine("  FAULT " + fault);
             kept = !faults.IsEmpty;
-            if (kept) Console.WriteLine($"  the server's log and database are kept: {work}, {database}");
+            if (kept) Console.WriteLine($"  the server's log and database are kept: {work}, {ServerDatabase.Name(database)}");
             return faults.IsEmpty ? 0 : 1;
         }
         finally

@@ -31,11 +31,14 @@ public static class ServerDatabase
         return new NpgsqlConnectionStringBuilder(admin) { Database = name }.ConnectionString;
     }
 
+    /// <summary>The database a connection string names.</summary>
+    public static string Name(string connectionString) => new NpgsqlConnectionStringBuilder(connectionString).Database!;
+
     /// <summary>Drops the database <see cref="CreateAsync"/> made.</summary>
     public static async Task DropAsync(string connectionString)
     {
         var admin = Environment.GetEnvironmentVariable(Variable)!;
-        var name = new NpgsqlConnectionStringBuilder(connectionString).Database!;
+        var name = Name(connectionString);
         NpgsqlConnection.ClearAllPools();
         await using var connection = new NpgsqlConnection(admin);
         await connection.OpenAsync();

@@ -55,17 +55,19 @@ public static class ServerLoad
             figures.Print(Prefix, elapsed);
             LoadFigures.Line($"{Prefix}.players", players, "players");
             LoadFigures.Line($"{Prefix}.seconds", elapsed, "s");
-            LoadFigures.Line($"{Prefix}.commits_acknowledged", everyone.Sum(p => p.Saves.Count(s => s.Acked >= 0)), "saves");
+            LoadFigures.Line($"{Prefix}.commits_acknowledged", everyone.Sum(p => p.Saves.Sum(s => s.Commits)), "commits");
             LoadFigures.Line($"{Prefix}.saves_checked", checkedSaves, "saves");
             LoadFigures.Line($"{Prefix}.saves_lost", lost, "saves");
             LoadFigures.Line($"{Prefix}.scores_accepted", everyone.Count(p => p.Accepted != null), "scores");
 
             foreach (var error in figures.ErrorExamples) faults.Enqueue("error " + error);
+            server.Dispose();
+            foreach (var line in ServerProcess.Errors(Path.Combine(work, "server.log")).Take(5)) faults.Enqueue("the server logged: " + line);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"server load: {players} players for {elapsed:F0} s, {figures.Requests} requests ({figures.Requests / elapsed:F0}/s), {figures.Errors} errors, {checkedSaves} saves read back, {lost} lost, faults {faults.Count}"));
             foreach (var fault in faults.Take(20)) Console.WriteLine("  FAULT " + fault);
             kept = !faults.IsEmpty;
-            if (kept) Console.WriteLine($"  the server's log and database are kept: {work}, {database}");
+            if (kept) Console.WriteLine($"  the server's log and database are kept: {work}, {ServerDatabase.Name(database)}");
             return faults.IsEmpty && figures.Errors == 0 ? 0 : 1;
         }
         finally

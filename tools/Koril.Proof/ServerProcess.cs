@@ -11,6 +11,7 @@ public sealed partial class ServerProcess : IDisposable
 {
     private readonly Process process;
     private readonly Task output;
+    private bool disposed;
 
     private ServerProcess(Process process, Task output, Uri address)
     {
@@ -84,6 +85,10 @@ public sealed partial class ServerProcess : IDisposable
         }
     }
 
+    /// <summary>The error and critical lines of a server's log (its JSON console lines, or plain ones).</summary>
+    public static IEnumerable<string> Errors(string logPath) =>
+        File.ReadLines(logPath).Where(line => ErrorLine().IsMatch(line)).Select(line => line.Length > 400 ? line[..400] + "..." : line);
+
     /// <summary>SIGKILL: no shutdown hook, no request finished, no connection closed in order.</summary>
     public void Kill()
     {
@@ -103,9 +108,14 @@ public sealed partial class ServerProcess : IDisposable
     /// <inheritdoc/>
     public void Dispose()
     {
+        if (disposed) return;
+        disposed = true;
         Kill();
         process.Dispose();
     }
+
+    [GeneratedRegex(@"""LogLevel"":""(Error|Critical)""|^(fail|crit): ")]
+    private static partial Regex ErrorLine();
 
     // The host's start line, in the JSON console log or the plain one.
     [GeneratedRegex(@"Now listening on: (http://[^""\s]+)")]
