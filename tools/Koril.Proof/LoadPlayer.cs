@@ -76,16 +76,29 @@ public sealed class LoadPlayer
         }
 
         var loops = new List<Task> { LoopAsync(first, random.Next(), submits: true) };
-        for (var m = 1; m < Machines; m++)
-        {
-            var other = new ServerClient(address, figures);
-            if (await SignInAsync(other)) loops.Add(LoopAsync(other, random.Next(), submits: false).ContinueWith(t => other.Dispose(), TaskScheduler.Default));
-        }
-
+        for (var m = 1; m < Machines; m++) loops.Add(AnotherMachineAsync(random.Next()));
         await Task.WhenAll(loops);
     }
 
+    private async Task AnotherMachineAsync(int machineSeed)
+    {
+        using var other = new ServerClient(address, figures);
+        if (await SignInAsync(other)) await LoopAsync(other, machineSeed, submits: false);
+    }
+
     private async Task LoopAsync(ServerClient machine, int machineSeed, bool submits)
+    {
+        try
+        {
+            await PlayOnAsync(machine, machineSeed, submits);
+        }
+        catch (Exception e) when (e is KeyNotFoundException or InvalidOperationException or FormatException)
+        {
+            faults.Enqueue($"{Name}: an answer the game's client could not read ({e.Message})");
+        }
+    }
+
+    private async Task PlayOnAsync(ServerClient machine, int machineSeed, bool submits)
     {
         var random = new Random(machineSeed);
         while (clock.Elapsed < end)

@@ -118,8 +118,20 @@ public static class ServerCrash
         }
     }
 
-    // One machine: commits (three in four) and reads, one at a time, until the server is killed under it.
     private static async Task WriteAsync(Uri address, string token, SaveTrack[] saves, Random random, Round round, ConcurrentQueue<string> faults, int kill)
+    {
+        try
+        {
+            await WriteOnAsync(address, token, saves, random, round, faults, kill);
+        }
+        catch (Exception e) when (e is KeyNotFoundException or InvalidOperationException or FormatException)
+        {
+            faults.Enqueue($"before kill {kill}: an answer the game's client could not read ({e.Message})");
+        }
+    }
+
+    // One machine: commits (three in four) and reads, one at a time, until the server is killed under it.
+    private static async Task WriteOnAsync(Uri address, string token, SaveTrack[] saves, Random random, Round round, ConcurrentQueue<string> faults, int kill)
     {
         using var machine = new ServerClient(address, null) { Token = token };
         while (!round.Killed)
