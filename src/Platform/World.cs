@@ -190,7 +190,19 @@ public sealed class World : IDisposable
         copy.Transform.LocalRotation = rotation;
         if (parent != null) copy.Transform.SetParent(parent, keepWorld: true);
         else Add(copy);
+        BindAnimators(copy);
         return copy;
+    }
+
+    private static void BindAnimators(SceneObject o)
+    {
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Animation.Animator animator) animator.BindEarly();
+        }
+
+        for (var i = 0; i < o.ChildCount; i++) BindAnimators(o.GetChild(i));
     }
 
     /// <summary>Clones at the source's own local pose.</summary>
