@@ -194,6 +194,19 @@ public sealed class World : IDisposable
         return copy;
     }
 
+    // Animators bind as the scene comes in, not when an object shown later first plays.
+    private void BindAnimators()
+    {
+        for (var o = 0; o < objects.Count; o++)
+        {
+            var components = objects[o].Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Animation.Animator animator) animator.BindEarly();
+            }
+        }
+    }
+
     private static void BindAnimators(SceneObject o)
     {
         var components = o.Components;
@@ -307,6 +320,7 @@ public sealed class World : IDisposable
             while (steps.MoveNext()) { }
         }
 
+        BindAnimators();
         recorder?.SceneLive(name);
     }
 
@@ -631,6 +645,7 @@ public sealed class World : IDisposable
         foreach (var root in load.Staged) root.RefreshActivation();
         load.Progress = 1f;
         load.IsDone = true;
+        BindAnimators();
         recorder?.SceneLive(load.SceneName);
     }
 
