@@ -190,7 +190,32 @@ public sealed class World : IDisposable
         copy.Transform.LocalRotation = rotation;
         if (parent != null) copy.Transform.SetParent(parent, keepWorld: true);
         else Add(copy);
+        BindAnimators(copy);
         return copy;
+    }
+
+    // Animators bind as the scene comes in, not when an object shown later first plays.
+    private void BindAnimators()
+    {
+        for (var o = 0; o < objects.Count; o++)
+        {
+            var components = objects[o].Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Animation.Animator animator) animator.BindEarly();
+            }
+        }
+    }
+
+    private static void BindAnimators(SceneObject o)
+    {
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Animation.Animator animator) animator.BindEarly();
+        }
+
+        for (var i = 0; i < o.ChildCount; i++) BindAnimators(o.GetChild(i));
     }
 
     /// <summary>Clones at the source's own local pose.</summary>
@@ -295,6 +320,7 @@ public sealed class World : IDisposable
             while (steps.MoveNext()) { }
         }
 
+        BindAnimators();
         recorder?.SceneLive(name);
     }
 
@@ -619,6 +645,7 @@ public sealed class World : IDisposable
         foreach (var root in load.Staged) root.RefreshActivation();
         load.Progress = 1f;
         load.IsDone = true;
+        BindAnimators();
         recorder?.SceneLive(load.SceneName);
     }
 

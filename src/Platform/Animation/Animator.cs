@@ -429,6 +429,12 @@ public sealed class Animator : Behaviour
         fadeDuration = 0f;
     }
 
+    // A clone binds as it is made, so a pooled copy's first frame in use allocates nothing.
+    internal void BindEarly()
+    {
+        if (controller != null && bound != controller && IsAttached) Bind(controller);
+    }
+
     /// <summary>Binds to the controller if needed and makes sure a state is current; false without a controller.</summary>
     private bool EnsureBound()
     {

@@ -92,6 +92,9 @@ public abstract class Collider : Component
 
     internal RigidBodyShape? Inner { get; set; }
 
+    /// <summary>The wrapper last put round <see cref="Inner"/>, kept for the next time the collider leaves its body's centre.</summary>
+    internal OwnedTransformedShape? Wrapper { get; set; }
+
     /// <summary>Geometry last given to Jitter, to skip updates when a move changed nothing.</summary>
     internal Vector3 AppliedDimensions { get; set; }
 
@@ -160,6 +163,7 @@ public abstract class Collider : Component
         StaticBody = null;
         Shape = null;
         Inner = null;
+        Wrapper = null;
         AppliedDimensions = default;
         LocalTranslation = default;
         LocalOrientation = JQuaternion.Identity;

@@ -300,6 +300,7 @@ public sealed partial class PhysicsWorld
 
         c.Shape = null;
         c.Inner = null;
+        c.Wrapper = null;
         c.StaticBody = null;
         c.AttachedTo = null;
     }
@@ -353,12 +354,42 @@ public sealed partial class PhysicsWorld
     {
         var inner = c.CreateInner(dims);
         c.Inner = inner;
+        c.Wrapper = null;
         c.AppliedDimensions = dims;
         c.LocalTranslation = translation;
         c.LocalOrientation = orientation;
         RigidBodyShape shape = NeedsWrap(translation, orientation)
-            ? new OwnedTransformedShape(c, inner, translation, JMatrix.CreateFromQuaternion(orientation))
+            ? c.Wrapper = new OwnedTransformedShape(c, inner, translation, JMatrix.CreateFromQuaternion(orientation))
             : inner;
+        c.Shape = shape;
+        return shape;
+    }
+
+    // The same inner shape, bare or in the collider's own wrapper: a part posed on and off its body's centre every
+    // frame swaps back and forth without making a shape each time.
+    private static RigidBodyShape Reshape(Collider c, Vector3 dims, JVector translation, JQuaternion orientation)
+    {
+        var inner = c.Inner!;
+        c.ApplyDimensions(inner, dims);
+        c.AppliedDimensions = dims;
+        c.LocalTranslation = translation;
+        c.LocalOrientation = orientation;
+        RigidBodyShape shape = inner;
+        if (NeedsWrap(translation, orientation))
+        {
+            if (c.Wrapper is { } wrapper)
+            {
+                wrapper.Translation = translation;
+                wrapper.Transformation = JMatrix.CreateFromQuaternion(orientation);
+            }
+            else
+            {
+                wrapper = c.Wrapper = new OwnedTransformedShape(c, inner, translation, JMatrix.CreateFromQuaternion(orientation));
+            }
+
+            shape = wrapper;
+        }
+
         c.Shape = shape;
         return shape;
     }
@@ -387,7 +418,7 @@ public sealed partial class PhysicsWorld
         {
             // The shape gains or loses its offset: swap it, keeping the collider's id and pairs.
             rb.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
-            rb.AddShape(BuildShape(c, dims, translation, orientation), MassInertiaUpdateMode.Preserve);
+            rb.AddShape(Reshape(c, dims, translation, orientation), MassInertiaUpdateMode.Preserve);
         }
         else
         {

@@ -11,6 +11,9 @@ public sealed class ReplayRecorder
     /// <summary>How often the state hash is noted: every this many frames (a second at 60 frames a second).</summary>
     public const int CheckEveryFrames = 60;
 
+    // Half an hour of checks (16 bytes each, under the large-object threshold).
+    private const int ChecksReserved = 1800;
+
     private readonly World world;
     private readonly string gameVersion;
     private Replay? current;
@@ -118,6 +121,8 @@ public sealed class ReplayRecorder
         lastFrameTime = float.NaN;
         frame = 0;
         world.Input.ResetForRun();
+        // Room for the checks of a long run up front, so the list does not grow in the middle of one.
+        replay.Checks.Capacity = ChecksReserved;
         current = replay;
     }
 

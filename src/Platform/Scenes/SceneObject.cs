@@ -274,15 +274,29 @@ public sealed class SceneObject
     /// <summary>Brings ActiveInHierarchy of the subtree up to date, running activation hooks where it changed.</summary>
     internal void RefreshActivation()
     {
-        var pending = new List<SceneObject>();
-        RefreshActivation(pending);
-        foreach (var o in pending)
+        var spare = spareLists ??= new Stack<List<SceneObject>>();
+        var pending = spare.Count > 0 ? spare.Pop() : new List<SceneObject>();
+        try
         {
-            if (!o.ActiveInHierarchy) continue;
-            if (!o.IsCreated) o.RunCreate();
-            else o.CreateLateComponents();
+            RefreshActivation(pending);
+            for (var i = 0; i < pending.Count; i++)
+            {
+                var o = pending[i];
+                if (!o.ActiveInHierarchy) continue;
+                if (!o.IsCreated) o.RunCreate();
+                else o.CreateLateComponents();
+            }
+        }
+        finally
+        {
+            pending.Clear();
+            spare.Push(pending);
         }
     }
+
+    // Lists for the objects that came to life, reused: every show, hide and destroy walks one, and a create hook
+    // that shows another object nests a walk of its own.
+    [ThreadStatic] private static Stack<List<SceneObject>>? spareLists;
 
     private void RefreshActivation(List<SceneObject> newlyActive)
     {

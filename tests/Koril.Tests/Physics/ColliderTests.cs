@@ -115,6 +115,31 @@ public class ColliderTests
     }
 
     [Fact]
+    public void A_part_posed_on_and_off_its_bodys_centre_follows_without_allocating()
+    {
+        var world = NewWorld();
+        var runner = world.Create("Runner");
+        runner.Add(new Body { UseGravity = false });
+        var arm = world.Create("Arm");
+        arm.Transform.SetParent(runner.Transform, keepWorld: false);
+        arm.Add(new SphereCollider { Radius = 0.25f });
+        world.Run(2);
+        void Swing()
+        {
+            arm.Transform.LocalPosition = new Vector3(3f, 0f, 0f);
+            arm.Transform.LocalPosition = Vector3.Zero;
+        }
+
+        Swing();
+
+        Assert.Equal(0, Allocations.In(Swing));
+        Assert.True(world.Physics.OverlapSphere(Vector3.Zero, 0.1f));
+        arm.Transform.LocalPosition = new Vector3(3f, 0f, 0f);
+        Assert.False(world.Physics.OverlapSphere(Vector3.Zero, 0.1f));
+        Assert.True(world.Physics.OverlapSphere(new Vector3(3f, 0f, 0f), 0.1f));
+    }
+
+    [Fact]
     public void Resized_collider_is_resized_in_the_physics_world()
     {
         var world = NewWorld();

@@ -29,6 +29,27 @@ public class SceneObjectTests
     }
 
     [Fact]
+    public void Hiding_and_showing_a_created_object_allocates_nothing()
+    {
+        var world = Worlds.New();
+        var coin = new SceneObject("coin");
+        new SceneObject("shine").Transform.SetParent(coin.Transform, keepWorld: false);
+        world.Add(coin);
+        world.Run(1);
+        void Blink()
+        {
+            coin.SetActive(false);
+            coin.SetActive(true);
+        }
+
+        Blink();
+
+        Assert.Equal(0, Allocations.In(Blink));
+        Assert.True(coin.ActiveInHierarchy);
+        Assert.True(coin.Transform.GetChild(0).Object.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void A_template_gets_no_hooks_and_is_never_found()
     {
         var world = Worlds.New();
