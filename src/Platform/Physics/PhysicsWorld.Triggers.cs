@@ -37,28 +37,10 @@ public sealed partial class PhysicsWorld
         }
 
         // 2. Static triggers (coins, sensors, hazards: most of them) only ever meet moving shapes, and those are few:
-        //    each moving solid shape is tested against the static triggers' boxes, with no tree search at all.
+        //    each moving solid shape looks at the cached static boxes its own box reaches along x.
         if (staticTriggers)
         {
-            staticTriggerCount = 0;
-            for (var t = 0; t < triggers.Count; t++)
-            {
-                var shape = triggers[t].Shape!;
-                var rb = shape.RigidBody;
-                if (rb.MotionType != MotionType.Static) continue;
-                if (staticTriggerCount == staticTriggerBoxes.Length)
-                {
-                    Array.Resize(ref staticTriggerBoxes, staticTriggerBoxes.Length * 2);
-                    Array.Resize(ref staticTriggerIndex, staticTriggerIndex.Length * 2);
-                }
-
-                var position = rb.Position;
-                var orientation = rb.Orientation;
-                shape.CalculateBoundingBox(in orientation, in position, out staticTriggerBoxes[staticTriggerCount]);
-                staticTriggerIndex[staticTriggerCount] = t;
-                staticTriggerCount++;
-            }
-
+            staticSweep.Refresh(triggers);
             for (var b = 0; b < bodies.Count; b++)
             {
                 var moving = bodies[b].Rigid;
@@ -71,11 +53,13 @@ public sealed partial class PhysicsWorld
                     var position = moving.Position;
                     var orientation = moving.Orientation;
                     movingShape.CalculateBoundingBox(in orientation, in position, out var box);
-                    for (var i = 0; i < staticTriggerCount; i++)
+                    staticSweep.Range(in box, out var first, out var end);
+                    for (var i = first; i < end; i++)
                     {
-                        if (JBoundingBox.Disjoint(in box, in staticTriggerBoxes[i])) continue;
-                        var trigger = triggers[staticTriggerIndex[i]];
-                        TryPair(trigger, trigger.Shape!, in staticTriggerBoxes[i], solidShape.Owner, movingShape);
+                        ref readonly var triggerBox = ref staticSweep.Box(i);
+                        if (JBoundingBox.Disjoint(in box, in triggerBox)) continue;
+                        var trigger = staticSweep[i];
+                        TryPair(trigger, trigger.Shape!, in triggerBox, solidShape.Owner, movingShape);
                     }
                 }
             }
