@@ -54,13 +54,8 @@ public sealed partial class PhysicsWorld
                     var orientation = moving.Orientation;
                     movingShape.CalculateBoundingBox(in orientation, in position, out var box);
                     staticSweep.Range(in box, out var first, out var end);
-                    for (var i = first; i < end; i++)
-                    {
-                        ref readonly var triggerBox = ref staticSweep.Box(i);
-                        if (JBoundingBox.Disjoint(in box, in triggerBox)) continue;
-                        var trigger = staticSweep[i];
-                        TryPair(trigger, trigger.Shape!, in triggerBox, solidShape.Owner, movingShape);
-                    }
+                    for (var i = first; i < end; i++) TryStatic(i, in box, solidShape.Owner, movingShape);
+                    for (var i = staticSweep.NarrowCount; i < staticSweep.Count; i++) TryStatic(i, in box, solidShape.Owner, movingShape);
                 }
             }
         }
@@ -78,6 +73,14 @@ public sealed partial class PhysicsWorld
         (lastPairList, pairList) = (pairList, lastPairList);
         pairs.Clear();
         pairList.Clear();
+    }
+
+    private void TryStatic(int i, in JBoundingBox box, Collider other, RigidBodyShape otherShape)
+    {
+        ref readonly var triggerBox = ref staticSweep.Box(i);
+        if (JBoundingBox.Disjoint(in box, in triggerBox)) return;
+        var trigger = staticSweep[i];
+        TryPair(trigger, trigger.Shape!, in triggerBox, other, otherShape);
     }
 
     // Records the pair if the two overlap now and may meet at all.

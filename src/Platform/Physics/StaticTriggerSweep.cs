@@ -7,6 +7,10 @@ namespace Koril.Platform.Physics;
 // shape looks only at the triggers its own box can reach. A box is recomputed only when its trigger moved or changed.
 internal sealed class StaticTriggerSweep
 {
+    // Longer boxes (void strips, boundary volumes) would reach over most of the sorted ones: they sit at the end,
+    // tested against every moving shape.
+    private const float WideLimit = 16f;
+
     private Collider[] colliders = new Collider[64];
     private JBoundingBox[] boxes = new JBoundingBox[64];
 
@@ -14,9 +18,13 @@ internal sealed class StaticTriggerSweep
     private float[] reach = new float[64];
     private readonly HashSet<Collider> moved = new();
     private int count;
+    private int narrowCount;
     private bool rebuild = true;
 
     public int Count => count;
+
+    /// <summary>Entries from here on are the wide ones.</summary>
+    public int NarrowCount => narrowCount;
 
     public Collider this[int i] => colliders[i];
 
@@ -73,8 +81,9 @@ internal sealed class StaticTriggerSweep
         {
             var c = colliders[i];
             var box = boxes[i];
+            var key = Key(in box);
             var j = i - 1;
-            while (j >= 0 && boxes[j].Min.X > box.Min.X)
+            while (j >= 0 && Key(in boxes[j]) > key)
             {
                 colliders[j + 1] = colliders[j];
                 boxes[j + 1] = boxes[j];
@@ -86,18 +95,20 @@ internal sealed class StaticTriggerSweep
         }
 
         var high = float.NegativeInfinity;
-        for (var i = 0; i < count; i++)
+        narrowCount = 0;
+        while (narrowCount < count && !IsWide(in boxes[narrowCount])) narrowCount++;
+        for (var i = 0; i < narrowCount; i++)
         {
             high = MathF.Max(high, boxes[i].Max.X);
             reach[i] = high;
         }
     }
 
-    /// <summary>The range of entries whose boxes may overlap <paramref name="box"/> along x: [first, end).</summary>
+    /// <summary>The range of narrow entries whose boxes may overlap <paramref name="box"/> along x: [first, end).</summary>
     public void Range(in JBoundingBox box, out int first, out int end)
     {
         // First entry whose running high x reaches the box's low x.
-        int lo = 0, hi = count;
+        int lo = 0, hi = narrowCount;
         while (lo < hi)
         {
             var mid = (lo + hi) >>> 1;
@@ -108,7 +119,7 @@ internal sealed class StaticTriggerSweep
         first = lo;
 
         // First entry starting past the box's high x.
-        hi = count;
+        hi = narrowCount;
         while (lo < hi)
         {
             var mid = (lo + hi) >>> 1;
@@ -118,6 +129,10 @@ internal sealed class StaticTriggerSweep
 
         end = lo;
     }
+
+    private static bool IsWide(in JBoundingBox box) => !(box.Max.X - box.Min.X <= WideLimit);
+
+    private static float Key(in JBoundingBox box) => IsWide(in box) ? float.PositiveInfinity : box.Min.X;
 
     private static void Measure(Collider c, out JBoundingBox box)
     {

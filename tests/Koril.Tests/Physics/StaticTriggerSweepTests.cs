@@ -41,6 +41,7 @@ public class StaticTriggerSweepTests
         }
 
         triggers.Add(Box(world, "Wide", new Vector3(40.05f, 1f, 3f), new Vector3(3f, 2f, 9f)));
+        triggers.Add(Box(world, "Long", new Vector3(70.05f, 1f, 6f), new Vector3(60f, 2f, 2f)));
 
         // A static trigger moved by code every step, and one whose parent moves.
         var mover = Box(world, "Mover", new Vector3(30.05f, 1f, 0f), new Vector3(1f, 2f, 2f));
@@ -108,6 +109,7 @@ public class StaticTriggerSweepTests
         Assert.Contains("Enter:Child", all);
         Assert.Contains("Enter:Late", all);
         Assert.Contains("Enter:Wide", all);
+        Assert.Contains("Enter:Long", all);
         Assert.Equal(2, runners[2].Recorder.Count("Enter:T5"));
         Assert.Contains("Exit:T19", all);
     }
