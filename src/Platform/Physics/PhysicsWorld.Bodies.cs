@@ -277,7 +277,9 @@ public sealed partial class PhysicsWorld
             ApplyMass(body);
         }
 
-        if (c.IsTrigger) triggers.Add(c);
+        if (!c.IsTrigger) return;
+        triggers.Add(c);
+        if (body == null) staticSweep.Invalidate();
     }
 
     private void RemoveCollider(Collider c, bool inventExits)
@@ -285,7 +287,7 @@ public sealed partial class PhysicsWorld
         var shape = c.Shape;
         if (shape == null) return;
         if (inventExits) InventExits(c);
-        if (c.IsTrigger || triggers.Contains(c)) triggers.Remove(c);
+        if ((c.IsTrigger || triggers.Contains(c)) && triggers.Remove(c) && c.StaticBody != null) staticSweep.Invalidate();
         var body = c.AttachedTo;
         if (body?.Rigid != null)
         {
@@ -401,6 +403,7 @@ public sealed partial class PhysicsWorld
         if (shape == null) return;
         if (c.StaticBody != null)
         {
+            if (c.IsTrigger) staticSweep.Moved(c);
             var t = c.Transform;
             c.StaticBody.Position = t.Position.ToJitter();
             c.StaticBody.Orientation = t.Rotation.ToJitter();

@@ -37,28 +37,10 @@ public sealed partial class PhysicsWorld
         }
 
         // 2. Static triggers (coins, sensors, hazards: most of them) only ever meet moving shapes, and those are few:
-        //    each moving solid shape is tested against the static triggers' boxes, with no tree search at all.
+        //    each moving solid shape looks at the cached static boxes its own box reaches along x.
         if (staticTriggers)
         {
-            staticTriggerCount = 0;
-            for (var t = 0; t < triggers.Count; t++)
-            {
-                var shape = triggers[t].Shape!;
-                var rb = shape.RigidBody;
-                if (rb.MotionType != MotionType.Static) continue;
-                if (staticTriggerCount == staticTriggerBoxes.Length)
-                {
-                    Array.Resize(ref staticTriggerBoxes, staticTriggerBoxes.Length * 2);
-                    Array.Resize(ref staticTriggerIndex, staticTriggerIndex.Length * 2);
-                }
-
-                var position = rb.Position;
-                var orientation = rb.Orientation;
-                shape.CalculateBoundingBox(in orientation, in position, out staticTriggerBoxes[staticTriggerCount]);
-                staticTriggerIndex[staticTriggerCount] = t;
-                staticTriggerCount++;
-            }
-
+            staticSweep.Refresh(triggers);
             for (var b = 0; b < bodies.Count; b++)
             {
                 var moving = bodies[b].Rigid;
@@ -71,12 +53,9 @@ public sealed partial class PhysicsWorld
                     var position = moving.Position;
                     var orientation = moving.Orientation;
                     movingShape.CalculateBoundingBox(in orientation, in position, out var box);
-                    for (var i = 0; i < staticTriggerCount; i++)
-                    {
-                        if (JBoundingBox.Disjoint(in box, in staticTriggerBoxes[i])) continue;
-                        var trigger = triggers[staticTriggerIndex[i]];
-                        TryPair(trigger, trigger.Shape!, in staticTriggerBoxes[i], solidShape.Owner, movingShape);
-                    }
+                    staticSweep.Range(in box, out var first, out var end);
+                    for (var i = first; i < end; i++) TryStatic(i, in box, solidShape.Owner, movingShape);
+                    for (var i = staticSweep.NarrowCount; i < staticSweep.Count; i++) TryStatic(i, in box, solidShape.Owner, movingShape);
                 }
             }
         }
@@ -94,6 +73,14 @@ public sealed partial class PhysicsWorld
         (lastPairList, pairList) = (pairList, lastPairList);
         pairs.Clear();
         pairList.Clear();
+    }
+
+    private void TryStatic(int i, in JBoundingBox box, Collider other, RigidBodyShape otherShape)
+    {
+        ref readonly var triggerBox = ref staticSweep.Box(i);
+        if (JBoundingBox.Disjoint(in box, in triggerBox)) return;
+        var trigger = staticSweep[i];
+        TryPair(trigger, trigger.Shape!, in triggerBox, other, otherShape);
     }
 
     // Records the pair if the two overlap now and may meet at all.

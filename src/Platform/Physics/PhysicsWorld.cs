@@ -55,10 +55,7 @@ public sealed partial class PhysicsWorld
     private HashSet<ulong> lastPairs = new(64);
     private List<TriggerPair> pairList = new(64);
     private List<TriggerPair> lastPairList = new(64);
-    // The static triggers of this step and their boxes; they grow with the scene, never within a steady step.
-    private JBoundingBox[] staticTriggerBoxes = new JBoundingBox[64];
-    private int[] staticTriggerIndex = new int[64];
-    private int staticTriggerCount;
+    private readonly StaticTriggerSweep staticSweep = new();
     private int nextId = 1;
     private bool inStep;
     private Body? sweepBody;

@@ -1,0 +1,145 @@
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Koril.Platform.Physics;
+
+// The static triggers' boxes, kept between steps and sorted by their low x (the track runs along +x), so a moving
+// shape looks only at the triggers its own box can reach. A box is recomputed only when its trigger moved or changed.
+internal sealed class StaticTriggerSweep
+{
+    // Longer boxes (void strips, boundary volumes) would reach over most of the sorted ones: they sit at the end,
+    // tested against every moving shape.
+    private const float WideLimit = 16f;
+
+    private Collider[] colliders = new Collider[64];
+    private JBoundingBox[] boxes = new JBoundingBox[64];
+
+    // The largest high x among entries 0..i: non-decreasing, so the first entry that can reach a box is found by bisection.
+    private float[] reach = new float[64];
+    private readonly HashSet<Collider> moved = new();
+    private int count;
+    private int narrowCount;
+    private bool rebuild = true;
+
+    public int Count => count;
+
+    /// <summary>Entries from here on are the wide ones.</summary>
+    public int NarrowCount => narrowCount;
+
+    public Collider this[int i] => colliders[i];
+
+    public ref readonly JBoundingBox Box(int i) => ref boxes[i];
+
+    /// <summary>The set of static triggers changed: rebuild from the world's trigger list at the next pass.</summary>
+    public void Invalidate() => rebuild = true;
+
+    /// <summary>One static trigger moved or changed shape: only its box is recomputed.</summary>
+    public void Moved(Collider c)
+    {
+        if (!rebuild) moved.Add(c);
+    }
+
+    public void Refresh(List<Collider> triggers)
+    {
+        if (rebuild)
+        {
+            rebuild = false;
+            moved.Clear();
+            count = 0;
+            for (var t = 0; t < triggers.Count; t++)
+            {
+                var c = triggers[t];
+                if (c.StaticBody == null) continue;
+                if (count == colliders.Length)
+                {
+                    Array.Resize(ref colliders, count * 2);
+                    Array.Resize(ref boxes, count * 2);
+                    Array.Resize(ref reach, count * 2);
+                }
+
+                colliders[count] = c;
+                Measure(c, out boxes[count]);
+                count++;
+            }
+        }
+        else if (moved.Count > 0)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                if (moved.Contains(colliders[i])) Measure(colliders[i], out boxes[i]);
+            }
+
+            moved.Clear();
+        }
+        else
+        {
+            return;
+        }
+
+        // Insertion sort: stable, and a few moved triggers leave the order nearly as it was.
+        for (var i = 1; i < count; i++)
+        {
+            var c = colliders[i];
+            var box = boxes[i];
+            var key = Key(in box);
+            var j = i - 1;
+            while (j >= 0 && Key(in boxes[j]) > key)
+            {
+                colliders[j + 1] = colliders[j];
+                boxes[j + 1] = boxes[j];
+                j--;
+            }
+
+            colliders[j + 1] = c;
+            boxes[j + 1] = box;
+        }
+
+        var high = float.NegativeInfinity;
+        narrowCount = 0;
+        while (narrowCount < count && !IsWide(in boxes[narrowCount])) narrowCount++;
+        for (var i = 0; i < narrowCount; i++)
+        {
+            high = MathF.Max(high, boxes[i].Max.X);
+            reach[i] = high;
+        }
+    }
+
+    /// <summary>The range of narrow entries whose boxes may overlap <paramref name="box"/> along x: [first, end).</summary>
+    public void Range(in JBoundingBox box, out int first, out int end)
+    {
+        // First entry whose running high x reaches the box's low x.
+        int lo = 0, hi = narrowCount;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            if (reach[mid] < box.Min.X) lo = mid + 1;
+            else hi = mid;
+        }
+
+        first = lo;
+
+        // First entry starting past the box's high x.
+        hi = narrowCount;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            if (boxes[mid].Min.X <= box.Max.X) lo = mid + 1;
+            else hi = mid;
+        }
+
+        end = lo;
+    }
+
+    private static bool IsWide(in JBoundingBox box) => !(box.Max.X - box.Min.X <= WideLimit);
+
+    private static float Key(in JBoundingBox box) => IsWide(in box) ? float.PositiveInfinity : box.Min.X;
+
+    private static void Measure(Collider c, out JBoundingBox box)
+    {
+        RigidBodyShape shape = c.Shape!;
+        var rb = shape.RigidBody;
+        var position = rb.Position;
+        var orientation = rb.Orientation;
+        shape.CalculateBoundingBox(in orientation, in position, out box);
+    }
+}
