@@ -41,11 +41,14 @@ public static class Program
                 return 0;
             case "launch-child":
                 return WindowBench.LaunchChild(args[1]);
+            case "bot":
+                Print(BotBench.Run(steps, args.Length > 2 ? args[2] : "Endless"));
+                return 0;
             case "physics":
                 Print(PhysicsBench.Run(steps));
                 return 0;
             default:
-                Console.Error.WriteLine("usage: Koril.Bench [engine|sim|allocs|alloc-types|physics|profile|render|launch|launch-published [REPO]] [steps]");
+                Console.Error.WriteLine("usage: Koril.Bench [engine|sim|allocs|alloc-types|physics|profile|bot|render|launch|launch-published [REPO]] [steps]");
                 return 2;
         }
     }

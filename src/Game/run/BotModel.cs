@@ -42,6 +42,9 @@ internal sealed class BotModel
     public float Radius = 0.9f, CheckRadius = 0.27f;
     public int ManaMax = 3, ManaRegen = 4;
 
+    /// <summary>Steps played so far, for benchmarks.</summary>
+    public long Steps;
+
     /// <summary>True when the character counts as on the ground at <paramref name="s"/> (the controllers' capsule test).</summary>
     public bool Grounded(in State s)
     {
@@ -93,6 +96,7 @@ internal sealed class BotModel
     /// <param name="seconds">Time since the sight was taken, for things that move.</param>
     public bool Step(ref State s, float seconds)
     {
+        Steps++;
         var dt = Dt;
         var gravityOn = true;
         if (s.Lifting)

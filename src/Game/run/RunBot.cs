@@ -70,7 +70,19 @@ public sealed class RunBot : Behaviour
     /// <summary>Model runs made so far, for benchmarks.</summary>
     internal int Simulations => planner.Simulations;
 
+    /// <summary>Model steps played so far and stopwatch ticks spent in the frame hook, for benchmarks.</summary>
+    internal long ModelSteps => model.Steps;
+
+    internal long FrameTicks;
+
     protected override void OnFrame()
+    {
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        Play();
+        FrameTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+    }
+
+    private void Play()
     {
         // The bot needs no count to get ready; it says so as input, so a replay of its run skips it alike.
         if (RunReady.Instance is { Skipped: false } ready && ready.World == World) Input.Command(RunReady.SkipCommand);

@@ -1,0 +1,46 @@
+using System.Diagnostics;
+using Koril.Game.Run;
+using Koril.Game.Scenes;
+using Koril.Platform;
+
+namespace Koril.Bench;
+
+/// <summary>
+/// What the scripted bot costs a frame in a headless run of one scene, beside the whole frame: the time spent in its
+/// frame hook, and the model runs and model steps it plays. Warm: the first 600 frames are not counted.
+/// </summary>
+internal static class BotBench
+{
+    private const float Frame = 1f / 60f;
+
+    public static List<(string Name, double Value, string Unit)> Run(int frames, string scene)
+    {
+        var world = new World(new WorldOptions { Seed = 11, Scenes = GameScenes.CreateRegistry() });
+        var bot = GameScenes.AttachBot(world, restartDelay: 2f);
+        world.BuildScene(scene);
+        for (var i = 0; i < 600; i++) world.Tick(Frame);
+
+        var ticks = bot.FrameTicks;
+        var runs = bot.Simulations;
+        var steps = bot.ModelSteps;
+        long total = 0;
+        for (var i = 0; i < frames; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            world.Tick(Frame);
+            total += Stopwatch.GetTimestamp() - start;
+        }
+
+        var perFrame = 1e6 / Stopwatch.Frequency / frames;
+        var name = scene.ToLowerInvariant();
+        var result = new List<(string, double, string)>
+        {
+            ($"bot_{name}_frame", Math.Round((bot.FrameTicks - ticks) * perFrame, 1), "us/frame"),
+            ($"bot_{name}_whole_frame", Math.Round(total * perFrame, 1), "us/frame"),
+            ($"bot_{name}_model_runs", Math.Round((bot.Simulations - runs) / (double)frames, 2), "runs/frame"),
+            ($"bot_{name}_model_steps", Math.Round((bot.ModelSteps - steps) / (double)frames, 1), "steps/frame"),
+        };
+        world.Dispose();
+        return result;
+    }
+}
