@@ -20,6 +20,16 @@ internal sealed class BotModel
 
         // Crates the slash removed, coins taken and pads stood in: the first 64 of each.
         public ulong Slashed, Taken, InPad;
+
+        /// <summary>True when both are the same to the bit, so the same gestures from here play the same future.</summary>
+        public static bool Same(in State a, in State b) =>
+            Bits(a.Value) == Bits(b.Value) && Bits(a.Y) == Bits(b.Y) && Bits(a.X) == Bits(b.X) && Bits(a.Vy) == Bits(b.Vy)
+            && Bits(a.Z) == Bits(b.Z) && a.Lane == b.Lane && Bits(a.Force) == Bits(b.Force) && Bits(a.Speed) == Bits(b.Speed)
+            && Bits(a.DashSpeed) == Bits(b.DashSpeed) && Bits(a.LiftTime) == Bits(b.LiftTime) && Bits(a.ManaGain) == Bits(b.ManaGain)
+            && Bits(a.Invincible) == Bits(b.Invincible) && a.Mana == b.Mana && a.Gold == b.Gold && a.Dashes == b.Dashes
+            && a.Dashing == b.Dashing && a.Lifting == b.Lifting && a.Slashed == b.Slashed && a.Taken == b.Taken && a.InPad == b.InPad;
+
+        private static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
     }
 
     // Kept off deadly boxes by this much, and off moving ones by more: the world is a little less tidy than the model.

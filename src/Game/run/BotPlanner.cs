@@ -47,8 +47,20 @@ internal sealed class BotPlanner
         }
     }
 
+    /// <summary>A future played in the model: its states from step <see cref="From"/> to <see cref="Last"/>, and how it ended.</summary>
+    private sealed class Future
+    {
+        public readonly BotModel.State[] States = new BotModel.State[Horizon + 1];
+        public int From, Last = -1, Dies;
+        public BotModel.State End;
+
+        public bool Has(int step) => step > From && step <= Last;
+    }
+
     private readonly BotModel model;
     private readonly BotModel.State[][] records;
+    private readonly Future[] bases = [new(), new(), new()];
+    private Future candidate = new(), previous = new();
     private readonly (int, Gesture)[] events = new (int, Gesture)[MaxGestures + 4];
     private readonly List<Plan>[] tried = [new(64), new(64), new(64)];
     private readonly List<Plan> run = new(48);
@@ -93,6 +105,7 @@ internal sealed class BotPlanner
         none.Dies = model.Run(ref s, 0, Horizon, events.AsSpan(0, count), records[0]);
         Simulations++;
         none.Value = Value(s, none);
+        Based(0, none.Dies, s);
 
         var best = none;
         if (!none.Lives) best.Value = float.NegativeInfinity;
@@ -109,8 +122,9 @@ internal sealed class BotPlanner
                     var r = records[depth];
                     var start = now;
                     var n = Events(branch);
-                    model.Run(ref start, 0, Horizon, events.AsSpan(0, n), r);
+                    var dies = model.Run(ref start, 0, Horizon, events.AsSpan(0, n), r);
                     Simulations++;
+                    Based(depth, dies, start);
                     Deepen(branch, r, branch.Frame(branch.Count - 1) + Gap, depth, ref best);
                 }
             }
@@ -139,6 +153,7 @@ internal sealed class BotPlanner
         foreach (var move in Moves)
         {
             run.Clear();
+            previous.Last = -1;
             for (var k = Math.Max(earliest, 0); ; k += grid)
             {
                 var at = k + Latency;
@@ -150,7 +165,7 @@ internal sealed class BotPlanner
                     next.Add(move, k);
                     var s = states[at];
                     var count = Events(next);
-                    next.Dies = model.Run(ref s, at, Horizon, events.AsSpan(0, count));
+                    next.Dies = Play(ref s, at, events.AsSpan(0, count), bases[depth]);
                     Simulations++;
                     next.Value = Value(s, next);
                     lives = next.Lives;
@@ -167,6 +182,67 @@ internal sealed class BotPlanner
                 if (!open) break;
             }
         }
+    }
+
+    private void Based(int depth, int dies, in BotModel.State end)
+    {
+        var b = bases[depth];
+        Array.Copy(records[depth], b.States, Horizon + 1);
+        b.From = 0;
+        b.Last = dies < 0 ? Horizon : dies - 1;
+        b.Dies = dies;
+        b.End = end;
+    }
+
+    // A candidate's future from step `from`, where its last gesture acts. Once it is the same as the future without
+    // that gesture (a jump that has landed) or as the one with the gesture a moment sooner (a lane change that has
+    // settled), the rest is that future's, so it is taken from there instead of played again.
+    private int Play(ref BotModel.State s, int from, ReadOnlySpan<(int After, Gesture Gesture)> gestures, Future without)
+    {
+        var c = candidate;
+        c.States[from] = s;
+        c.From = from;
+        for (var i = from; i < Horizon; i++)
+        {
+            foreach (var (after, gesture) in gestures)
+            {
+                if (after == i) model.Apply(ref s, gesture);
+            }
+
+            if (!model.Step(ref s, i * model.Dt))
+            {
+                c.Last = i;
+                c.Dies = i + 1;
+                c.End = s;
+                return Done();
+            }
+
+            var j = i + 1;
+            c.States[j] = s;
+            var known = without.Has(j) && BotModel.State.Same(s, without.States[j]) ? without
+                : previous.Has(j) && BotModel.State.Same(s, previous.States[j]) ? previous : null;
+            if (known != null)
+            {
+                Array.Copy(known.States, j + 1, c.States, j + 1, known.Last - j);
+                c.Last = known.Last;
+                c.Dies = known.Dies;
+                c.End = known.End;
+                s = known.End;
+                return Done();
+            }
+        }
+
+        c.Last = Horizon;
+        c.Dies = -1;
+        c.End = s;
+        return Done();
+    }
+
+    // The candidate just played is the one the next moment's candidate is compared with.
+    private int Done()
+    {
+        (candidate, previous) = (previous, candidate);
+        return previous.Dies;
     }
 
     // The branches worth a deeper look: for each gesture, the one that lasts longest and the earliest one (acting
