@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Koril.Platform.Input;
 
 namespace Koril.Game.Run;
@@ -59,7 +60,7 @@ internal sealed class BotModel
     public bool Grounded(in State s)
     {
         var bottom = s.Y - Radius - CheckRadius;
-        foreach (var g in Sight.Grounds)
+        foreach (ref readonly var g in CollectionsMarshal.AsSpan(Sight.Grounds))
         {
             if (s.X < g.Min.X - CheckRadius || s.X > g.Max.X + CheckRadius || s.Z < g.Min.Z - CheckRadius || s.Z > g.Max.Z + CheckRadius) continue;
             if (g.Max.Y > bottom && g.Min.Y < s.Y) return true;
@@ -180,7 +181,7 @@ internal sealed class BotModel
     {
         var bottom = s.Y - Radius;
         var support = float.NegativeInfinity;
-        foreach (var g in Sight.Grounds)
+        foreach (ref readonly var g in CollectionsMarshal.AsSpan(Sight.Grounds))
         {
             if (s.X < g.Min.X - 0.3f || s.X > g.Max.X + 0.3f || s.Z < g.Min.Z - 0.3f || s.Z > g.Max.Z + 0.3f) continue;
             if (g.Max.Y <= fromBottom + 0.35f)
@@ -204,11 +205,11 @@ internal sealed class BotModel
 
     private bool Touch(ref State s, float moved, float seconds)
     {
-        var hazards = Sight.Hazards;
+        var hazards = CollectionsMarshal.AsSpan(Sight.Hazards);
         var reach = s.X + Radius + MovingMargin;
-        for (var i = 0; i < hazards.Count; i++)
+        for (var i = 0; i < hazards.Length; i++)
         {
-            var h = hazards[i];
+            ref readonly var h = ref hazards[i];
             var shift = h.SpeedX * seconds;
             var min = h.Min;
             var max = h.Max;
@@ -270,10 +271,10 @@ internal sealed class BotModel
 
     private void Take(ref State s)
     {
-        var coins = Sight.Coins;
-        for (var i = 0; i < coins.Count && i < 64; i++)
+        var coins = CollectionsMarshal.AsSpan(Sight.Coins);
+        for (var i = 0; i < coins.Length && i < 64; i++)
         {
-            var c = coins[i];
+            ref readonly var c = ref coins[i];
             if (c.Min.X > s.X + 3f) break;
             if ((s.Taken & (1UL << i)) != 0 || c.Max.X < s.X - 3f) continue;
             var centre = (c.Min + c.Max) * 0.5f;
