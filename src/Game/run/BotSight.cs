@@ -42,6 +42,9 @@ internal sealed class BotSight
 
     private const int Mask = (1 << 0) | (1 << 8) | (1 << 10);
 
+    // The capsule's radius.
+    private const float Reach = 13f;
+
     // How far the ogre's club reaches toward the runner, and across, from its middle.
     private const float OgreReach = 9f;
     private const float OgreHalfWidth = 2.2f;
@@ -64,14 +67,17 @@ internal sealed class BotSight
         Coins.Clear();
 
         // One wide capsule along the track's middle reaches every lane from below the ground to above the tallest piece.
-        var centre = new Vector3(0f, at.Y + 2f, 0f);
-        physics.OverlapCapsule(new Vector3(at.X - behind, centre.Y, 0f), new Vector3(at.X + ahead, centre.Y, 0f), 13f, Mask, found, includeTriggers: true);
+        // Bounds are tested against it, not shapes: the track is boxes, and the shape test cost more than the rest.
+        var y = at.Y + 2f;
+        var from = at.X - behind;
+        var to = at.X + ahead;
+        physics.OverlapBounds(new Vector3(from - Reach, y - Reach, -Reach), new Vector3(to + Reach, y + Reach, Reach), Mask, found, includeTriggers: true);
         foreach (var collider in found)
         {
+            var bounds = collider.Bounds;
+            if (bounds.Max.X < from || !NearLine(bounds, from, to, y)) continue;
             var obj = collider.Object;
             if (IsPart(obj, character)) continue;
-            var bounds = collider.Bounds;
-            if (bounds.Max.X < at.X - behind) continue;
             switch (obj.Layer)
             {
                 case 8:
@@ -166,6 +172,15 @@ internal sealed class BotSight
 
         foreach (var obj in stale) seen.Remove(obj);
         stale.Clear();
+    }
+
+    // Whether the box comes within the capsule's reach of the line along x from `from` to `to` at height `y`, z 0.
+    private static bool NearLine(Bounds box, float from, float to, float y)
+    {
+        var dx = MathF.Max(0f, MathF.Max(box.Min.X - to, from - box.Max.X));
+        var dy = MathF.Max(0f, MathF.Max(box.Min.Y - y, y - box.Max.Y));
+        var dz = MathF.Max(0f, MathF.Max(box.Min.Z, -box.Max.Z));
+        return dx * dx + dy * dy + dz * dz < Reach * Reach;
     }
 
     private static bool IsPart(SceneObject obj, SceneObject character)

@@ -70,6 +70,32 @@ public sealed partial class PhysicsWorld
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers) =>
         Raycast(origin, direction, maxDistance, layerMask, out _);
 
+    /// <summary>Fills <paramref name="results"/> (cleared first) with the colliders on a layer in <paramref name="layerMask"/>
+    /// whose bounds overlap the box from <paramref name="min"/> to <paramref name="max"/>; no shape test, so it is cheap
+    /// where bounds are enough.</summary>
+    public int OverlapBounds(Vector3 min, Vector3 max, int layerMask, List<Collider> results, bool includeTriggers = false)
+    {
+        results.Clear();
+        Sync();
+        var box = new JBoundingBox(min.ToJitter(), max.ToJitter());
+        candidates.Clear();
+        jitter.DynamicTree.Query(candidates, in box);
+        for (var i = 0; i < candidates.Count; i++)
+        {
+            if (candidates[i] is not RigidBodyShape shape || shape is not IColliderShape owned) continue;
+            var other = owned.Owner;
+            if ((other.IsTrigger && !includeTriggers) || (layerMask & (1 << other.Object.Layer)) == 0) continue;
+            var rb = shape.RigidBody;
+            var otherPosition = rb.Position;
+            var otherOrientation = rb.Orientation;
+            shape.CalculateBoundingBox(in otherOrientation, in otherPosition, out var otherBox);
+            if (!JBoundingBox.Disjoint(in box, in otherBox)) results.Add(other);
+        }
+
+        candidates.Clear();
+        return results.Count;
+    }
+
     private int Overlap<T>(ref T support, JQuaternion orientation, JVector position, Vector3 min, Vector3 max, int layerMask, bool includeTriggers,
         List<Collider>? results) where T : ISupportMappable
     {
