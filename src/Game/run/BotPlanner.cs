@@ -77,6 +77,9 @@ internal sealed class BotPlanner
 
     public int Simulations;
 
+    /// <summary>Where the last checked plan leaves the character.</summary>
+    public BotModel.State Checked;
+
     public BotPlanner(BotModel model)
     {
         this.model = model;
@@ -92,6 +95,7 @@ internal sealed class BotPlanner
         plan.Dies = model.Run(ref s, 0, Horizon, events.AsSpan(0, count));
         Simulations++;
         plan.Value = Value(s, plan);
+        Checked = s;
         return plan;
     }
 

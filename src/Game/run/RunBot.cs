@@ -34,7 +34,7 @@ public sealed class RunBot : Behaviour
     /// <summary>For a developer chasing a death: each search's outcome, in words.</summary>
     internal Action<string>? trace;
 
-    // Frames between fresh searches while the plan holds, to look for gold.
+    // Frames between fresh searches while the plan holds, to look for gold it leaves.
     private const int Rethink = 10;
 
     private readonly BotSight sight = new();
@@ -129,7 +129,7 @@ public sealed class RunBot : Behaviour
         planner.StartMana = now.Mana;
         var plan = Current(frame);
         var kept = planner.Check(now, plan);
-        if (!kept.Lives || frame >= nextSearch)
+        if (!kept.Lives || (frame >= nextSearch && GoldLeft(now.X, planner.Checked)))
         {
             var found = planner.Search(now);
             var better = kept.Lives ? found.Lives && found.Value > kept.Value + 0.5f : found.Lives || found.Dies > kept.Dies;
@@ -152,6 +152,21 @@ public sealed class RunBot : Behaviour
             sinceThrow = 0f;
             Ask(Gesture.Tap, frame);
         }
+    }
+
+    // Whether a coin the plan passes by is left untaken: only then can another plan do better, so only then is one
+    // looked for while this one lives.
+    private bool GoldLeft(float x, in BotModel.State end)
+    {
+        var coins = sight.Coins;
+        for (var i = 0; i < coins.Count && i < 64; i++)
+        {
+            var c = coins[i];
+            if (c.Min.X > end.X) break;
+            if (c.Max.X > x && (end.Taken & (1UL << i)) == 0) return true;
+        }
+
+        return false;
     }
 
     // The character as the model starts from, and the model's figures from its controller.
