@@ -47,6 +47,7 @@ public sealed class RunBot : Behaviour
     private readonly Gesture[] planGestures = new Gesture[BotPlanner.MaxGestures];
     private readonly long[] planFrames = new long[BotPlanner.MaxGestures];
     private long nextSearch;
+    private float searchedTo = float.NegativeInfinity;
     private long lastGesture = long.MinValue / 2;
     private float sinceThrow;
     private float deadFor;
@@ -131,6 +132,7 @@ public sealed class RunBot : Behaviour
         var kept = planner.Check(now, plan);
         if (!kept.Lives || (frame >= nextSearch && GoldLeft(now.X, planner.Checked)))
         {
+            searchedTo = planner.Checked.X;
             var found = planner.Search(now);
             var better = kept.Lives ? found.Lives && found.Value > kept.Value + 0.5f : found.Lives || found.Dies > kept.Dies;
             if (better || (!kept.Lives && !found.Lives && found.Dies == kept.Dies && kept.Count == 0)) kept = found;
@@ -154,8 +156,8 @@ public sealed class RunBot : Behaviour
         }
     }
 
-    // Whether a coin the plan passes by is left untaken: only then can another plan do better, so only then is one
-    // looked for while this one lives.
+    // Whether a coin the plan passes by is left untaken and came in reach since the last search: only then can
+    // another plan do better, so only then is one looked for while this one lives.
     private bool GoldLeft(float x, in BotModel.State end)
     {
         var coins = sight.Coins;
@@ -163,7 +165,7 @@ public sealed class RunBot : Behaviour
         {
             var c = coins[i];
             if (c.Min.X > end.X) break;
-            if (c.Max.X > x && (end.Taken & (1UL << i)) == 0) return true;
+            if (c.Max.X > x && c.Min.X > searchedTo && (end.Taken & (1UL << i)) == 0) return true;
         }
 
         return false;
@@ -271,6 +273,7 @@ public sealed class RunBot : Behaviour
         planCount = 0;
         asked.Clear();
         nextSearch = 0;
+        searchedTo = float.NegativeInfinity;
     }
 
     private static string Describe(in BotPlanner.Plan plan)
