@@ -57,6 +57,8 @@ internal sealed class BotSight
     private readonly List<Collider> found = new(256);
     private readonly Dictionary<SceneObject, (float X, long Frame, float Speed)> seen = new();
     private readonly List<SceneObject> stale = new();
+    private readonly Dictionary<Collider, (ConsumeCoin? Coin, SceneObject? Mover, bool Ogre)> parts = new();
+    private readonly List<Collider> gone = new();
     private long lastSweep;
 
     /// <summary>Looks from <paramref name="behind"/> units behind the character to <paramref name="ahead"/> units ahead.</summary>
@@ -89,7 +91,7 @@ internal sealed class BotSight
                 default:
                     if (!collider.IsTrigger) break;
                     if (obj.Tag == Tags.Stun) Hazards.Add(new Box { Min = bounds.Min, Max = bounds.Max, Kind = Kind.Pad });
-                    else if (obj.GetComponent<ConsumeCoin>() is { } coin) Coins.Add(new Box { Min = bounds.Min, Max = bounds.Max, Kind = Kind.Coin, Value = coin.goldValue });
+                    else if (Parts(collider).Coin is { } coin) Coins.Add(new Box { Min = bounds.Min, Max = bounds.Max, Kind = Kind.Coin, Value = coin.goldValue });
                     break;
             }
         }
@@ -112,7 +114,8 @@ internal sealed class BotSight
 
         // A minion walks at the runner: its speed is what it moved since it was last seen.
         var speed = 0f;
-        var mover = obj.GetComponent<RedMinionAI>() != null ? obj : obj.Parent?.GetComponent<RedMinionAI>() != null ? obj.Parent : null;
+        var parts = Parts(collider);
+        var mover = parts.Mover;
         if (mover != null)
         {
             var x = mover.Transform.Position.X;
@@ -135,7 +138,7 @@ internal sealed class BotSight
         Hazards.Add(new Box { Min = bounds.Min, Max = bounds.Max, SpeedX = speed, Kind = kind });
 
         // The ogre swings its club into the ground in front of it; what it can reach is as deadly as its bulk.
-        if (obj.GetComponent<killDetect>() == null || collider is not BoxCollider { Enabled: true } || collider.IsTrigger) return;
+        if (!parts.Ogre || collider is not BoxCollider { Enabled: true } || collider.IsTrigger) return;
         var middle = bounds.Center;
         if (bounds.Size.Y < 5f) return;
         if (MathF.Abs(middle.Z) > 8f)
@@ -160,11 +163,29 @@ internal sealed class BotSight
         }
     }
 
-    // Minions gone or long unseen are dropped now and then.
+    // What a collider's object carries that tells how it acts, found once: a look meets the same few dozen again and again.
+    private (ConsumeCoin? Coin, SceneObject? Mover, bool Ogre) Parts(Collider collider)
+    {
+        if (parts.TryGetValue(collider, out var known)) return known;
+        var obj = collider.Object;
+        var mover = obj.GetComponent<RedMinionAI>() != null ? obj : obj.Parent?.GetComponent<RedMinionAI>() != null ? obj.Parent : null;
+        known = (obj.GetComponent<ConsumeCoin>(), mover, obj.GetComponent<killDetect>() != null);
+        parts[collider] = known;
+        return known;
+    }
+
+    // Minions gone or long unseen, and the parts of colliders destroyed, are dropped now and then.
     private void Forget(long frame)
     {
         if (frame - lastSweep < 120) return;
         lastSweep = frame;
+        foreach (var collider in parts.Keys)
+        {
+            if (collider.Object.IsDestroyed) gone.Add(collider);
+        }
+
+        foreach (var collider in gone) parts.Remove(collider);
+        gone.Clear();
         foreach (var (obj, last) in seen)
         {
             if (obj.IsDestroyed || frame - last.Frame > 60) stale.Add(obj);
