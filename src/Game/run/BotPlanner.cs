@@ -153,9 +153,10 @@ internal sealed class BotPlanner
     private void Deepen(in Plan plan, BotModel.State[] states, int earliest, int depth, ref Plan best)
     {
         var end = plan.Lives ? Horizon : plan.Dies;
-        var grid = depth == 0 ? 2 : 3;
         foreach (var move in Moves)
         {
+            // A dash's window is wide and its future never joins another's, so its moments are taken coarser.
+            var grid = depth == 0 && move != Gesture.SwipeDown ? 2 : move == Gesture.SwipeDown ? 4 : 3;
             run.Clear();
             previous.Last = -1;
             for (var k = Math.Max(earliest, 0); ; k += grid)
