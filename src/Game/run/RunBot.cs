@@ -47,6 +47,7 @@ public sealed class RunBot : Behaviour
     private readonly Gesture[] planGestures = new Gesture[BotPlanner.MaxGestures];
     private readonly long[] planFrames = new long[BotPlanner.MaxGestures];
     private long nextSearch;
+    private bool doomed;
     private float searchedTo = float.NegativeInfinity;
     private long lastGesture = long.MinValue / 2;
     private float sinceThrow;
@@ -130,13 +131,15 @@ public sealed class RunBot : Behaviour
         planner.StartMana = now.Mana;
         var plan = Current(frame);
         var kept = planner.Check(now, plan);
-        if (!kept.Lives || (frame >= nextSearch && GoldLeft(now.X, planner.Checked)))
+        // With no way through in sight, every other frame is soon enough to look again: the world changes little in one.
+        if (!kept.Lives ? !doomed || frame >= nextSearch : frame >= nextSearch && GoldLeft(now.X, planner.Checked))
         {
             searchedTo = planner.Checked.X;
             var found = planner.Search(now);
             var better = kept.Lives ? found.Lives && found.Value > kept.Value + 0.5f : found.Lives || found.Dies > kept.Dies;
             if (better || (!kept.Lives && !found.Lives && found.Dies == kept.Dies && kept.Count == 0)) kept = found;
-            nextSearch = frame + (kept.Lives ? Rethink : 1);
+            doomed = !kept.Lives;
+            nextSearch = frame + (kept.Lives ? Rethink : 2);
             trace?.Invoke($"frame {frame} x {now.X:0.0} lane {now.Lane} plan {Describe(kept)}");
         }
 
@@ -273,6 +276,7 @@ public sealed class RunBot : Behaviour
         planCount = 0;
         asked.Clear();
         nextSearch = 0;
+        doomed = false;
         searchedTo = float.NegativeInfinity;
     }
 
