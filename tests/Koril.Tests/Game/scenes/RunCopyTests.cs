@@ -27,10 +27,17 @@ public sealed class RunCopyTests
         using (var world = new World(new WorldOptions { Seed = 11, Scenes = GameScenes.CreateRegistry() }))
         {
             var recorder = GameReplays.Record(world);
-            GameScenes.AttachBot(world, restartDelay: 1e6f);
+            var bot = GameScenes.AttachBot(world, restartDelay: 1e6f);
             world.BuildScene("Gauntlet");
             world.Input.Command(RunReady.SkipCommand);
-            for (var i = 0; i < 60 * 240 && world.FindComponent<PlayerController>() is not { isDead: true }; i++) world.Tick(Worlds.Frame);
+
+            // The bot plays a while, then stops, so the run ends however well it plays.
+            for (var i = 0; i < 60 * 240 && world.FindComponent<PlayerController>() is not { isDead: true }; i++)
+            {
+                if (i == 60 * 20) bot.playing = false;
+                world.Tick(Worlds.Frame);
+            }
+
             Assert.True(world.FindComponent<PlayerController>()!.isDead);
 
             recorder.CopyAtFrameEnd(taken => copy = taken);
