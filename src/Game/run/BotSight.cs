@@ -55,6 +55,7 @@ internal sealed class BotSight
     public readonly List<Box> Coins = new(64);
 
     private readonly List<Collider> found = new(256);
+    private readonly List<Bounds> foundBounds = new(256);
     private readonly Dictionary<SceneObject, (float X, long Frame, float Speed)> seen = new();
     private readonly List<SceneObject> stale = new();
     private readonly Dictionary<Collider, (ConsumeCoin? Coin, SceneObject? Mover, bool Ogre)> parts = new();
@@ -73,10 +74,11 @@ internal sealed class BotSight
         var y = at.Y + 2f;
         var from = at.X - behind;
         var to = at.X + ahead;
-        physics.OverlapBounds(new Vector3(from - Reach, y - Reach, -Reach), new Vector3(to + Reach, y + Reach, Reach), Mask, found, includeTriggers: true);
-        foreach (var collider in found)
+        physics.OverlapBounds(new Vector3(from - Reach, y - Reach, -Reach), new Vector3(to + Reach, y + Reach, Reach), Mask, found, true, foundBounds);
+        for (var i = 0; i < found.Count; i++)
         {
-            var bounds = collider.Bounds;
+            var collider = found[i];
+            var bounds = foundBounds[i];
             if (bounds.Max.X < from || !NearLine(bounds, from, to, y)) continue;
             var obj = collider.Object;
             if (IsPart(obj, character)) continue;

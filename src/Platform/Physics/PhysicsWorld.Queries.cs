@@ -72,10 +72,11 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Fills <paramref name="results"/> (cleared first) with the colliders on a layer in <paramref name="layerMask"/>
     /// whose bounds overlap the box from <paramref name="min"/> to <paramref name="max"/>; no shape test, so it is cheap
-    /// where bounds are enough.</summary>
-    public int OverlapBounds(Vector3 min, Vector3 max, int layerMask, List<Collider> results, bool includeTriggers = false)
+    /// where bounds are enough. <paramref name="bounds"/>, when given, gets each one's bounds as the physics world has them.</summary>
+    public int OverlapBounds(Vector3 min, Vector3 max, int layerMask, List<Collider> results, bool includeTriggers = false, List<Bounds>? bounds = null)
     {
         results.Clear();
+        bounds?.Clear();
         Sync();
         var box = new JBoundingBox(min.ToJitter(), max.ToJitter());
         candidates.Clear();
@@ -89,7 +90,9 @@ public sealed partial class PhysicsWorld
             var otherPosition = rb.Position;
             var otherOrientation = rb.Orientation;
             shape.CalculateBoundingBox(in otherOrientation, in otherPosition, out var otherBox);
-            if (!JBoundingBox.Disjoint(in box, in otherBox)) results.Add(other);
+            if (JBoundingBox.Disjoint(in box, in otherBox)) continue;
+            results.Add(other);
+            bounds?.Add(new Bounds(otherBox.Min.ToNumerics(), otherBox.Max.ToNumerics()));
         }
 
         candidates.Clear();
