@@ -127,9 +127,9 @@ internal sealed class BotModel
         var fromX = s.X;
         s.X += dt * s.Speed;
 
-        // The extra pull is asked for in this step and felt in the next.
+        // The extra pull is asked for in this step and felt in the next: the ground is tested here, with the landing.
         var force = s.Force;
-        s.Force = !Grounded(s) && gravityOn ? -ExtraFall : 0f;
+        var ground = new Vector3(s.X, s.Y, s.Z);
 
         s.Z = s.Value;
         s.Value = LaneRules.StepToward(s.Lane, s.Value);
@@ -147,7 +147,8 @@ internal sealed class BotModel
         var fromBottom = s.Y - Radius;
         s.Vy += dt * (Gravity + force);
         s.Y += dt * s.Vy;
-        if (!Land(ref s, fromBottom)) return false;
+        if (!Land(ref s, fromBottom, ground, out var grounded)) return false;
+        s.Force = !grounded && gravityOn ? -ExtraFall : 0f;
         if (s.Y < FallenDepth) return false;
 
         if (s.Invincible > 0f) s.Invincible -= dt;
@@ -176,13 +177,22 @@ internal sealed class BotModel
         return -1;
     }
 
-    // Ground holds the character up from above; its side, met low, stops the run.
-    private bool Land(ref State s, float fromBottom)
+    // Ground holds the character up from above; its side, met low, stops the run. One pass also tells whether the
+    // character stood on the ground at `ground`, as Grounded does.
+    private bool Land(ref State s, float fromBottom, Vector3 ground, out bool grounded)
     {
         var bottom = s.Y - Radius;
         var support = float.NegativeInfinity;
+        var low = ground.Y - Radius - CheckRadius;
+        grounded = false;
         foreach (ref readonly var g in CollectionsMarshal.AsSpan(Sight.Grounds))
         {
+            if (!grounded && ground.X >= g.Min.X - CheckRadius && ground.X <= g.Max.X + CheckRadius && ground.Z >= g.Min.Z - CheckRadius
+                && ground.Z <= g.Max.Z + CheckRadius && g.Max.Y > low && g.Min.Y < ground.Y)
+            {
+                grounded = true;
+            }
+
             if (s.X < g.Min.X - 0.3f || s.X > g.Max.X + 0.3f || s.Z < g.Min.Z - 0.3f || s.Z > g.Max.Z + 0.3f) continue;
             if (g.Max.Y <= fromBottom + 0.35f)
             {
