@@ -211,20 +211,24 @@ public sealed class Transform
     /// <summary>Finds a descendant by a slash-separated path of names ("Body/Head").</summary>
     public Transform? Find(string path)
     {
+        // Walked name by name without splitting: every clone's animator looks its parts up.
         var current = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
+            var slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
             Transform? next = null;
             foreach (var child in current.children)
             {
-                if (child.Object.Name == part) { next = child; break; }
+                if (part.SequenceEqual(child.Object.Name)) { next = child; break; }
             }
 
             if (next == null) return null;
             current = next;
+            if (slash < 0) return current;
+            rest = rest[(slash + 1)..];
         }
-
-        return current;
     }
 
     /// <summary>Sets the local pose without notifying listeners (used by physics writing back its result).</summary>
