@@ -9,7 +9,7 @@ namespace Koril.Bench;
 /// <summary>
 /// The animators of a steady Endless run alone: every active animator's frame hook, frame after frame, with the
 /// world's clock moving and nothing else running, then the world matrices of what they posed read once a frame
-/// (as the renderer and the colliders would).
+/// (as the renderer and the colliders would). <c>animators [FRAMES]</c>: at least 50000 for a steady figure.
 /// </summary>
 internal static class AnimatorBench
 {
@@ -33,7 +33,9 @@ internal static class AnimatorBench
 
         foreach (var a in animators) Collect(a.Transform, posed);
         long hooks = 0, reads = 0;
-        for (var f = 0; f < frames; f++)
+
+        // As many frames again untimed first, so the figure is of optimised code rather than of the JIT's tiers.
+        for (var f = -frames; f < frames; f++)
         {
             world.Time.FrameCount++;
             world.Time.UnscaledDelta = step;
@@ -43,6 +45,7 @@ internal static class AnimatorBench
             var b = Stopwatch.GetTimestamp();
             for (var i = 0; i < posed.Count; i++) _ = posed[i].WorldMatrix;
             var c = Stopwatch.GetTimestamp();
+            if (f < 0) continue;
             hooks += b - a;
             reads += c - b;
         }

@@ -60,6 +60,11 @@ public sealed class Animator : Behaviour
     private Action<string?>?[][]? eventTargets;
     private Pose[]? fadeFrom;
 
+    // The held pose last written (a state whose clip is the same at every time) and the parts' change counts
+    // right after: while both stand, writing it again would change nothing.
+    private AnimatorState? heldState;
+    private ulong heldVersions;
+
     private AnimatorState? current;
     private double stateTime;
     private bool freshState;
@@ -262,32 +267,28 @@ public sealed class Animator : Behaviour
         }
 
         current = state;
+        heldState = null;
         stateTime = normalizedTime * state.Length;
         freshState = true;
         fadeElapsed = 0f;
         fadeDuration = fade;
     }
 
+    // Any-state transitions first, then the state's own, as the binding lists them.
     private AnimatorTransition? PickTransition(AnimatorState state, float before, float now)
     {
-        var any = controller!.AnyStateTransitions;
-        for (var i = 0; i < any.Count; i++)
+        var list = table!.Transitions[state.Index];
+        for (var i = 0; i < list.Length; i++)
         {
-            var t = any[i];
-            if (t.To == state && !t.CanTransitionToSelf) continue;
-            if (Holds(t, state, before, now)) return t;
-        }
-
-        var own = state.Transitions;
-        for (var i = 0; i < own.Count; i++)
-        {
-            if (Holds(own[i], state, before, now)) return own[i];
+            var t = list[i].Transition;
+            if (t.From == null && t.To == state && !t.CanTransitionToSelf) continue;
+            if (Holds(t, list[i], state, before, now)) return t;
         }
 
         return null;
     }
 
-    private bool Holds(AnimatorTransition t, AnimatorState state, float before, float now)
+    private bool Holds(AnimatorTransition t, in AnimatorBinding.CompiledTransition compiled, AnimatorState state, float before, float now)
     {
         if (t.EffectiveExitTime is { } exit)
         {
@@ -297,8 +298,8 @@ public sealed class Animator : Behaviour
             if (state.Loop && before >= exit && MathF.Floor(now - exit) <= MathF.Floor(before - exit)) return false;
         }
 
-        var conditions = t.Conditions;
-        for (var i = 0; i < conditions.Count; i++)
+        var conditions = table!.Conditions;
+        for (var i = compiled.First; i < compiled.First + compiled.Count; i++)
         {
             if (!Holds(conditions[i])) return false;
         }
@@ -306,19 +307,22 @@ public sealed class Animator : Behaviour
         return true;
     }
 
-    private bool Holds(in AnimatorCondition c) => c.Mode switch
+    private bool Holds(in AnimatorBinding.CompiledCondition c)
     {
-        AnimatorConditionMode.Trigger => IsTriggerSet(c.Parameter),
-        AnimatorConditionMode.BoolTrue => GetBool(c.Parameter),
-        AnimatorConditionMode.BoolFalse => !GetBool(c.Parameter),
-        AnimatorConditionMode.FloatGreater => GetFloat(c.Parameter) > c.Threshold,
-        AnimatorConditionMode.FloatLess => GetFloat(c.Parameter) < c.Threshold,
-        AnimatorConditionMode.IntEquals => GetInteger(c.Parameter) == (int)c.Threshold,
-        AnimatorConditionMode.IntNotEquals => GetInteger(c.Parameter) != (int)c.Threshold,
-        AnimatorConditionMode.IntGreater => GetInteger(c.Parameter) > (int)c.Threshold,
-        AnimatorConditionMode.IntLess => GetInteger(c.Parameter) < (int)c.Threshold,
-        _ => false,
-    };
+        var v = values![c.Slot].Value;
+        return c.Mode switch
+        {
+            AnimatorConditionMode.Trigger or AnimatorConditionMode.BoolTrue => v != 0,
+            AnimatorConditionMode.BoolFalse => v == 0,
+            AnimatorConditionMode.FloatGreater => (float)v > c.Threshold,
+            AnimatorConditionMode.FloatLess => (float)v < c.Threshold,
+            AnimatorConditionMode.IntEquals => (int)v == (int)c.Threshold,
+            AnimatorConditionMode.IntNotEquals => (int)v != (int)c.Threshold,
+            AnimatorConditionMode.IntGreater => (int)v > (int)c.Threshold,
+            AnimatorConditionMode.IntLess => (int)v < (int)c.Threshold,
+            _ => false,
+        };
+    }
 
     private void ConsumeTriggers(AnimatorTransition t)
     {
@@ -334,7 +338,7 @@ public sealed class Animator : Behaviour
     private void FireEvents(AnimatorState state, double from, double to, bool inclusiveStart)
     {
         var clip = state.Clip;
-        if (clip == null || clip.Events.Count == 0) return;
+        if (clip == null || !clip.HasEvents) return;
         var length = (double)clip.Length;
         var events = clip.Events;
         var targets = eventTargets?[state.Index];
@@ -371,9 +375,16 @@ public sealed class Animator : Behaviour
         var state = current!;
         var clip = state.Clip;
         if (clip == null) return;
-        var time = (float)(state.Loop ? stateTime % clip.Length : Math.Min(stateTime, clip.Length));
-        var blend = IsInTransition ? fadeElapsed / fadeDuration : 1f;
         var map = table!.TrackPaths[state.Index];
+        var fading = IsInTransition;
+        if (!fading && heldState == state && PartVersions(map) == heldVersions)
+        {
+            if (clip.HasCurves) RunCurves(clip, ClipTime(state, clip));
+            return;
+        }
+
+        var time = ClipTime(state, clip);
+        var blend = fading ? fadeElapsed / fadeDuration : 1f;
         var samples = World!.AnimationSamples;
         var frame = World.Time.FrameCount;
         for (var i = 0; i < map.Length; i++)
@@ -402,15 +413,27 @@ public sealed class Animator : Behaviour
             part.SetLocalPose(position, rotation, scale);
         }
 
-        RunCurves(clip, time);
+        heldState = !fading && table.ConstantPose[state.Index] ? state : null;
+        if (heldState != null) heldVersions = PartVersions(map);
+        if (clip.HasCurves) RunCurves(clip, time);
     }
+
+    private ulong PartVersions(int[] map)
+    {
+        var sum = 0UL;
+        for (var i = 0; i < map.Length; i++) sum += parts![map[i]]?.Version ?? 0;
+        return sum;
+    }
+
+    private float ClipTime(AnimatorState state, AnimationClip clip) =>
+        (float)(state.Loop ? stateTime % clip.Length : Math.Min(stateTime, clip.Length));
 
     private void RunCurves()
     {
         var state = current!;
         var clip = state.Clip;
-        if (clip == null) return;
-        RunCurves(clip, (float)(state.Loop ? stateTime % clip.Length : Math.Min(stateTime, clip.Length)));
+        if (clip == null || !clip.HasCurves) return;
+        RunCurves(clip, ClipTime(state, clip));
     }
 
     private void RunCurves(AnimationClip clip, float time)
@@ -422,6 +445,7 @@ public sealed class Animator : Behaviour
     private void Unbind()
     {
         bound = null;
+        heldState = null;
         parts = null;
         eventTargets = null;
         fadeFrom = null;

@@ -9,9 +9,9 @@ internal sealed class AnimatorBinding
 {
     private readonly Dictionary<string, int>[] slotsByType;
 
-    public AnimatorBinding(AnimatorController controller, (int, int, int, int, int) shape)
+    public AnimatorBinding(AnimatorController controller, Shape shape)
     {
-        Shape = shape;
+        Built = shape;
         var paths = new List<string>();
         var firstClips = new List<AnimationClip>();
         var index = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -78,10 +78,40 @@ internal sealed class AnimatorBinding
         Types = types.ToArray();
         Defaults = defaults.ToArray();
         Declared = declared.ToArray();
+
+        // Each state's way out, any-state transitions first, their conditions on slots: a frame's test reads an
+        // array of values rather than looking names up.
+        var compiled = new List<CompiledCondition>();
+        CompiledTransition Compile(AnimatorTransition t)
+        {
+            var first = compiled.Count;
+            foreach (var c in t.Conditions) compiled.Add(new CompiledCondition(c.Mode, Slot(c.Parameter, TypeOf(c.Mode)), c.Threshold));
+            return new CompiledTransition(t, first, compiled.Count - first);
+        }
+
+        var any = controller.AnyStateTransitions.Select(Compile).ToArray();
+        Transitions = new CompiledTransition[states.Count][];
+        ConstantPose = new bool[states.Count];
+        foreach (var state in states)
+        {
+            Transitions[state.Index] = [.. any, .. state.Transitions.Select(Compile)];
+            ConstantPose[state.Index] = state.Clip != null && state.Clip.Tracks.All(t => t.IsConstant);
+        }
+
+        Conditions = compiled.ToArray();
     }
 
+    /// <summary>Per state (by index), the transitions tried each frame, in order.</summary>
+    public CompiledTransition[][] Transitions { get; }
+
+    /// <summary>All transitions' conditions, each transition's in a run.</summary>
+    public CompiledCondition[] Conditions { get; }
+
+    /// <summary>Per state, whether its clip poses the parts the same at every time (a held pose).</summary>
+    public bool[] ConstantPose { get; }
+
     /// <summary>The controller's contents this was built from; a controller grows only, so counts tell any change.</summary>
-    public (int, int, int, int, int) Shape { get; }
+    public Shape Built { get; }
 
     /// <summary>Distinct part paths, in the order first met.</summary>
     public string[] Paths { get; }
@@ -107,19 +137,37 @@ internal sealed class AnimatorBinding
     /// <summary>The slot of a parameter, or -1 when the controller neither declares nor tests it.</summary>
     public int Slot(string name, AnimatorParameterType type) => slotsByType[(int)type].GetValueOrDefault(name, -1);
 
-    public static (int, int, int, int, int) ShapeOf(AnimatorController controller)
+    public static Shape ShapeOf(AnimatorController controller)
     {
-        int tracks = 0, events = 0, conditions = 0;
-        foreach (var t in controller.AnyStateTransitions) conditions += t.Conditions.Count;
-        foreach (var state in controller.States)
+        // Indexed loops: every clone's bind asks, and a list's enumerator through the interface allocates.
+        var any = controller.AnyStateTransitions;
+        var states = controller.States;
+        int tracks = 0, keys = 0, events = 0, transitions = any.Count, conditions = 0;
+        for (var i = 0; i < any.Count; i++) conditions += any[i].Conditions.Count;
+        for (var s = 0; s < states.Count; s++)
         {
-            tracks += state.Clip?.Tracks.Count ?? 0;
-            events += state.Clip?.Events.Count ?? 0;
-            foreach (var t in state.Transitions) conditions += t.Conditions.Count;
+            var state = states[s];
+            if (state.Clip is { } clip)
+            {
+                tracks += clip.Tracks.Count;
+                events += clip.Events.Count;
+                for (var i = 0; i < clip.Tracks.Count; i++) keys += clip.Tracks[i].KeyCount;
+            }
+
+            var own = state.Transitions;
+            transitions += own.Count;
+            for (var i = 0; i < own.Count; i++) conditions += own[i].Conditions.Count;
         }
 
-        return (controller.States.Count, controller.Parameters.Count, tracks, events, conditions);
+        return new Shape(controller.States.Count, controller.Parameters.Count, tracks, keys, events, transitions, conditions);
     }
+
+    /// <summary>How much a controller holds; it only ever grows, so equal counts mean nothing was added.</summary>
+    internal readonly record struct Shape(int States, int Parameters, int Tracks, int Keys, int Events, int Transitions, int Conditions);
+
+    internal readonly record struct CompiledTransition(AnimatorTransition Transition, int First, int Count);
+
+    internal readonly record struct CompiledCondition(AnimatorConditionMode Mode, int Slot, float Threshold);
 
     private static AnimatorParameterType TypeOf(AnimatorConditionMode mode) => mode switch
     {

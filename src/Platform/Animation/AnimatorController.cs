@@ -43,7 +43,7 @@ public sealed class AnimatorController
         {
             var shape = AnimatorBinding.ShapeOf(this);
             var b = Volatile.Read(ref binding);
-            if (b != null && b.Shape == shape) return b;
+            if (b != null && b.Built == shape) return b;
             b = new AnimatorBinding(this, shape);
             Volatile.Write(ref binding, b);
             return b;

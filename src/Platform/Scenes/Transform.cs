@@ -22,6 +22,9 @@ public sealed class Transform
     // has none and is dirty already.
     private int listenersBelow;
 
+    /// <summary>Counts changes of the local pose (and of the parent), so a reader can tell it still has what it wrote.</summary>
+    internal uint Version { get; private set; }
+
     internal Transform(SceneObject obj) => Object = obj;
 
     /// <summary>The object this transform belongs to.</summary>
@@ -236,6 +239,7 @@ public sealed class Transform
     {
         localPosition = position;
         localRotation = rotation;
+        Version++;
         MarkDirty(notify: false, this, scaled: false);
     }
 
@@ -259,7 +263,11 @@ public sealed class Transform
         for (var t = this; t != null; t = t.parent) t.listenersBelow += delta;
     }
 
-    private void Changed(bool scaled) => MarkDirty(notify: true, this, scaled);
+    private void Changed(bool scaled)
+    {
+        Version++;
+        MarkDirty(notify: true, this, scaled);
+    }
 
     // Listeners hear which transform moved and whether a scale changed: a collider riding a body that moved as a
     // whole keeps its place on the body and has nothing to redo.
