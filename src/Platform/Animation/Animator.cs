@@ -290,7 +290,8 @@ public sealed class Animator : Behaviour
 
     private bool Holds(AnimatorTransition t, in AnimatorBinding.CompiledTransition compiled, AnimatorState state, float before, float now)
     {
-        if (t.EffectiveExitTime is { } exit)
+        // The transition's own exit time, or the clip's end for one without conditions (counted when compiled).
+        if ((t.ExitTime ?? (compiled.Count == 0 ? 1f : null)) is { } exit)
         {
             if (now < exit) return false;
 
