@@ -50,7 +50,8 @@ public sealed class Animator : Behaviour
     private Dictionary<string, float>? extraFloats;
     private Dictionary<string, int>? extraInts;
 
-    // Made on the first write: most clones never set a parameter.
+    // Made when binding to a controller that has parameters, so a pooled copy's first write in play allocates
+    // nothing; an animator whose controller has none (an effect that only plays) makes it on a first write.
     private List<AnimatorParameterChange>? changes;
 
     // Bound to the controller once: this model's part for each of the controller's paths (null where missing),
@@ -482,6 +483,7 @@ public sealed class Animator : Behaviour
         bound = c;
         var b = c.Binding;
         if (b != table) Rebase(b);
+        if (changes == null && b.Names.Length > 0) changes = new(ChangeHistory);
 
         // Paths are numbered in the order first met, so each is found (or reported missing) where the states first
         // use it, the operations of each state after its parts.
