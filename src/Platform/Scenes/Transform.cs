@@ -22,6 +22,9 @@ public sealed class Transform
     // has none and is dirty already.
     private int listenersBelow;
 
+    // The object's own count, kept here too: a dirty mark reads it without touching the object.
+    private int listenersHere;
+
     /// <summary>Counts changes of the local pose (and of the parent), so a reader can tell it still has what it wrote.</summary>
     internal uint Version { get; private set; }
 
@@ -256,7 +259,11 @@ public sealed class Transform
     }
 
     /// <summary>Listeners on this transform's own object came or went: the ancestors keep count of those below them.</summary>
-    internal void ListenersChanged(int delta) => parent?.CountListeners(delta);
+    internal void ListenersChanged(int delta)
+    {
+        listenersHere += delta;
+        parent?.CountListeners(delta);
+    }
 
     private void CountListeners(int delta)
     {
@@ -275,7 +282,7 @@ public sealed class Transform
     {
         var wasDirty = worldDirty;
         worldDirty = true;
-        if (notify && Object.TransformListenerCount > 0) Object.NotifyTransformChanged(origin, scaled);
+        if (notify && listenersHere > 0) Object.NotifyTransformChanged(origin, scaled);
 
         // A refresh always starts from the root, so below a transform that was dirty already every descendant is
         // dirty too: only listeners down there are left to tell.
