@@ -8,7 +8,8 @@ namespace Koril.Bench;
 /// <summary>Where a frame of the benchmark-sized demo scene goes, phase by phase (a guide, not a figure to track).</summary>
 internal static class FrameProfile
 {
-    public static void Run(int frames, string scene)
+    /// <param name="byType">Also time each hook per behaviour type (the probe adds a little to every call).</param>
+    public static void Run(int frames, string scene, bool byType = false)
     {
         var world = new Koril.Platform.World(new WorldOptions { Seed = 7, Scenes = Koril.Game.Scenes.GameScenes.CreateRegistry() });
         if (scene == "Demo")
@@ -25,6 +26,19 @@ internal static class FrameProfile
         var step = world.Time.FixedDelta;
         for (var i = 0; i < 300; i++) world.Tick(step);
         var t = new long[8];
+        var perType = new Dictionary<(Behaviour.Hook, Type), long>();
+        long stamp = 0;
+        if (byType)
+        {
+            world.Behaviours.AllocationProbe = (b, hook, _) =>
+            {
+                var now = Stopwatch.GetTimestamp();
+                var key = (hook, b.GetType());
+                perType[key] = perType.GetValueOrDefault(key) + now - stamp;
+                stamp = now;
+            };
+        }
+
         for (var i = 0; i < frames; i++)
         {
             var a = Stopwatch.GetTimestamp();
@@ -40,6 +54,7 @@ internal static class FrameProfile
             world.Time.ElapsedPrecise += world.Time.FrameDelta;
             var b = Stopwatch.GetTimestamp();
             world.Time.InStep = true;
+            stamp = Stopwatch.GetTimestamp();
             world.Behaviours.RunAll(Behaviour.Hook.Step);
             var c = Stopwatch.GetTimestamp();
             world.Physics.Step(step);
@@ -47,6 +62,7 @@ internal static class FrameProfile
             world.Time.InStep = false;
             world.Physics.DispatchEvents();
             var e = Stopwatch.GetTimestamp();
+            stamp = e;
             world.Behaviours.RunAll(Behaviour.Hook.Frame);
             world.Sequences.ResumeFrameWaits();
             var f = Stopwatch.GetTimestamp();
@@ -73,5 +89,11 @@ internal static class FrameProfile
         Console.WriteLine(string.Join(", ", counts.OrderByDescending(p => p.Value).Select(p => $"{p.Key} {p.Value}")));
         string[] names = { "input+ui", "step hooks", "physics step", "dispatch", "frame hooks+seq", "end frame" };
         for (var i = 0; i < 6; i++) Console.WriteLine($"{names[i]}: {t[i] * 1e6 / Stopwatch.Frequency / frames:0.0} us");
+
+        // Each figure includes the probe's own cost; a type's empty hooks show about how much that is.
+        foreach (var ((hook, type), ticks) in perType.Where(p => p.Value * 1e6 / Stopwatch.Frequency / frames >= 0.5).OrderByDescending(p => p.Value))
+        {
+            Console.WriteLine($"  {type.Name} ({hook}): {ticks * 1e6 / Stopwatch.Frequency / frames:0.0} us");
+        }
     }
 }

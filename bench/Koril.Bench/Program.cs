@@ -28,7 +28,13 @@ public static class Program
                 AllocationSampler.Run(600);
                 return 0;
             case "profile":
-                FrameProfile.Run(steps, args.Length > 2 ? args[2] : "Demo");
+                FrameProfile.Run(steps, args.Length > 2 ? args[2] : "Demo", args.Length > 3 && args[3] == "types");
+                return 0;
+            case "animators":
+                Print(AnimatorBench.Run(steps));
+                return 0;
+            case "clone-bytes":
+                Print(CloneBench.Run(args.Length > 1 && int.TryParse(args[1], CultureInfo.InvariantCulture, out var k) && k > 0 ? k : 200));
                 return 0;
             case "render":
                 Print(WindowBench.Run());
@@ -48,7 +54,7 @@ public static class Program
                 Print(PhysicsBench.Run(steps));
                 return 0;
             default:
-                Console.Error.WriteLine("usage: Koril.Bench [engine|sim|allocs|alloc-types|physics|profile|bot|render|launch|launch-published [REPO]] [steps]");
+                Console.Error.WriteLine("usage: Koril.Bench [engine|sim|allocs|alloc-types|animators|clone-bytes|physics|profile [steps] [scene] [types]|bot|render|launch|launch-published [REPO]] [steps]");
                 return 2;
         }
     }

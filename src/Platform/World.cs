@@ -73,6 +73,8 @@ public sealed class World : IDisposable
 
     internal long MainCameraFrame { get; set; } = -1;
 
+    internal Animation.AnimationSampleCache AnimationSamples { get; } = new();
+
     /// <summary>The scenes this world can load by name.</summary>
     public SceneRegistry Scenes { get; }
 

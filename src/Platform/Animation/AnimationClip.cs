@@ -38,6 +38,11 @@ public sealed class AnimationClip
     /// <summary>Events, sorted by time.</summary>
     public IReadOnlyList<AnimationEvent> Events => events;
 
+    // Flags a frame reads instead of the lists' counts: most clips have neither.
+    internal bool HasEvents { get; private set; }
+
+    internal bool HasCurves { get; private set; }
+
     /// <summary>Curves added with <see cref="AddCurve"/>, called in the order added.</summary>
     public IReadOnlyList<Action<Animator, float>> Curves => curves;
 
@@ -75,6 +80,7 @@ public sealed class AnimationClip
     {
         ArgumentNullException.ThrowIfNull(curve);
         curves.Add(curve);
+        HasCurves = true;
         return this;
     }
 
@@ -86,6 +92,7 @@ public sealed class AnimationClip
         var i = events.Count;
         while (i > 0 && events[i - 1].Time > e.Time) i--;
         events.Insert(i, e);
+        HasEvents = true;
         return this;
     }
 

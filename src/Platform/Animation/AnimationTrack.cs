@@ -24,13 +24,18 @@ public sealed class AnimationTrack
     public Interpolation Interpolation { get; set; }
 
     /// <summary>Whether the track moves the part at all; a part's position is left to other code otherwise.</summary>
-    public bool HasPosition => positions.Count > 0;
+    public bool HasPosition { get; private set; }
 
     /// <summary>Whether the track turns the part; without keys its rotation is left alone.</summary>
-    public bool HasRotation => rotations.Count > 0;
+    public bool HasRotation { get; private set; }
 
     /// <summary>Whether the track scales the part; without keys its scale is left alone.</summary>
-    public bool HasScale => scales.Count > 0;
+    public bool HasScale { get; private set; }
+
+    /// <summary>No channel has more than one key: the pose is the same at every time.</summary>
+    internal bool IsConstant { get; private set; } = true;
+
+    internal int KeyCount => positions.Count + rotations.Count + scales.Count;
 
     /// <summary>Keys the local position at <paramref name="time"/> seconds; a key at the same time replaces the old one.</summary>
     public AnimationTrack Position(float time, Vector3 value) => Key(positions, time, value);
@@ -86,6 +91,12 @@ public sealed class AnimationTrack
         while (i > 0 && keys[i - 1].Time > time) i--;
         if (i > 0 && keys[i - 1].Time == time) keys[i - 1] = (time, value);
         else keys.Insert(i, (time, value));
+
+        // Kept as flags on the track, so a frame's pose reads them without touching the key lists.
+        HasPosition = positions.Count > 0;
+        HasRotation = rotations.Count > 0;
+        HasScale = scales.Count > 0;
+        IsConstant = positions.Count <= 1 && rotations.Count <= 1 && scales.Count <= 1;
         return this;
     }
 

@@ -40,20 +40,31 @@ public sealed class Animator : Behaviour
     public bool ResetOnEnable { get; set; }
 
     private AnimatorController? controller;
-    private Dictionary<string, bool> triggers = new(StringComparer.Ordinal);
-    private Dictionary<string, bool> bools = new(StringComparer.Ordinal);
-    private Dictionary<string, float> floats = new(StringComparer.Ordinal);
-    private Dictionary<string, int> ints = new(StringComparer.Ordinal);
-    private List<AnimatorParameterChange> changes = new(ChangeHistory);
 
-    // Bound to the controller once: the distinct parts, each state's track-to-part map, each state's event targets.
+    // Parameter values, one slot for each the controller declares or tests (the slots are the controller's, shared);
+    // a parameter it neither declares nor tests goes to a dictionary of its kind, made when first written.
+    private AnimatorBinding? table;
+    private ParameterValue[]? values;
+    private Dictionary<string, bool>? extraTriggers;
+    private Dictionary<string, bool>? extraBools;
+    private Dictionary<string, float>? extraFloats;
+    private Dictionary<string, int>? extraInts;
+
+    // Made when binding to a controller that has parameters, so a pooled copy's first write in play allocates
+    // nothing; an animator whose controller has none (an effect that only plays) makes it on a first write.
+    private List<AnimatorParameterChange>? changes;
+
+    // Bound to the controller once: this model's part for each of the controller's paths (null where missing),
+    // each state's event targets (only when a clip calls operations by name).
     private AnimatorController? bound;
     private Transform?[]? parts;
-    private int[][]? trackParts;
     private Action<string?>?[][]? eventTargets;
-    private Vector3[]? fadeFromPosition;
-    private Quaternion[]? fadeFromRotation;
-    private Vector3[]? fadeFromScale;
+    private Pose[]? fadeFrom;
+
+    // The held pose last written (a state whose clip is the same at every time) and the parts' change counts
+    // right after: while both stand, writing it again would change nothing.
+    private AnimatorState? heldState;
+    private ulong heldVersions;
 
     private AnimatorState? current;
     private double stateTime;
@@ -86,7 +97,7 @@ public sealed class Animator : Behaviour
     public bool IsInTransition => fadeDuration > 0f && fadeElapsed < fadeDuration;
 
     /// <summary>The latest parameter writes, oldest first; triggers consumed by a transition appear with value 0.</summary>
-    public IReadOnlyList<AnimatorParameterChange> RecentParameterChanges => changes;
+    public IReadOnlyList<AnimatorParameterChange> RecentParameterChanges => (IReadOnlyList<AnimatorParameterChange>?)changes ?? [];
 
     /// <summary>True while the state called <paramref name="name"/> plays (also while it still blends in).</summary>
     public bool IsInState(string name) => current != null && current.Name == name;
@@ -100,37 +111,37 @@ public sealed class Animator : Behaviour
     public void ResetTrigger(string name) => SetTriggerValue(name, false);
 
     /// <summary>Whether a trigger is still waiting for a transition to consume it.</summary>
-    public bool IsTriggerSet(string name) => triggers.GetValueOrDefault(name);
+    public bool IsTriggerSet(string name) => Read(name, AnimatorParameterType.Trigger, out var v) ? v != 0 : extraTriggers?.GetValueOrDefault(name) ?? false;
 
     /// <summary>Sets a bool parameter; it holds until set again, and transitions test it each frame.</summary>
     public void SetBool(string name, bool value)
     {
-        bools[name] = value;
+        Write(name, AnimatorParameterType.Bool, value ? 1 : 0);
         Record(name, AnimatorParameterType.Bool, value ? 1f : 0f);
     }
 
     /// <summary>A bool parameter; false if never set nor declared.</summary>
-    public bool GetBool(string name) => bools.GetValueOrDefault(name);
+    public bool GetBool(string name) => Read(name, AnimatorParameterType.Bool, out var v) ? v != 0 : extraBools?.GetValueOrDefault(name) ?? false;
 
     /// <summary>Sets a float parameter (a speed, a blend); the write is recorded in <see cref="RecentParameterChanges"/>.</summary>
     public void SetFloat(string name, float value)
     {
-        floats[name] = value;
+        Write(name, AnimatorParameterType.Float, value);
         Record(name, AnimatorParameterType.Float, value);
     }
 
     /// <summary>A float parameter; 0 if never set nor declared.</summary>
-    public float GetFloat(string name) => floats.GetValueOrDefault(name);
+    public float GetFloat(string name) => Read(name, AnimatorParameterType.Float, out var v) ? (float)v : extraFloats?.GetValueOrDefault(name) ?? 0f;
 
     /// <summary>Sets an integer parameter; the write is recorded in <see cref="RecentParameterChanges"/>.</summary>
     public void SetInteger(string name, int value)
     {
-        ints[name] = value;
+        Write(name, AnimatorParameterType.Int, value);
         Record(name, AnimatorParameterType.Int, value);
     }
 
     /// <summary>An integer parameter; 0 if never set nor declared.</summary>
-    public int GetInteger(string name) => ints.GetValueOrDefault(name);
+    public int GetInteger(string name) => Read(name, AnimatorParameterType.Int, out var v) ? (int)v : extraInts?.GetValueOrDefault(name) ?? 0;
 
     // ---- playing --------------------------------------------------------------------------------------
 
@@ -211,20 +222,21 @@ public sealed class Animator : Behaviour
     {
         base.ResetAfterCopy();
 
-        // The parameters are copied by the cloner like every dictionary; the history starts empty.
-        changes = new(ChangeHistory);
+        // The parameter values are copied by the cloner (one small array, the slots shared); the history starts empty.
+        changes = null;
         Unbind();
     }
 
     private void SetTriggerValue(string name, bool value)
     {
-        triggers[name] = value;
+        Write(name, AnimatorParameterType.Trigger, value ? 1 : 0);
         Record(name, AnimatorParameterType.Trigger, value ? 1f : 0f);
     }
 
     private void Record(string name, AnimatorParameterType type, float value)
     {
         ArgumentNullException.ThrowIfNull(name);
+        changes ??= new(ChangeHistory);
         if (changes.Count == ChangeHistory) changes.RemoveAt(0);
         changes.Add(new AnimatorParameterChange(name, type, value, World?.Time.FrameCount ?? 0));
     }
@@ -251,41 +263,36 @@ public sealed class Animator : Behaviour
             {
                 var t = parts[p];
                 if (t == null) continue;
-                fadeFromPosition![p] = t.LocalPosition;
-                fadeFromRotation![p] = t.LocalRotation;
-                fadeFromScale![p] = t.LocalScale;
+                fadeFrom![p] = new Pose(t.LocalPosition, t.LocalRotation, t.LocalScale);
             }
         }
 
         current = state;
+        heldState = null;
         stateTime = normalizedTime * state.Length;
         freshState = true;
         fadeElapsed = 0f;
         fadeDuration = fade;
     }
 
+    // Any-state transitions first, then the state's own, as the binding lists them.
     private AnimatorTransition? PickTransition(AnimatorState state, float before, float now)
     {
-        var any = controller!.AnyStateTransitions;
-        for (var i = 0; i < any.Count; i++)
+        var list = table!.Transitions[state.Index];
+        for (var i = 0; i < list.Length; i++)
         {
-            var t = any[i];
-            if (t.To == state && !t.CanTransitionToSelf) continue;
-            if (Holds(t, state, before, now)) return t;
-        }
-
-        var own = state.Transitions;
-        for (var i = 0; i < own.Count; i++)
-        {
-            if (Holds(own[i], state, before, now)) return own[i];
+            var t = list[i].Transition;
+            if (t.From == null && t.To == state && !t.CanTransitionToSelf) continue;
+            if (Holds(t, list[i], state, before, now)) return t;
         }
 
         return null;
     }
 
-    private bool Holds(AnimatorTransition t, AnimatorState state, float before, float now)
+    private bool Holds(AnimatorTransition t, in AnimatorBinding.CompiledTransition compiled, AnimatorState state, float before, float now)
     {
-        if (t.EffectiveExitTime is { } exit)
+        // The transition's own exit time, or the clip's end for one without conditions (counted when compiled).
+        if ((t.ExitTime ?? (compiled.Count == 0 ? 1f : null)) is { } exit)
         {
             if (now < exit) return false;
 
@@ -293,8 +300,8 @@ public sealed class Animator : Behaviour
             if (state.Loop && before >= exit && MathF.Floor(now - exit) <= MathF.Floor(before - exit)) return false;
         }
 
-        var conditions = t.Conditions;
-        for (var i = 0; i < conditions.Count; i++)
+        var conditions = table!.Conditions;
+        for (var i = compiled.First; i < compiled.First + compiled.Count; i++)
         {
             if (!Holds(conditions[i])) return false;
         }
@@ -302,19 +309,22 @@ public sealed class Animator : Behaviour
         return true;
     }
 
-    private bool Holds(in AnimatorCondition c) => c.Mode switch
+    private bool Holds(in AnimatorBinding.CompiledCondition c)
     {
-        AnimatorConditionMode.Trigger => IsTriggerSet(c.Parameter),
-        AnimatorConditionMode.BoolTrue => GetBool(c.Parameter),
-        AnimatorConditionMode.BoolFalse => !GetBool(c.Parameter),
-        AnimatorConditionMode.FloatGreater => GetFloat(c.Parameter) > c.Threshold,
-        AnimatorConditionMode.FloatLess => GetFloat(c.Parameter) < c.Threshold,
-        AnimatorConditionMode.IntEquals => GetInteger(c.Parameter) == (int)c.Threshold,
-        AnimatorConditionMode.IntNotEquals => GetInteger(c.Parameter) != (int)c.Threshold,
-        AnimatorConditionMode.IntGreater => GetInteger(c.Parameter) > (int)c.Threshold,
-        AnimatorConditionMode.IntLess => GetInteger(c.Parameter) < (int)c.Threshold,
-        _ => false,
-    };
+        var v = values![c.Slot].Value;
+        return c.Mode switch
+        {
+            AnimatorConditionMode.Trigger or AnimatorConditionMode.BoolTrue => v != 0,
+            AnimatorConditionMode.BoolFalse => v == 0,
+            AnimatorConditionMode.FloatGreater => (float)v > c.Threshold,
+            AnimatorConditionMode.FloatLess => (float)v < c.Threshold,
+            AnimatorConditionMode.IntEquals => (int)v == (int)c.Threshold,
+            AnimatorConditionMode.IntNotEquals => (int)v != (int)c.Threshold,
+            AnimatorConditionMode.IntGreater => (int)v > (int)c.Threshold,
+            AnimatorConditionMode.IntLess => (int)v < (int)c.Threshold,
+            _ => false,
+        };
+    }
 
     private void ConsumeTriggers(AnimatorTransition t)
     {
@@ -330,10 +340,10 @@ public sealed class Animator : Behaviour
     private void FireEvents(AnimatorState state, double from, double to, bool inclusiveStart)
     {
         var clip = state.Clip;
-        if (clip == null || clip.Events.Count == 0) return;
+        if (clip == null || !clip.HasEvents) return;
         var length = (double)clip.Length;
         var events = clip.Events;
-        var targets = eventTargets![state.Index];
+        var targets = eventTargets?[state.Index];
         var firstPass = state.Loop ? (long)Math.Floor(from / length) : 0;
         var lastPass = state.Loop ? (long)Math.Floor(to / length) : 0;
         for (var pass = firstPass; pass <= lastPass && pass - firstPass < 10_000; pass++)
@@ -343,7 +353,7 @@ public sealed class Animator : Behaviour
                 var at = pass * length + events[i].Time;
                 if (at > to) break;
                 if (at < from || (at == from && !inclusiveStart)) continue;
-                Fire(events[i], targets[i]);
+                Fire(events[i], targets?[i]);
                 if (current != state) return;
             }
         }
@@ -367,14 +377,23 @@ public sealed class Animator : Behaviour
         var state = current!;
         var clip = state.Clip;
         if (clip == null) return;
-        var time = (float)(state.Loop ? stateTime % clip.Length : Math.Min(stateTime, clip.Length));
-        var blend = IsInTransition ? fadeElapsed / fadeDuration : 1f;
-        var map = trackParts![state.Index];
+        var map = table!.TrackPaths[state.Index];
+        var fading = IsInTransition;
+        if (!fading && heldState == state && PartVersions(map) == heldVersions)
+        {
+            if (clip.HasCurves) RunCurves(clip, ClipTime(state, clip));
+            return;
+        }
+
+        var time = ClipTime(state, clip);
+        var blend = fading ? fadeElapsed / fadeDuration : 1f;
+        var samples = World!.AnimationSamples;
+        var frame = World.Time.FrameCount;
         for (var i = 0; i < map.Length; i++)
         {
             var p = map[i];
-            if (p < 0) continue;
-            var part = parts![p]!;
+            var part = parts![p];
+            if (part == null) continue;
             var track = clip.Tracks[i];
             if (!track.HasPosition && !track.HasRotation && !track.HasScale) continue;
             var position = part.LocalPosition;
@@ -382,30 +401,41 @@ public sealed class Animator : Behaviour
             var scale = part.LocalScale;
             if (blend >= 1f)
             {
-                if (track.HasPosition) position = track.SamplePosition(time);
-                if (track.HasRotation) rotation = Quaternion.Normalize(track.SampleRotation(time));
-                if (track.HasScale) scale = track.SampleScale(time);
+                samples.Sample(track, time, frame, ref position, ref rotation, ref scale);
             }
             else
             {
-                if (track.HasPosition) position = Vector3.Lerp(fadeFromPosition![p], track.SamplePosition(time), blend);
-                if (track.HasRotation) rotation = Quaternion.Normalize(Quaternion.Slerp(fadeFromRotation![p], track.SampleRotation(time), blend));
-                if (track.HasScale) scale = Vector3.Lerp(fadeFromScale![p], track.SampleScale(time), blend);
+                var from = fadeFrom![p];
+                if (track.HasPosition) position = Vector3.Lerp(from.Position, track.SamplePosition(time), blend);
+                if (track.HasRotation) rotation = Quaternion.Normalize(Quaternion.Slerp(from.Rotation, track.SampleRotation(time), blend));
+                if (track.HasScale) scale = Vector3.Lerp(from.Scale, track.SampleScale(time), blend);
             }
 
             // All channels at once: the part's subtree and its colliders hear of the new pose once.
             part.SetLocalPose(position, rotation, scale);
         }
 
-        RunCurves(clip, time);
+        heldState = !fading && table.ConstantPose[state.Index] ? state : null;
+        if (heldState != null) heldVersions = PartVersions(map);
+        if (clip.HasCurves) RunCurves(clip, time);
     }
+
+    private ulong PartVersions(int[] map)
+    {
+        var sum = 0UL;
+        for (var i = 0; i < map.Length; i++) sum += parts![map[i]]?.Version ?? 0;
+        return sum;
+    }
+
+    private float ClipTime(AnimatorState state, AnimationClip clip) =>
+        (float)(state.Loop ? stateTime % clip.Length : Math.Min(stateTime, clip.Length));
 
     private void RunCurves()
     {
         var state = current!;
         var clip = state.Clip;
-        if (clip == null) return;
-        RunCurves(clip, (float)(state.Loop ? stateTime % clip.Length : Math.Min(stateTime, clip.Length)));
+        if (clip == null || !clip.HasCurves) return;
+        RunCurves(clip, ClipTime(state, clip));
     }
 
     private void RunCurves(AnimationClip clip, float time)
@@ -417,12 +447,10 @@ public sealed class Animator : Behaviour
     private void Unbind()
     {
         bound = null;
+        heldState = null;
         parts = null;
-        trackParts = null;
         eventTargets = null;
-        fadeFromPosition = null;
-        fadeFromRotation = null;
-        fadeFromScale = null;
+        fadeFrom = null;
         current = null;
         stateTime = 0;
         fadeElapsed = 0f;
@@ -453,42 +481,30 @@ public sealed class Animator : Behaviour
     private void Bind(AnimatorController c)
     {
         bound = c;
-        foreach (var (name, type, value) in c.Parameters)
-        {
-            switch (type)
-            {
-                case AnimatorParameterType.Trigger: triggers.TryAdd(name, false); break;
-                case AnimatorParameterType.Bool: bools.TryAdd(name, value != 0f); break;
-                case AnimatorParameterType.Float: floats.TryAdd(name, value); break;
-                case AnimatorParameterType.Int: ints.TryAdd(name, (int)value); break;
-            }
-        }
+        var b = c.Binding;
+        if (b != table) Rebase(b);
+        if (changes == null && b.Names.Length > 0) changes = new(ChangeHistory);
 
-        var partIndex = new Dictionary<string, int>(StringComparer.Ordinal);
-        var partList = new List<Transform?>();
-        var operations = new Dictionary<string, Action<string?>?>(StringComparer.Ordinal);
-        trackParts = new int[c.States.Count][];
-        eventTargets = new Action<string?>?[c.States.Count][];
+        // Paths are numbered in the order first met, so each is found (or reported missing) where the states first
+        // use it, the operations of each state after its parts.
+        parts = new Transform?[b.Paths.Length];
+        var found = 0;
+        var operations = b.HasOperations ? new Dictionary<string, Action<string?>?>(StringComparer.Ordinal) : null;
+        eventTargets = operations == null ? null : new Action<string?>?[c.States.Count][];
         foreach (var state in c.States)
         {
             var clip = state.Clip;
-            var map = new int[clip?.Tracks.Count ?? 0];
-            for (var i = 0; i < map.Length; i++)
+            foreach (var p in b.TrackPaths[state.Index])
             {
-                var path = clip!.Tracks[i].Path;
-                if (!partIndex.TryGetValue(path, out var p))
-                {
-                    var part = path is "" or "." ? Transform : Transform.Find(path);
-                    p = part == null ? -1 : partList.Count;
-                    if (part != null) partList.Add(part);
-                    else World?.Log.Warning($"Animator on '{Object.Name}': no part at \"{path}\" (clip '{clip.Name}'); its track is skipped.");
-                    partIndex.Add(path, p);
-                }
-
-                map[i] = p;
+                if (p < found) continue;
+                found++;
+                var path = b.Paths[p];
+                var part = path is "" or "." ? Transform : Transform.Find(path);
+                if (part == null) World?.Log.Warning($"Animator on '{Object.Name}': no part at \"{path}\" (clip '{clip!.Name}'); its track is skipped.");
+                parts[p] = part;
             }
 
-            trackParts[state.Index] = map;
+            if (operations == null) continue;
             var targets = new Action<string?>?[clip?.Events.Count ?? 0];
             for (var i = 0; i < targets.Length; i++)
             {
@@ -504,14 +520,93 @@ public sealed class Animator : Behaviour
                 targets[i] = target;
             }
 
-            eventTargets[state.Index] = targets;
+            eventTargets![state.Index] = targets;
         }
 
-        parts = partList.ToArray();
-        fadeFromPosition = new Vector3[parts.Length];
-        fadeFromRotation = new Quaternion[parts.Length];
-        fadeFromScale = new Vector3[parts.Length];
+        fadeFrom = parts.Length == 0 ? [] : new Pose[parts.Length];
     }
+
+    // Moves the values onto another controller's slots: what was set (or declared by a controller bound before)
+    // keeps its value, declared parameters never set take their starting value, and values the new controller
+    // has no slot for wait in the dictionaries.
+    private void Rebase(AnimatorBinding b)
+    {
+        var old = table;
+        var oldValues = values;
+        var fresh = new ParameterValue[b.Names.Length];
+        for (var s = 0; s < fresh.Length; s++)
+        {
+            var (name, type) = (b.Names[s], b.Types[s]);
+            var o = old?.Slot(name, type) ?? -1;
+            if (o >= 0 && oldValues![o].Known) fresh[s] = oldValues[o];
+            else if (TakeExtra(name, type, out var v)) fresh[s] = new ParameterValue(v, true);
+            else if (b.Declared[s]) fresh[s] = new ParameterValue(StartingValue(type, b.Defaults[s]), true);
+        }
+
+        if (old != null)
+        {
+            for (var o = 0; o < oldValues!.Length; o++)
+            {
+                if (oldValues[o].Known && b.Slot(old.Names[o], old.Types[o]) < 0) WriteExtra(old.Names[o], old.Types[o], oldValues[o].Value);
+            }
+        }
+
+        table = b;
+        values = fresh;
+    }
+
+    private static double StartingValue(AnimatorParameterType type, float declared) => type switch
+    {
+        AnimatorParameterType.Trigger => 0,
+        AnimatorParameterType.Bool => declared != 0f ? 1 : 0,
+        AnimatorParameterType.Int => (int)declared,
+        _ => declared,
+    };
+
+    private bool Read(string name, AnimatorParameterType type, out double value)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        var s = table?.Slot(name, type) ?? -1;
+        value = s >= 0 ? values![s].Value : 0;
+        return s >= 0;
+    }
+
+    private void Write(string name, AnimatorParameterType type, double value)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        var s = table?.Slot(name, type) ?? -1;
+        if (s >= 0) values![s] = new ParameterValue(value, true);
+        else WriteExtra(name, type, value);
+    }
+
+    private void WriteExtra(string name, AnimatorParameterType type, double value)
+    {
+        switch (type)
+        {
+            case AnimatorParameterType.Trigger: (extraTriggers ??= new(StringComparer.Ordinal))[name] = value != 0; break;
+            case AnimatorParameterType.Bool: (extraBools ??= new(StringComparer.Ordinal))[name] = value != 0; break;
+            case AnimatorParameterType.Float: (extraFloats ??= new(StringComparer.Ordinal))[name] = (float)value; break;
+            default: (extraInts ??= new(StringComparer.Ordinal))[name] = (int)value; break;
+        }
+    }
+
+    private bool TakeExtra(string name, AnimatorParameterType type, out double value)
+    {
+        value = 0;
+        switch (type)
+        {
+            case AnimatorParameterType.Trigger when extraTriggers != null && extraTriggers.Remove(name, out var t): value = t ? 1 : 0; return true;
+            case AnimatorParameterType.Bool when extraBools != null && extraBools.Remove(name, out var b): value = b ? 1 : 0; return true;
+            case AnimatorParameterType.Float when extraFloats != null && extraFloats.Remove(name, out var f): value = f; return true;
+            case AnimatorParameterType.Int when extraInts != null && extraInts.Remove(name, out var i): value = i; return true;
+            default: return false;
+        }
+    }
+
+    // A double holds every float and int value exactly.
+    private readonly record struct ParameterValue(double Value, bool Known);
+
+    private readonly record struct Pose(Vector3 Position, Quaternion Rotation, Vector3 Scale);
 
     // An operation is a method of a behaviour on this object taking nothing or one string; found once, called through a delegate.
     private Action<string?>? FindOperation(string name)

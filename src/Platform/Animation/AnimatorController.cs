@@ -12,6 +12,7 @@ public sealed class AnimatorController
     private readonly List<AnimatorTransition> anyState = new();
     private readonly List<(string Name, AnimatorParameterType Type, float Value)> parameters = new();
     private AnimatorState? defaultState;
+    private AnimatorBinding? binding;
 
     /// <summary>An empty controller; <paramref name="name"/> shows in logs.</summary>
     public AnimatorController(string name = "Controller") => Name = name;
@@ -33,6 +34,21 @@ public sealed class AnimatorController
     public IReadOnlyList<AnimatorTransition> AnyStateTransitions => anyState;
 
     internal IReadOnlyList<(string Name, AnimatorParameterType Type, float Value)> Parameters => parameters;
+
+    // Shared by every animator playing this controller; made again if the controller grew since (worlds on other
+    // threads may build it at the same time: each builds the same thing, and whichever lands is used).
+    internal AnimatorBinding Binding
+    {
+        get
+        {
+            var shape = AnimatorBinding.ShapeOf(this);
+            var b = Volatile.Read(ref binding);
+            if (b != null && b.Built == shape) return b;
+            b = new AnimatorBinding(this, shape);
+            Volatile.Write(ref binding, b);
+            return b;
+        }
+    }
 
     /// <summary>Adds a state; <paramref name="loop"/> defaults to the clip's own looping flag.</summary>
     public AnimatorState AddState(string name, AnimationClip? clip = null, float speed = 1f, bool? loop = null)

@@ -43,6 +43,8 @@ public abstract class Behaviour : Component
 
     internal bool Listed { get; set; }
 
+    internal bool HasStepHook { get; set; } = true;
+
     internal bool Live { get; set; }
 
     internal int SequenceCount { get; set; }

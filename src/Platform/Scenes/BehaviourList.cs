@@ -1,3 +1,6 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
 namespace Koril.Platform.Scenes;
 
 /// <summary>
@@ -9,6 +12,9 @@ internal sealed class BehaviourList
     private readonly List<Behaviour> items = new();
     private bool needsCompaction;
 
+    // Whether a behaviour type overrides the step hook, found once per type (worlds may run on several threads).
+    private static readonly ConcurrentDictionary<Type, bool> stepHooks = new();
+
     public int Count => items.Count;
 
     /// <summary>For the allocation benchmark: hears each hook run with the bytes it allocated on this thread.</summary>
@@ -18,6 +24,8 @@ internal sealed class BehaviourList
     {
         if (behaviour.Listed) return;
         behaviour.Listed = true;
+        behaviour.HasStepHook = stepHooks.GetOrAdd(behaviour.GetType(), static t =>
+            t.GetMethod("OnStep", BindingFlags.Instance | BindingFlags.NonPublic, Type.EmptyTypes)!.DeclaringType != typeof(Behaviour));
         items.Add(behaviour);
     }
 
@@ -35,6 +43,9 @@ internal sealed class BehaviourList
             }
 
             if (!b.Enabled) continue;
+
+            // Most behaviours have no step hook: once begun, calling the empty one would do nothing.
+            if (hook == Behaviour.Hook.Step && b.Begun && !b.HasStepHook) continue;
             b.EnsureBegun();
             if (!b.Live || !b.Enabled) continue;
             if (AllocationProbe == null)

@@ -22,6 +22,12 @@ public sealed class Transform
     // has none and is dirty already.
     private int listenersBelow;
 
+    // The object's own count, kept here too: a dirty mark reads it without touching the object.
+    private int listenersHere;
+
+    /// <summary>Counts changes of the local pose (and of the parent), so a reader can tell it still has what it wrote.</summary>
+    internal uint Version { get; private set; }
+
     internal Transform(SceneObject obj) => Object = obj;
 
     /// <summary>The object this transform belongs to.</summary>
@@ -211,20 +217,24 @@ public sealed class Transform
     /// <summary>Finds a descendant by a slash-separated path of names ("Body/Head").</summary>
     public Transform? Find(string path)
     {
+        // Walked name by name without splitting: every clone's animator looks its parts up.
         var current = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
+            var slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
             Transform? next = null;
             foreach (var child in current.children)
             {
-                if (child.Object.Name == part) { next = child; break; }
+                if (part.SequenceEqual(child.Object.Name)) { next = child; break; }
             }
 
             if (next == null) return null;
             current = next;
+            if (slash < 0) return current;
+            rest = rest[(slash + 1)..];
         }
-
-        return current;
     }
 
     /// <summary>Sets the local pose without notifying listeners (used by physics writing back its result).</summary>
@@ -232,6 +242,7 @@ public sealed class Transform
     {
         localPosition = position;
         localRotation = rotation;
+        Version++;
         MarkDirty(notify: false, this, scaled: false);
     }
 
@@ -248,14 +259,22 @@ public sealed class Transform
     }
 
     /// <summary>Listeners on this transform's own object came or went: the ancestors keep count of those below them.</summary>
-    internal void ListenersChanged(int delta) => parent?.CountListeners(delta);
+    internal void ListenersChanged(int delta)
+    {
+        listenersHere += delta;
+        parent?.CountListeners(delta);
+    }
 
     private void CountListeners(int delta)
     {
         for (var t = this; t != null; t = t.parent) t.listenersBelow += delta;
     }
 
-    private void Changed(bool scaled) => MarkDirty(notify: true, this, scaled);
+    private void Changed(bool scaled)
+    {
+        Version++;
+        MarkDirty(notify: true, this, scaled);
+    }
 
     // Listeners hear which transform moved and whether a scale changed: a collider riding a body that moved as a
     // whole keeps its place on the body and has nothing to redo.
@@ -263,7 +282,7 @@ public sealed class Transform
     {
         var wasDirty = worldDirty;
         worldDirty = true;
-        if (notify && Object.TransformListenerCount > 0) Object.NotifyTransformChanged(origin, scaled);
+        if (notify && listenersHere > 0) Object.NotifyTransformChanged(origin, scaled);
 
         // A refresh always starts from the root, so below a transform that was dirty already every descendant is
         // dirty too: only listeners down there are left to tell.

@@ -400,6 +400,85 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void A_clone_of_a_running_animator_starts_from_its_values_and_then_neither_sees_the_others_writes()
+    {
+        var controller = IdleAndJump();
+        controller.AddBool("Angry").AddFloat("Speed", 1f);
+        controller.AddTransition("Idle", "Jump").WhenFloatGreater("Speed", 3f);
+        var world = NewWorld();
+        var original = Model(world, controller);
+        world.Tick(Frame);
+        original.SetBool("Angry", true);
+        original.SetFloat("Speed", 2f);
+
+        var copy = world.Clone(original.Object).GetComponent<Animator>()!;
+        copy.SetFloat("Speed", 5f);
+        original.SetBool("Angry", false);
+        world.Tick(Frame);
+        world.Tick(Frame);
+
+        Assert.True(copy.GetBool("Angry"));
+        Assert.False(original.GetBool("Angry"));
+        Assert.Equal(2f, original.GetFloat("Speed"));
+        Assert.True(copy.IsInState("Jump"));
+        Assert.True(original.IsInState("Idle"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // as physics writes a body's pose back
+    public void A_held_pose_moved_by_other_code_is_put_back_on_the_next_frame(bool silently)
+    {
+        var hold = new AnimationClip("Hold", 1f, loop: true);
+        hold.Track("Body").Position(0f, 0, 1, 0);
+        var controller = new AnimatorController("Hold");
+        controller.AddState("Hold", hold);
+        var world = NewWorld();
+        var animator = Model(world, controller);
+        world.Run(3);
+        var body = animator.Object.FindChild("Body")!.Transform;
+        Assert.Equal(new Vector3(0, 1, 0), body.LocalPosition);
+
+        if (silently) body.SetLocalPoseSilently(new Vector3(0, 5, 0), Quaternion.Identity);
+        else body.LocalPosition = new Vector3(0, 5, 0);
+        world.Tick(Frame);
+
+        Assert.Equal(new Vector3(0, 1, 0), body.LocalPosition);
+    }
+
+    [Fact]
+    public void A_new_controller_keeps_the_values_set_and_gives_its_own_starting_values_to_the_rest()
+    {
+        var first = IdleAndJump();
+        first.AddFloat("Speed", 2f);
+        first.AddTransition("Idle", "Jump").WhenBool("Hurry", true); // tested, never declared
+        var second = IdleAndJump();
+        second.AddFloat("Speed", 1f).AddBool("Hurry", true).AddBool("Calm", true);
+        var world = NewWorld();
+        var animator = Model(world, first);
+        world.Tick(Frame);
+        animator.SetFloat("Speed", 5f);
+        animator.SetBool("Angry", true); // neither declared nor tested
+
+        animator.Controller = second;
+        world.Tick(Frame);
+
+        Assert.Equal(5f, animator.GetFloat("Speed"));
+        Assert.True(animator.GetBool("Angry"));
+        Assert.True(animator.GetBool("Hurry"));
+        Assert.True(animator.GetBool("Calm"));
+
+        animator.SetBool("Calm", false);
+        animator.Controller = first;
+        world.Tick(Frame);
+
+        Assert.Equal(5f, animator.GetFloat("Speed"));
+        Assert.False(animator.GetBool("Calm"));
+        Assert.True(animator.GetBool("Angry"));
+        Assert.True(animator.IsInState("Jump")); // Hurry came with the second controller
+    }
+
+    [Fact]
     public void Playing_an_unknown_state_is_logged_and_changes_nothing()
     {
         var world = NewWorld();
