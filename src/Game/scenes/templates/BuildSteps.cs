@@ -21,6 +21,10 @@ public static class BuildSteps
         foreach (var p in steps) yield return from + (to - from) * Math.Clamp(p, 0f, 1f);
     }
 
+    // Together the effects take about as long as the music alone on one worker: a few workers finish them beside it,
+    // and leave the other cores to the main thread and to the JIT.
+    private static readonly ParallelOptions EffectWorkers = new() { MaxDegreeOfParallelism = 3 };
+
     /// <summary>
     /// Starts synthesising every sound effect and the music on workers, the music (the longest) on one of its own and
     /// the effects spread over the others. They are pure data, built once per process behind thread-safe lazies, each
@@ -29,7 +33,7 @@ public static class BuildSteps
     /// </summary>
     public static Task SynthesiseSounds() => Task.WhenAll(
         Task.Run(static () => _ = Music.Run),
-        Task.Run(static () => Parallel.ForEach(GameSounds.Names, static name => GameSounds.Clip(name))),
+        Task.Run(static () => Parallel.ForEach(GameSounds.Names, EffectWorkers, static name => GameSounds.Clip(name))),
         Task.Run(static () =>
         {
             _ = GameSounds.NotReady;
