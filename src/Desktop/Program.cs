@@ -17,9 +17,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        // Read first, so the runtime's own start is not counted as the game's; only --timings prints it.
+        // Read first, so the runtime's own start is told apart from the game's; only --timings uses it.
         var mainStarted = System.Diagnostics.Stopwatch.GetTimestamp();
-        var startedSeconds = LaunchClock.SecondsSinceStart();
         var scenes = GameScenes.CreateRegistry();
         if (!CommandLine.TryParse(args, scenes.Names.ToArray(), out var options, out var error))
         {
@@ -113,7 +112,7 @@ public static class Program
         GameReplays.Record(world, replayFiles.Save);
         if (options.Bot) GameScenes.AttachBot(world);
         if (options.Paused) Koril.Game.Presentation.PauseOnStart.Attach(world);
-        var timings = options.Timings ? new StartupTimings(startedSeconds, mainStarted) : null;
+        var timings = options.Timings ? new StartupTimings(mainStarted) : null;
         timings?.EndPhase("setup");
 
         // Ending the world runs every end-of-life hook and then the last save, however the run ended.

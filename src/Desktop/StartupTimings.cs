@@ -14,7 +14,6 @@ public sealed class StartupTimings
     /// <summary>The frames reported on their own: the first, the rest of the first second, the next nine seconds.</summary>
     private static readonly long[] frameMarks = [1, 60, 600];
 
-    private readonly double startSeconds;
     private readonly long origin;
     private readonly List<(string Name, double Seconds)> phases = [];
     private readonly List<(float From, float To, double Seconds)> buildSteps = [];
@@ -24,11 +23,9 @@ public sealed class StartupTimings
     private long framesBefore;
     private long frameStart;
 
-    /// <param name="secondsSinceProcessStart">Read as the first thing in <c>Main</c>: the runtime's own start-up.</param>
-    /// <param name="mainStarted">The <see cref="Stopwatch"/> timestamp read with it, where the set-up begins.</param>
-    public StartupTimings(double secondsSinceProcessStart, long mainStarted)
+    /// <param name="mainStarted">The <see cref="Stopwatch"/> timestamp read first thing in <c>Main</c>, where the set-up begins.</param>
+    public StartupTimings(long mainStarted)
     {
-        startSeconds = secondsSinceProcessStart;
         origin = mainStarted;
         phaseStart = mainStarted;
     }
@@ -88,7 +85,10 @@ public sealed class StartupTimings
     /// (generations 0/1/2) with their pauses, and the build's three slowest steps.</summary>
     public string Describe()
     {
-        var total = startSeconds + Stopwatch.GetElapsedTime(origin).TotalSeconds;
+        // Read last, so asking the system when the process started is in no phase.
+        var sinceMain = Stopwatch.GetElapsedTime(origin).TotalSeconds;
+        var total = LaunchClock.SecondsSinceStart();
+        var startSeconds = total - sinceMain;
         var line = new StringBuilder();
         line.Append(CultureInfo.InvariantCulture, $"timings: before_main_s={startSeconds:0.000}");
         foreach (var (name, seconds) in phases) line.Append(CultureInfo.InvariantCulture, $" {name}_s={seconds:0.000}");
