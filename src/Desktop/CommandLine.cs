@@ -66,6 +66,7 @@ public static class CommandLine
                     "--record" => options with { Record = ParseFile(flag, Value()) },
                     "--simulate" => options with { Simulate = ParseRuns(flag, Value()) },
                     "--until-death" => options with { UntilDeath = true },
+                    "--timings" => options with { Timings = true },
                     "--write-icon" => options with { WriteIcon = ParseFile(flag, Value()) },
                     _ => throw new FormatException($"Unknown flag \"{flag}\"."),
                 };
@@ -99,6 +100,7 @@ public static class CommandLine
             error = "--simulate plays bot runs of every mode headless by itself: leave out --headless, --bot, --scene and --screenshot.";
         }
         else if (options.UntilDeath && !options.Headless) error = "--until-death goes with --headless.";
+        else if (options.Timings && (!options.Headless || options.Replay != null)) error = "--timings goes with a headless run (--headless --seconds S).";
         else if (options.Simulate != null || options.Replay != null) error = null;
         else if (options.Headless && options.Seconds == null) error = "--headless needs --seconds S.";
         else if (!options.Headless && options.Seconds != null) error = "--seconds goes with --headless.";
@@ -132,6 +134,8 @@ public static class CommandLine
         sb.AppendLine("  --bot                  let the scripted bot play");
         sb.AppendLine("  --paused               open a run's pause menu at once (for developers: to capture it)");
         sb.AppendLine("  --until-death          end a headless run when the character dies");
+        sb.AppendLine("  --timings              with --headless: print where the process's time went (start-up, scene build,");
+        sb.AppendLine("                         first frames, loop, teardown) to standard error");
         sb.AppendLine("  --record FILE          also write each run's replay to FILE (the last few are kept in the data folder)");
         sb.AppendLine("  --replay FILE          play a replay back (in a window, or with --headless as fast as possible)");
         sb.AppendLine("                         and say whether it gives the recorded run, or where it parts from it");

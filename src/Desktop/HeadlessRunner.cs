@@ -13,22 +13,29 @@ public static class HeadlessRunner
     public const float FrameSeconds = 1f / 60f;
 
     /// <summary>Runs <paramref name="seconds"/> of game time and returns the one-line summary.</summary>
-    /// <remarks>With <paramref name="untilDeath"/> the run stops early, at the end of the frame its character died in.</remarks>
-    public static string Run(World world, string scene, float seconds, bool untilDeath = false)
+    /// <remarks>With <paramref name="untilDeath"/> the run stops early, at the end of the frame its character died in;
+    /// <paramref name="timings"/> (<c>--timings</c>) is told the build's steps and the frames.</remarks>
+    public static string Run(World world, string scene, float seconds, bool untilDeath = false, StartupTimings? timings = null)
     {
-        world.BuildScene(scene);
+        timings?.BuildStarting();
+        world.BuildScene(scene, timings == null ? null : timings.BuildStep);
         // Nobody watches a headless run: it plays from its first frame, without the ready moment's count. Said as
         // input, so the run's replay carries it.
         world.Input.Command(RunReady.SkipCommand);
         var frames = (long)Math.Ceiling(seconds / FrameSeconds - 1e-6);
+        timings?.LoopStarting();
         var clock = Stopwatch.StartNew();
-        for (long i = 0; i < frames; i++)
+        long done = 0;
+        while (done < frames)
         {
             world.Tick(FrameSeconds);
+            done++;
+            timings?.FrameDone(done);
             if (untilDeath && Dead(world)) break;
         }
 
         clock.Stop();
+        timings?.LoopDone(done);
         return Summary(world, scene, clock.Elapsed.TotalSeconds);
     }
 

@@ -44,4 +44,7 @@ public sealed record LaunchOptions
 
     /// <summary>End a headless run when the character dies rather than at <see cref="Seconds"/>.</summary>
     public bool UntilDeath { get; init; }
+
+    /// <summary>Print where a headless run's time went (start-up, scene build, first frames, loop, teardown) to standard error.</summary>
+    public bool Timings { get; init; }
 }

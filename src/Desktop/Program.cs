@@ -17,6 +17,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // Read first, so the runtime's own start is told apart from the game's; only --timings uses it.
+        var mainStarted = System.Diagnostics.Stopwatch.GetTimestamp();
         var scenes = GameScenes.CreateRegistry();
         if (!CommandLine.TryParse(args, scenes.Names.ToArray(), out var options, out var error))
         {
@@ -63,6 +65,10 @@ public static class Program
             if (!scenes.Contains(replay.Scene)) return Refuse($"The replay plays scene \"{replay.Scene}\", which this game does not have.", null);
         }
 
+        // A player opens the menu; a headless run or the bot has no one to press Play, so they start in the run.
+        var scene = options.Scene ?? (options.Headless || options.Bot ? EndlessScene.Name : GameScenes.DefaultScene(scenes));
+        if (replay == null) GameScenes.Prepare(scene);
+
         using var log = new Log(dataDir) { StderrLevel = LogLevel.Warning, DebugEnabled = true };
         if (replay != null && options.Headless)
         {
@@ -104,17 +110,17 @@ public static class Program
         // Every run leaves its replay in the data folder (and in --record's file), whichever way it ended.
         var replayFiles = new ReplayFiles(dataDir, options.Record, log);
         GameReplays.Record(world, replayFiles.Save);
-        // A player opens the menu; a headless run or the bot has no one to press Play, so they start in the run.
-        var scene = options.Scene ?? (options.Headless || options.Bot ? EndlessScene.Name : GameScenes.DefaultScene(scenes));
         if (options.Bot) GameScenes.AttachBot(world);
         if (options.Paused) Koril.Game.Presentation.PauseOnStart.Attach(world);
+        var timings = options.Timings ? new StartupTimings(mainStarted) : null;
+        timings?.EndPhase("setup");
 
         // Ending the world runs every end-of-life hook and then the last save, however the run ended.
         try
         {
             if (options.Headless)
             {
-                Console.WriteLine(HeadlessRunner.Run(world, scene, options.Seconds!.Value, options.UntilDeath));
+                Console.WriteLine(HeadlessRunner.Run(world, scene, options.Seconds!.Value, options.UntilDeath, timings));
                 return 0;
             }
 
@@ -124,6 +130,11 @@ public static class Program
         {
             world.Dispose();
             (world.Services.AdNetwork as IDisposable)?.Dispose();
+            if (timings != null)
+            {
+                timings.EndPhase("teardown");
+                Console.Error.WriteLine(timings.Describe());
+            }
         }
     }
 

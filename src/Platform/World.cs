@@ -309,7 +309,9 @@ public sealed class World : IDisposable
     // ---- scenes ----------------------------------------------------------------------------------------
 
     /// <summary>Replaces the scene now (used at start-up and by tests). Surviving objects stay.</summary>
-    public void BuildScene(string name)
+    /// <param name="name">A registered scene.</param>
+    /// <param name="stepDone">Told each step's progress (0..1) as the builder yields it, to time the build.</param>
+    public void BuildScene(string name, Action<float>? stepDone = null)
     {
         var builder = Scenes.Get(name);
         UnloadScene();
@@ -319,7 +321,7 @@ public sealed class World : IDisposable
         recorder?.SceneStarting(name);
         using (var steps = builder(this).GetEnumerator())
         {
-            while (steps.MoveNext()) { }
+            while (steps.MoveNext()) stepDone?.Invoke(steps.Current);
         }
 
         BindAnimators();

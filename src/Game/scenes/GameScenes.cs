@@ -40,6 +40,18 @@ public static class GameScenes
     public static string DefaultScene(SceneRegistry scenes) =>
         scenes.Contains(SceneNames.MainMenu) ? SceneNames.MainMenu : scenes.Contains(EndlessScene.Name) ? EndlessScene.Name : Demo;
 
+    /// <summary>
+    /// Starts making, on workers, what the first build of <paramref name="scene"/> would otherwise make or wait for on
+    /// the main thread: a run's sounds and its generated art. Only pure data behind thread-safe lazies, so the run is
+    /// the same whichever thread made them first; the menus and the showrooms make their own.
+    /// </summary>
+    public static void Prepare(string scene)
+    {
+        if (Menus.Contains(scene) || DeveloperViews.Contains(scene)) return;
+        _ = Templates.BuildSteps.SynthesiseSounds();
+        _ = Templates.BuildSteps.WarmRunArt();
+    }
+
     /// <summary>Lets the scripted bot play every run from now on; after a death it starts the next run.</summary>
     public static RunBot AttachBot(World world, float restartDelay = 3f) => RunBot.Attach(world, restartDelay);
 }

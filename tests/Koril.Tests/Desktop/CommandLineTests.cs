@@ -74,6 +74,8 @@ public class CommandLineTests
     [InlineData("--simulate 5 --headless", "--simulate plays bot runs")]
     [InlineData("--simulate 5 --scene Endless", "--simulate plays bot runs")]
     [InlineData("--until-death", "goes with --headless")]
+    [InlineData("--timings", "goes with a headless run")]
+    [InlineData("--replay r.replay --headless --timings", "goes with a headless run")]
     [InlineData("--write-icon", "needs a value")]
     [InlineData("--write-icon icon.png --mute", "goes alone")]
     public void Bad_command_lines_are_refused_with_a_reason(string line, string reason)
@@ -87,6 +89,7 @@ public class CommandLineTests
     [InlineData("--replay r.replay --windowed 800x600")]
     [InlineData("--simulate 20 --seconds 60 --seed 4")]
     [InlineData("--headless --seconds 60 --until-death --record x.replay")]
+    [InlineData("--headless --seconds 60 --until-death --timings")]
     public void Replays_and_the_balance_report_take_their_companions(string line)
     {
         Assert.True(CommandLine.TryParse(line.Split(' '), Scenes, out _, out var error), error);

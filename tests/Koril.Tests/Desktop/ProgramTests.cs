@@ -60,6 +60,42 @@ public class ProgramTests : IDisposable
     }
 
     [Fact]
+    public void A_timed_headless_run_plays_the_same_run_and_accounts_for_every_frame_once()
+    {
+        string Run(bool timed, out string timings)
+        {
+            var dir = Directory.CreateTempSubdirectory("koril-timings-").FullName;
+            var (previousOut, previousError) = (Console.Out, Console.Error);
+            var (output, error) = (new StringWriter(), new StringWriter());
+            Console.SetOut(output);
+            Console.SetError(error);
+            try
+            {
+                string[] line = ["--headless", "--seconds", "2.5", "--scene", "Demo", "--seed", "3", "--data-dir", dir];
+                Assert.Equal(0, Program.Main(timed ? [.. line, "--timings"] : line));
+            }
+            finally
+            {
+                Console.SetOut(previousOut);
+                Console.SetError(previousError);
+                Directory.Delete(dir, recursive: true);
+            }
+
+            timings = error.ToString();
+            // The wall clock is the only figure two runs may differ in.
+            return string.Join(' ', output.ToString().Trim().Split(' ').Where(p => !p.StartsWith("wall_s=", StringComparison.Ordinal)));
+        }
+
+        var plain = Run(timed: false, out var none);
+        Assert.Equal(plain, Run(timed: true, out var timings));
+        Assert.DoesNotContain("timings:", none);
+
+        var names = timings.Trim().Split(' ').Skip(1).Select(p => p.Split('=')[0]).ToList();
+        // 150 frames: the first, the rest of the first second, then the rest, each part once and in order.
+        Assert.Equal(["before_main_s", "setup_s", "build_s", "frame_1_s", "frames_2_60_s", "frames_61_150_s", "teardown_s", "total_s"], names.Take(8));
+    }
+
+    [Fact]
     public void The_help_lists_the_modes_first_and_the_developer_views_apart()
     {
         var previous = Console.Out;

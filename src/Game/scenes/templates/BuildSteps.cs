@@ -21,18 +21,24 @@ public static class BuildSteps
         foreach (var p in steps) yield return from + (to - from) * Math.Clamp(p, 0f, 1f);
     }
 
+    // Together the effects take about as long as the music alone on one worker: a few workers finish them beside it,
+    // and leave the other cores to the main thread and to the JIT.
+    private static readonly ParallelOptions EffectWorkers = new() { MaxDegreeOfParallelism = 3 };
+
     /// <summary>
-    /// Starts synthesising every sound effect and the music on a worker thread. They are pure data, built once per
-    /// process behind thread-safe lazies, and draw nothing from the world's random source, so the scene is the same
-    /// whichever thread made them; the builder meanwhile goes on with the scene graph on the main thread.
+    /// Starts synthesising every sound effect and the music on workers, the music (the longest) on one of its own and
+    /// the effects spread over the others. They are pure data, built once per process behind thread-safe lazies, each
+    /// from its own seed, and draw nothing from the world's random source, so the scene is the same whichever thread
+    /// made them; the builder meanwhile goes on with the scene graph on the main thread.
     /// </summary>
-    public static Task SynthesiseSounds() => Task.Run(static () =>
-    {
-        foreach (var name in GameSounds.Names) GameSounds.Clip(name);
-        _ = GameSounds.NotReady;
-        _ = GameSounds.MinionSteps;
-        _ = Music.Run;
-    });
+    public static Task SynthesiseSounds() => Task.WhenAll(
+        Task.Run(static () => _ = Music.Run),
+        Task.Run(static () => Parallel.ForEach(GameSounds.Names, EffectWorkers, static name => GameSounds.Clip(name))),
+        Task.Run(static () =>
+        {
+            _ = GameSounds.NotReady;
+            _ = GameSounds.MinionSteps;
+        }));
 
     /// <summary>
     /// The menu's sounds on a worker: its music and button click first, so they are ready soonest, then everything
