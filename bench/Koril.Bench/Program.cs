@@ -30,6 +30,9 @@ public static class Program
             case "profile":
                 FrameProfile.Run(steps, args.Length > 2 ? args[2] : "Demo");
                 return 0;
+            case "physics-profile":
+                FrameProfile.RunPhysics(steps, args.Length > 2 ? args[2] : "Endless");
+                return 0;
             case "render":
                 Print(WindowBench.Run());
                 return 0;

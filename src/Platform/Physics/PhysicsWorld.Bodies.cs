@@ -229,6 +229,7 @@ public sealed partial class PhysicsWorld
         {
             InventExits(c);
             if (c.IsTrigger) triggers.Remove(c);
+            movingTriggers.Remove(c);
             c.Shape = null;
             c.Inner = null;
             c.AttachedTo = null;
@@ -255,21 +256,34 @@ public sealed partial class PhysicsWorld
         var body = FindBody(c);
         if (c.Id == 0) c.Id = nextId++;
         var rb = body?.Rigid;
+        var spare = false;
         if (rb == null)
         {
             body = null;
-            rb = jitter.CreateRigidBody();
             var t = c.Transform;
-            rb.Position = t.Position.ToJitter();
-            rb.Orientation = t.Rotation.ToJitter();
-            rb.MotionType = MotionType.Static;
-            rb.Tag = c;
+            rb = c.SpareBody;
+            c.SpareBody = null;
+            spare = rb != null;
+            if (rb == null)
+            {
+                rb = jitter.CreateRigidBody();
+                rb.Position = t.Position.ToJitter();
+                rb.Orientation = t.Rotation.ToJitter();
+                rb.MotionType = MotionType.Static;
+                rb.Tag = c;
+            }
+            else
+            {
+                rb.Position = t.Position.ToJitter();
+                rb.Orientation = t.Rotation.ToJitter();
+            }
+
             c.StaticBody = rb;
         }
 
         LocalPose(c, body, out var dims, out var translation, out var orientation);
         c.AttachedTo = body;
-        var shape = BuildShape(c, dims, translation, orientation);
+        var shape = (spare ? SpareShape(c, dims, translation, orientation) : null) ?? BuildShape(c, dims, translation, orientation);
         rb.AddShape(shape, MassInertiaUpdateMode.Preserve);
         if (body != null)
         {
@@ -277,9 +291,17 @@ public sealed partial class PhysicsWorld
             ApplyMass(body);
         }
 
-        if (!c.IsTrigger) return;
+        if (!c.IsTrigger)
+        {
+            if (body != null) return;
+            staticSolids.Add(c);
+            solidSweep.Invalidate();
+            return;
+        }
+
         triggers.Add(c);
         if (body == null) staticSweep.Invalidate();
+        else movingTriggers.Add(c);
     }
 
     private void RemoveCollider(Collider c, bool inventExits)
@@ -287,7 +309,14 @@ public sealed partial class PhysicsWorld
         var shape = c.Shape;
         if (shape == null) return;
         if (inventExits) InventExits(c);
-        if ((c.IsTrigger || triggers.Contains(c)) && triggers.Remove(c) && c.StaticBody != null) staticSweep.Invalidate();
+        var wasTrigger = (c.IsTrigger || triggers.Contains(c)) && triggers.Remove(c);
+        if (wasTrigger && c.StaticBody == null) movingTriggers.Remove(c);
+        if (c.StaticBody != null)
+        {
+            if (wasTrigger) staticSweep.Invalidate();
+            else if (staticSolids.Remove(c)) solidSweep.Invalidate();
+        }
+
         var body = c.AttachedTo;
         if (body?.Rigid != null)
         {
@@ -297,14 +326,42 @@ public sealed partial class PhysicsWorld
         }
         else if (c.StaticBody != null)
         {
-            jitter.Remove(c.StaticBody);
+            // The static body stays in Jitter, empty, with the shape kept for the collider's return: pooled coins,
+            // tiles and pieces come back many times a run, and a new body and shape each time was most of what a
+            // steady frame allocated.
+            c.StaticBody.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            c.SpareBody = c.StaticBody;
         }
 
         c.Shape = null;
-        c.Inner = null;
-        c.Wrapper = null;
+        if (c.SpareBody == null)
+        {
+            c.Inner = null;
+            c.Wrapper = null;
+        }
+
         c.StaticBody = null;
         c.AttachedTo = null;
+    }
+
+    /// <summary>The collider leaves for good: its spare static body leaves Jitter too.</summary>
+    internal void ReleaseSpare(Collider c)
+    {
+        if (c.SpareBody == null) return;
+        jitter.Remove(c.SpareBody);
+        c.SpareBody = null;
+        c.Inner = null;
+        c.Wrapper = null;
+    }
+
+    // The shape the collider had when it left, if it fits the pose it comes back with.
+    private static RigidBodyShape? SpareShape(Collider c, Vector3 dims, JVector translation, JQuaternion orientation)
+    {
+        if (c.Inner == null || dims != c.AppliedDimensions || !translation.Equals(c.LocalTranslation) || !orientation.Equals(c.LocalOrientation)) return null;
+        RigidBodyShape? shape = NeedsWrap(translation, orientation) ? c.Wrapper : c.Inner;
+        if (shape == null || shape.RigidBody != null) return null;
+        c.Shape = shape;
+        return shape;
     }
 
     private static Body? FindBody(Collider c)
@@ -404,6 +461,7 @@ public sealed partial class PhysicsWorld
         if (c.StaticBody != null)
         {
             if (c.IsTrigger) staticSweep.Moved(c);
+            else solidSweep.Moved(c);
             var t = c.Transform;
             c.StaticBody.Position = t.Position.ToJitter();
             c.StaticBody.Orientation = t.Rotation.ToJitter();

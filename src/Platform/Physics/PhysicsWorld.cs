@@ -39,6 +39,9 @@ public sealed partial class PhysicsWorld
     private readonly uint[] layerMatrix = new uint[32];
     private readonly List<Body> bodies = new();
     private readonly List<Collider> triggers = new();
+
+    // The triggers on bodies, in the order of the list above, so a step need not look at every static one to find them.
+    private readonly List<Collider> movingTriggers = new();
     private readonly List<Body> pendingBodies = new();
     private readonly List<Body> placedBodies = new();
     private readonly List<Collider> pendingColliders = new();
@@ -55,7 +58,14 @@ public sealed partial class PhysicsWorld
     private HashSet<ulong> lastPairs = new(64);
     private List<TriggerPair> pairList = new(64);
     private List<TriggerPair> lastPairList = new(64);
-    private readonly StaticTriggerSweep staticSweep = new();
+    private readonly StaticSweep staticSweep = new(16f);
+
+    // Solid colliders without a body, and their boxes: what a moving trigger may meet besides the bodies' shapes.
+    // Floor tiles run 20 units and more, and follow one another: they stay in the sorted part.
+    private readonly List<Collider> staticSolids = new();
+    private readonly StaticSweep solidSweep = new(64f);
+    private BodyShape[] bodyShapes = new BodyShape[64];
+    private int bodyShapeCount;
     private int nextId = 1;
     private bool inStep;
     private Body? sweepBody;
@@ -158,14 +168,23 @@ public sealed partial class PhysicsWorld
 
     // ---- stepping -------------------------------------------------------------------------------------
 
+    /// <summary>When set, each step adds its phases' <see cref="System.Diagnostics.Stopwatch"/> ticks here: sync, Jitter's
+    /// step, pose write-back, trigger pass (a bench's probe; null in the game).</summary>
+    internal long[]? StepProbe { get; set; }
+
     internal void Step(float dt)
     {
+        var probe = StepProbe;
+        var t0 = probe != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         Sync();
         inStep = true;
         try
         {
+            var t1 = probe != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+
             // 1. Jitter's step; collision enters are copied into the queue from inside it.
             jitter.Step(dt, false);
+            var t2 = probe != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
 
             // 2. Poses back into the scene, silently.
             for (var i = 0; i < bodies.Count; i++)
@@ -175,8 +194,18 @@ public sealed partial class PhysicsWorld
                 body.Transform.SetWorldPoseSilently(rb.Position.ToNumerics(), rb.Orientation.ToNumerics());
             }
 
+            var t3 = probe != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+
             // 3. Our trigger pass.
             FindTriggerPairs();
+            if (probe != null)
+            {
+                var t4 = System.Diagnostics.Stopwatch.GetTimestamp();
+                probe[0] += t1 - t0;
+                probe[1] += t2 - t1;
+                probe[2] += t3 - t2;
+                probe[3] += t4 - t3;
+            }
         }
         finally
         {
