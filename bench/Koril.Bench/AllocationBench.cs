@@ -61,7 +61,8 @@ public static class AllocationBench
         {
             if (!counting || bytes == 0) return;
             thisFrame.Add((b, hook, bytes));
-            if (b.GetType().Namespace?.StartsWith("Koril.Platform", StringComparison.Ordinal) == true) return;
+            // By assembly: a type's namespace string may be made on first asking, inside the frame being measured.
+            if (b.GetType().Assembly == typeof(World).Assembly) return;
             hooks += bytes;
         };
         world.Physics.Jitter.PreStep += _ => jitterStart = GC.GetAllocatedBytesForCurrentThread();

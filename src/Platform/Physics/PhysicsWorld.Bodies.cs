@@ -139,7 +139,22 @@ public sealed partial class PhysicsWorld
         {
             c.Pending = true;
             pendingColliders.Add(c);
+            if (c.Inner == null) Prebuild(c);
         }
+    }
+
+    // A new collider's shape is made when it asks to join (in the frame that cloned or enabled it), not at the next
+    // sync: shapes are still made in the order colliders ask, and the frame that joins them makes nothing. The sync
+    // takes the shape if the collider's size and place on its body are still the same.
+    private static void Prebuild(Collider c)
+    {
+        LocalPose(c, FindBody(c), out var dims, out var translation, out var orientation);
+        var inner = c.CreateInner(dims);
+        c.Inner = inner;
+        c.Wrapper = NeedsWrap(translation, orientation) ? new OwnedTransformedShape(c, inner, translation, JMatrix.CreateFromQuaternion(orientation)) : null;
+        c.AppliedDimensions = dims;
+        c.LocalTranslation = translation;
+        c.LocalOrientation = orientation;
     }
 
     /// <summary>Brings the Jitter world up to date with what joined the scene since the last step or query.</summary>
@@ -256,14 +271,18 @@ public sealed partial class PhysicsWorld
         var body = FindBody(c);
         if (c.Id == 0) c.Id = nextId++;
         var rb = body?.Rigid;
-        var spare = false;
         if (rb == null)
         {
             body = null;
             var t = c.Transform;
             rb = c.SpareBody;
             c.SpareBody = null;
-            spare = rb != null;
+            if (rb == null && spareStatics.Count > 0)
+            {
+                rb = spareStatics.Pop();
+                rb.Tag = c;
+            }
+
             if (rb == null)
             {
                 rb = jitter.CreateRigidBody();
@@ -283,7 +302,7 @@ public sealed partial class PhysicsWorld
 
         LocalPose(c, body, out var dims, out var translation, out var orientation);
         c.AttachedTo = body;
-        var shape = (spare ? SpareShape(c, dims, translation, orientation) : null) ?? BuildShape(c, dims, translation, orientation);
+        var shape = SpareShape(c, dims, translation, orientation) ?? BuildShape(c, dims, translation, orientation);
         rb.AddShape(shape, MassInertiaUpdateMode.Preserve);
         if (body != null)
         {
@@ -344,17 +363,19 @@ public sealed partial class PhysicsWorld
         c.AttachedTo = null;
     }
 
-    /// <summary>The collider leaves for good: its spare static body leaves Jitter too.</summary>
+    /// <summary>The collider leaves for good: its empty static body waits for the next new static collider (a
+    /// destroyed piece is soon followed by a cloned one), so Jitter neither frees nor makes one.</summary>
     internal void ReleaseSpare(Collider c)
     {
-        if (c.SpareBody == null) return;
-        jitter.Remove(c.SpareBody);
-        c.SpareBody = null;
         c.Inner = null;
         c.Wrapper = null;
+        if (c.SpareBody == null) return;
+        c.SpareBody.Tag = null;
+        spareStatics.Push(c.SpareBody);
+        c.SpareBody = null;
     }
 
-    // The shape the collider had when it left, if it fits the pose it comes back with.
+    // The shape the collider made before it joined, or had when it left, if it fits the pose it joins with.
     private static RigidBodyShape? SpareShape(Collider c, Vector3 dims, JVector translation, JQuaternion orientation)
     {
         if (c.Inner == null || dims != c.AppliedDimensions || !translation.Equals(c.LocalTranslation) || !orientation.Equals(c.LocalOrientation)) return null;

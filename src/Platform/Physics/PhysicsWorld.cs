@@ -64,6 +64,7 @@ public sealed partial class PhysicsWorld
     // Floor tiles run 20 units and more, and follow one another: they stay in the sorted part.
     private readonly List<Collider> staticSolids = new();
     private readonly StaticSweep solidSweep = new(64f);
+    private readonly Stack<RigidBody> spareStatics = new(256);
     private BodyShape[] bodyShapes = new BodyShape[64];
     private int bodyShapeCount;
     private int nextId = 1;
