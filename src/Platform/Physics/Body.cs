@@ -154,6 +154,9 @@ public sealed class Body : Component
 
     internal bool Pending { get; set; }
 
+    /// <summary>The Jitter body made when a new body asked to join, taken up at the next sync.</summary>
+    internal RigidBody? Prepared { get; set; }
+
     internal List<Collider> Colliders { get; private set; } = new();
 
     /// <summary>Code moved the body to <see cref="PlacedPosition"/> and <see cref="PlacedOrientation"/> and Jitter has not heard yet.</summary>
@@ -235,5 +238,6 @@ public sealed class Body : Component
         Placed = false;
         Colliders = new List<Collider>();
         BeginCollideHandler = null;
+        Prepared = null;
     }
 }

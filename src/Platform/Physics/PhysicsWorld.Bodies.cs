@@ -118,6 +118,10 @@ public sealed partial class PhysicsWorld
             {
                 body.Pending = true;
                 pendingBodies.Add(body);
+
+                // A new body (a clone's, mostly) gets its Jitter body in the frame that made it, as its shapes do;
+                // it stays empty and out of every step until the sync, which adds the bodies first in this same order.
+                if (body.Id == 0 && body.Prepared == null) Prepare(body);
             }
 
             return;
@@ -169,7 +173,15 @@ public sealed partial class PhysicsWorld
         {
             var body = pendingBodies[i];
             body.Pending = false;
-            if (body.InScene && body.Rigid == null) AddBody(body);
+            if (body.InScene && body.Rigid == null)
+            {
+                AddBody(body);
+            }
+            else if (body.Prepared != null)
+            {
+                jitter.Remove(body.Prepared);
+                body.Prepared = null;
+            }
         }
 
         pendingBodies.Clear();
@@ -183,9 +195,19 @@ public sealed partial class PhysicsWorld
         pendingColliders.Clear();
     }
 
+    private void Prepare(Body body)
+    {
+        body.Prepared = jitter.CreateRigidBody();
+        MakeHandler(body);
+    }
+
+    // Apart from its callers, whose every call would otherwise make the closure, needed or not.
+    private void MakeHandler(Body body) => body.BeginCollideHandler ??= arbiter => OnBeginCollide(body, arbiter);
+
     private void AddBody(Body body)
     {
-        var rb = jitter.CreateRigidBody();
+        var rb = body.Prepared ?? jitter.CreateRigidBody();
+        body.Prepared = null;
         var t = body.Transform;
 
         // Pose before shapes: otherwise Jitter inserts them at the origin first.
@@ -197,7 +219,7 @@ public sealed partial class PhysicsWorld
         body.Rigid = rb;
         body.Id = nextId++;
         body.ApplyTo(rb);
-        body.BeginCollideHandler ??= arbiter => OnBeginCollide(body, arbiter);
+        MakeHandler(body);
         rb.BeginCollide += body.BeginCollideHandler;
         bodies.Add(body);
 
@@ -239,7 +261,7 @@ public sealed partial class PhysicsWorld
         }
 
         colliderScratch.Clear();
-        colliderScratch.AddRange(body.Colliders);
+        for (var i = 0; i < body.Colliders.Count; i++) colliderScratch.Add(body.Colliders[i]);
         foreach (var c in colliderScratch)
         {
             InventExits(c);

@@ -37,17 +37,17 @@ public sealed partial class PhysicsWorld
 
     private readonly JitterWorld jitter;
     private readonly uint[] layerMatrix = new uint[32];
-    private readonly List<Body> bodies = new();
-    private readonly List<Collider> triggers = new();
+    private readonly List<Body> bodies = new(64);
+    private readonly List<Collider> triggers = new(512);
 
     // The triggers on bodies, in the order of the list above, so a step need not look at every static one to find them.
-    private readonly List<Collider> movingTriggers = new();
-    private readonly List<Body> pendingBodies = new();
-    private readonly List<Body> placedBodies = new();
-    private readonly List<Collider> pendingColliders = new();
+    private readonly List<Collider> movingTriggers = new(64);
+    private readonly List<Body> pendingBodies = new(64);
+    private readonly List<Body> placedBodies = new(64);
+    private readonly List<Collider> pendingColliders = new(512);
     private readonly List<IDynamicTreeProxy> candidates = new(64);
-    private readonly List<Arbiter> arbiterScratch = new();
-    private readonly List<Collider> colliderScratch = new();
+    private readonly List<Arbiter> arbiterScratch = new(64);
+    private readonly List<Collider> colliderScratch = new(64);
     private readonly List<ContactEvent> events = new(64);
     private readonly ContactEventOrder eventOrder = new();
     private readonly Collision collision = new();
@@ -62,7 +62,7 @@ public sealed partial class PhysicsWorld
 
     // Solid colliders without a body, and their boxes: what a moving trigger may meet besides the bodies' shapes.
     // Floor tiles run 20 units and more, and follow one another: they stay in the sorted part.
-    private readonly List<Collider> staticSolids = new();
+    private readonly List<Collider> staticSolids = new(512);
     private readonly StaticSweep solidSweep = new(64f);
     private readonly Stack<RigidBody> spareStatics = new(256);
     private BodyShape[] bodyShapes = new BodyShape[64];

@@ -16,7 +16,7 @@ internal sealed class StaticSweep(float wideLimit)
 
     // The largest high x among entries 0..i: non-decreasing, so the first entry that can reach a box is found by bisection.
     private float[] reach = new float[64];
-    private readonly HashSet<Collider> moved = new();
+    private readonly HashSet<Collider> moved = new(64);
     private int count;
     private int narrowCount;
     private bool rebuild = true;

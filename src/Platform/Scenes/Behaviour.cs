@@ -182,9 +182,15 @@ public abstract class Behaviour : Component
         Invoke(Hook.Begin, null, null);
     }
 
-    // Set while a probed hook runs: hooks it sets off (a disable, a begin) are inside its figure, not counted again.
+    // Set while a probed hook or sequence runs: what it sets off (a disable, a begin) is inside its figure, not counted again.
     [ThreadStatic]
     private static bool probing;
+
+    internal static bool Probing
+    {
+        get => probing;
+        set => probing = value;
+    }
 
     internal void Invoke(Hook hook, Collider? other, Collision? collision)
     {
@@ -259,5 +265,8 @@ public abstract class Behaviour : Component
         Destroy,
         Enable,
         Disable,
+
+        /// <summary>A step of one of the behaviour's sequences (for the allocation probe; never invoked).</summary>
+        Sequence,
     }
 }
