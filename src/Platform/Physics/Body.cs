@@ -157,7 +157,7 @@ public sealed class Body : Component
     /// <summary>The Jitter body made when a new body asked to join, taken up at the next sync.</summary>
     internal RigidBody? Prepared { get; set; }
 
-    internal List<Collider> Colliders { get; private set; } = new();
+    internal List<Collider> Colliders { get; private set; } = new(8);
 
     /// <summary>Code moved the body to <see cref="PlacedPosition"/> and <see cref="PlacedOrientation"/> and Jitter has not heard yet.</summary>
     internal bool Placed { get; set; }
@@ -236,7 +236,7 @@ public sealed class Body : Component
         InScene = false;
         Pending = false;
         Placed = false;
-        Colliders = new List<Collider>();
+        Colliders = new List<Collider>(8);
         BeginCollideHandler = null;
         Prepared = null;
     }

@@ -206,8 +206,10 @@ public sealed partial class PhysicsWorld
 
     private void AddBody(Body body)
     {
-        var rb = body.Prepared ?? jitter.CreateRigidBody();
+        var rb = body.Prepared;
         body.Prepared = null;
+        if (rb != null) JitterIds.Renew(rb);
+        else rb = jitter.CreateRigidBody();
         var t = body.Transform;
 
         // Pose before shapes: otherwise Jitter inserts them at the origin first.
@@ -282,7 +284,9 @@ public sealed partial class PhysicsWorld
         colliderScratch.Clear();
         body.Colliders.Clear();
         if (body.BeginCollideHandler != null) rb.BeginCollide -= body.BeginCollideHandler;
+        var start = JitterCallStart();
         jitter.Remove(rb);
+        JitterCallEnd(start);
         bodies.Remove(body);
         body.Rigid = null;
         body.ForgetMotion();
@@ -315,6 +319,7 @@ public sealed partial class PhysicsWorld
             }
             else
             {
+                JitterIds.Renew(rb);
                 rb.Position = t.Position.ToJitter();
                 rb.Orientation = t.Rotation.ToJitter();
             }
@@ -324,8 +329,21 @@ public sealed partial class PhysicsWorld
 
         LocalPose(c, body, out var dims, out var translation, out var orientation);
         c.AttachedTo = body;
-        var shape = SpareShape(c, dims, translation, orientation) ?? BuildShape(c, dims, translation, orientation);
+        var shape = SpareShape(c, dims, translation, orientation) ?? (IsFree(c) ? Reshape(c, dims, translation, orientation) : null);
+        if (shape != null)
+        {
+            // Taken up again: fresh ids, inner first, as a new shape and its wrapper would get them.
+            JitterIds.Renew(c.Inner!);
+            if (shape != c.Inner) JitterIds.Renew(shape);
+        }
+        else
+        {
+            shape = BuildShape(c, dims, translation, orientation);
+        }
+
+        var start = JitterCallStart();
         rb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        JitterCallEnd(start);
         if (body != null)
         {
             body.Colliders.Add(c);
@@ -361,7 +379,9 @@ public sealed partial class PhysicsWorld
         var body = c.AttachedTo;
         if (body?.Rigid != null)
         {
+            var start = JitterCallStart();
             body.Rigid.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            JitterCallEnd(start);
             body.Colliders.Remove(c);
             ApplyMass(body);
         }
@@ -370,17 +390,14 @@ public sealed partial class PhysicsWorld
             // The static body stays in Jitter, empty, with the shape kept for the collider's return: pooled coins,
             // tiles and pieces come back many times a run, and a new body and shape each time was most of what a
             // steady frame allocated.
+            var start = JitterCallStart();
             c.StaticBody.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            JitterCallEnd(start);
             c.SpareBody = c.StaticBody;
         }
 
+        // The shapes stay with the collider, for its return.
         c.Shape = null;
-        if (c.SpareBody == null)
-        {
-            c.Inner = null;
-            c.Wrapper = null;
-        }
-
         c.StaticBody = null;
         c.AttachedTo = null;
     }
@@ -396,6 +413,9 @@ public sealed partial class PhysicsWorld
         spareStatics.Push(c.SpareBody);
         c.SpareBody = null;
     }
+
+    // The collider's own shapes are in no body: a collider that comes back takes them up again, resized and moved.
+    private static bool IsFree(Collider c) => c.Inner is { RigidBody: null } && c.Wrapper is null or { RigidBody: null };
 
     // The shape the collider made before it joined, or had when it left, if it fits the pose it joins with.
     private static RigidBodyShape? SpareShape(Collider c, Vector3 dims, JVector translation, JQuaternion orientation)
@@ -521,8 +541,10 @@ public sealed partial class PhysicsWorld
         if (NeedsWrap(translation, orientation) != shape is OwnedTransformedShape)
         {
             // The shape gains or loses its offset: swap it, keeping the collider's id and pairs.
+            var start = JitterCallStart();
             rb.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
             rb.AddShape(Reshape(c, dims, translation, orientation), MassInertiaUpdateMode.Preserve);
+            JitterCallEnd(start);
         }
         else
         {

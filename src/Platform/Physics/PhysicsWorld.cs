@@ -3,6 +3,7 @@ using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Koril.Platform.Scenes;
 using JitterWorld = Jitter2.World;
 
 namespace Koril.Platform.Physics;
@@ -102,6 +103,20 @@ public sealed partial class PhysicsWorld
     public int BodyCount => bodies.Count;
 
     internal JitterWorld Jitter => jitter;
+
+    /// <summary>While set, <see cref="JitterCallBytes"/> adds what Jitter's own calls outside its step allocate
+    /// (removing a body, adding and removing shapes: its tree's and islands' bookkeeping), so allocation figures
+    /// can tell Jitter's share from ours. Calls made inside a probed hook stay in the hook's figure.</summary>
+    internal bool CountJitterCalls { get; set; }
+
+    internal long JitterCallBytes { get; private set; }
+
+    private long JitterCallStart() => CountJitterCalls && !Behaviour.Probing ? GC.GetAllocatedBytesForCurrentThread() : -1;
+
+    private void JitterCallEnd(long start)
+    {
+        if (start >= 0) JitterCallBytes += GC.GetAllocatedBytesForCurrentThread() - start;
+    }
 
     // ---- layer matrix ---------------------------------------------------------------------------------
 
