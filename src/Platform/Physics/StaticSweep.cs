@@ -64,12 +64,19 @@ internal sealed class StaticSweep(float wideLimit)
         }
         else if (moved.Count > 0)
         {
+            // A spinning coin moves every frame and keeps its box: the order and the reach stand unless a box changed.
+            var changed = false;
             for (var i = 0; i < count; i++)
             {
-                if (moved.Contains(colliders[i])) Measure(colliders[i], out boxes[i]);
+                if (!moved.Contains(colliders[i])) continue;
+                Measure(colliders[i], out var box);
+                if (box.Min.Equals(boxes[i].Min) && box.Max.Equals(boxes[i].Max)) continue;
+                boxes[i] = box;
+                changed = true;
             }
 
             moved.Clear();
+            if (!changed) return;
         }
         else
         {
