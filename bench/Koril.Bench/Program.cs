@@ -48,7 +48,7 @@ public static class Program
                 Print(PhysicsBench.Run(steps));
                 return 0;
             default:
-                Console.Error.WriteLine("usage: Koril.Bench [engine|sim|allocs|alloc-types|physics|profile|render|launch|launch-published [REPO]] [steps]");
+                Console.Error.WriteLine("usage: Koril.Bench [engine|sim|allocs|alloc-types|physics|profile|physics-profile|render|launch|launch-published [REPO]] [steps]");
                 return 2;
         }
     }

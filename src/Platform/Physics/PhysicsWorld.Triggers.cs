@@ -14,8 +14,8 @@ public sealed partial class PhysicsWorld
         var t0 = probe != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
 
         // 1. Triggers that move look around themselves: at the bodies' shapes (few), and through the sorted static
-        //    boxes at the static colliders, instead of walking the whole tree. A static collider whose layer can
-        //    never meet the trigger's is passed over before any box test.
+        //    boxes at the static colliders, instead of walking the whole tree; a shape whose layer can never meet
+        //    the trigger's is passed over before any exact test.
         var staticTriggers = triggers.Count > movingTriggers.Count;
         if (movingTriggers.Count > 0)
         {
