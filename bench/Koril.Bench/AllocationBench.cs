@@ -7,9 +7,9 @@ namespace Koril.Bench;
 
 /// <summary>
 /// What a steady frame allocates in every run scene, played headless by the bot as the program plays it (replay
-/// recording on), split by who allocated: Jitter2's own step, the engine (everything outside the game's behaviour
-/// hooks, the engine's own behaviours such as the animator included) and the game's behaviours (with the engine
-/// calls they make). Steady frames are those after the first 10 s that clone nothing and change no scene. Each scene
+/// recording on), split by who allocated: Jitter2 (its step, and its own calls outside the step: removing a body,
+/// adding and removing shapes), the engine (everything outside the game's behaviour hooks and sequences, the
+/// engine's own behaviours such as the animator included) and the game's behaviours (with the engine calls they make). Steady frames are those after the first 10 s that clone nothing and change no scene. Each scene
 /// is played once unmeasured first and then measured in a new world, so no figure depends on a cold JIT.
 /// <c>dotnet run -c Release --project bench/Koril.Bench -- allocs [SECONDS]</c>; the game behaviours that allocate
 /// are listed on stderr.
@@ -61,9 +61,11 @@ public static class AllocationBench
         {
             if (!counting || bytes == 0) return;
             thisFrame.Add((b, hook, bytes));
-            if (b.GetType().Namespace?.StartsWith("Koril.Platform", StringComparison.Ordinal) == true) return;
+            // By assembly: a type's namespace string may be made on first asking, inside the frame being measured.
+            if (b.GetType().Assembly == typeof(World).Assembly) return;
             hooks += bytes;
         };
+        world.Physics.CountJitterCalls = true;
         world.Physics.Jitter.PreStep += _ => jitterStart = GC.GetAllocatedBytesForCurrentThread();
         world.Physics.Jitter.PostStep += _ =>
         {
@@ -78,11 +80,13 @@ public static class AllocationBench
             var clones = world.CloneCount;
             var current = world.CurrentScene;
             (hooks, jitter) = (0, 0);
+            var jitterCalls = world.Physics.JitterCallBytes;
             thisFrame.Clear();
             counting = i >= 600;
             var before = GC.GetAllocatedBytesForCurrentThread();
             world.Tick(Frame);
             var after = GC.GetAllocatedBytesForCurrentThread();
+            jitter += world.Physics.JitterCallBytes - jitterCalls;
             if (!counting || world.CloneCount != clones || !ReferenceEquals(current, world.CurrentScene)) continue;
             frames++;
             total += after - before;

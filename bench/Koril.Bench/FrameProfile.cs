@@ -96,4 +96,34 @@ internal static class FrameProfile
             Console.WriteLine($"  {type.Name} ({hook}): {ticks * 1e6 / Stopwatch.Frequency / frames:0.0} us");
         }
     }
+
+    /// <summary>Where the physics step of a steady Endless frame goes: our phases, Jitter's own stages and the broad phase's.</summary>
+    public static void RunPhysics(int frames, string scene)
+    {
+        var world = new Koril.Platform.World(new WorldOptions { Seed = 7, Scenes = Koril.Game.Scenes.GameScenes.CreateRegistry() });
+        Koril.Game.Scenes.GameScenes.AttachBot(world, restartDelay: 2f);
+        world.BuildScene(scene);
+        var step = world.Time.FixedDelta;
+        for (var i = 0; i < 600; i++) world.Tick(step);
+        var probe = new long[5];
+        var jitterStages = new double[(int)Jitter2.World.Timings.Last];
+        var treeStages = new double[(int)Jitter2.Collision.DynamicTree.Timings.Last];
+        var jitter = world.Physics.Jitter;
+        jitter.PostStep += _ =>
+        {
+            for (var k = 0; k < jitterStages.Length; k++) jitterStages[k] += jitter.DebugTimings[k];
+            for (var k = 0; k < treeStages.Length; k++) treeStages[k] += jitter.DynamicTree.DebugTimings[k];
+        };
+        world.Physics.StepProbe = probe;
+        var steps0 = world.Time.StepCount;
+        for (var i = 0; i < frames; i++) world.Tick(step);
+        world.Physics.StepProbe = null;
+        var steps = Math.Max(1, world.Time.StepCount - steps0);
+        double Us(long ticks) => ticks * 1e6 / Stopwatch.Frequency / steps;
+        Console.WriteLine($"steps {steps}, bodies {world.Physics.BodyCount}");
+        string[] names = { "sync (placed moves, joins)", "jitter step", "pose write-back", "trigger pass", "  of it moving triggers" };
+        for (var k = 0; k < names.Length; k++) Console.WriteLine($"{names[k]}: {Us(probe[k]):0.0} us");
+        for (var k = 0; k < jitterStages.Length; k++) Console.WriteLine($"  jitter {(Jitter2.World.Timings)k}: {jitterStages[k] * 1000 / steps:0.0} us");
+        for (var k = 0; k < treeStages.Length; k++) Console.WriteLine($"  tree {(Jitter2.Collision.DynamicTree.Timings)k}: {treeStages[k] * 1000 / steps:0.0} us");
+    }
 }

@@ -36,6 +36,9 @@ public static class Program
             case "clone-bytes":
                 Print(CloneBench.Run(args.Length > 1 && int.TryParse(args[1], CultureInfo.InvariantCulture, out var k) && k > 0 ? k : 200));
                 return 0;
+            case "physics-profile":
+                FrameProfile.RunPhysics(steps, args.Length > 2 ? args[2] : "Endless");
+                return 0;
             case "render":
                 Print(WindowBench.Run());
                 return 0;
@@ -54,7 +57,7 @@ public static class Program
                 Print(PhysicsBench.Run(steps));
                 return 0;
             default:
-                Console.Error.WriteLine("usage: Koril.Bench [engine|sim|allocs|alloc-types|animators|clone-bytes|physics|profile [steps] [scene] [types]|bot|render|launch|launch-published [REPO]] [steps]");
+                Console.Error.WriteLine("usage: Koril.Bench [engine|sim|allocs|alloc-types|animators|clone-bytes|physics|profile [steps] [scene] [types]|physics-profile [steps] [scene]|bot|render|launch|launch-published [REPO]] [steps]");
                 return 2;
         }
     }

@@ -154,7 +154,10 @@ public sealed class Body : Component
 
     internal bool Pending { get; set; }
 
-    internal List<Collider> Colliders { get; private set; } = new();
+    /// <summary>The Jitter body made when a new body asked to join, taken up at the next sync.</summary>
+    internal RigidBody? Prepared { get; set; }
+
+    internal List<Collider> Colliders { get; private set; } = new(8);
 
     /// <summary>Code moved the body to <see cref="PlacedPosition"/> and <see cref="PlacedOrientation"/> and Jitter has not heard yet.</summary>
     internal bool Placed { get; set; }
@@ -233,7 +236,8 @@ public sealed class Body : Component
         InScene = false;
         Pending = false;
         Placed = false;
-        Colliders = new List<Collider>();
+        Colliders = new List<Collider>(8);
         BeginCollideHandler = null;
+        Prepared = null;
     }
 }

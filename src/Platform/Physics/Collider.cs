@@ -87,6 +87,9 @@ public abstract class Collider : Component
     /// <summary>The static Jitter body of a collider without a body.</summary>
     internal RigidBody? StaticBody { get; set; }
 
+    /// <summary>The static body kept in Jitter (without shapes) while the collider is out, for its return.</summary>
+    internal RigidBody? SpareBody { get; set; }
+
     /// <summary>The shape in the Jitter world (possibly wrapping <see cref="Inner"/> with an offset); null when out.</summary>
     internal RigidBodyShape? Shape { get; set; }
 
@@ -143,6 +146,7 @@ public abstract class Collider : Component
     {
         InScene = false;
         World?.Physics.ColliderStateChanged(this);
+        World?.Physics.ReleaseSpare(this);
     }
 
     internal override void TransformChanged(Transform origin, bool scaled)
@@ -161,6 +165,7 @@ public abstract class Collider : Component
         Pending = false;
         AttachedTo = null;
         StaticBody = null;
+        SpareBody = null;
         Shape = null;
         Inner = null;
         Wrapper = null;

@@ -118,6 +118,10 @@ public sealed partial class PhysicsWorld
             {
                 body.Pending = true;
                 pendingBodies.Add(body);
+
+                // A new body (a clone's, mostly) gets its Jitter body in the frame that made it, as its shapes do;
+                // it stays empty and out of every step until the sync, which adds the bodies first in this same order.
+                if (body.Id == 0 && body.Prepared == null) Prepare(body);
             }
 
             return;
@@ -139,7 +143,22 @@ public sealed partial class PhysicsWorld
         {
             c.Pending = true;
             pendingColliders.Add(c);
+            if (c.Inner == null) Prebuild(c);
         }
+    }
+
+    // A new collider's shape is made when it asks to join (in the frame that cloned or enabled it), not at the next
+    // sync: shapes are still made in the order colliders ask, and the frame that joins them makes nothing. The sync
+    // takes the shape if the collider's size and place on its body are still the same.
+    private static void Prebuild(Collider c)
+    {
+        LocalPose(c, FindBody(c), out var dims, out var translation, out var orientation);
+        var inner = c.CreateInner(dims);
+        c.Inner = inner;
+        c.Wrapper = NeedsWrap(translation, orientation) ? new OwnedTransformedShape(c, inner, translation, JMatrix.CreateFromQuaternion(orientation)) : null;
+        c.AppliedDimensions = dims;
+        c.LocalTranslation = translation;
+        c.LocalOrientation = orientation;
     }
 
     /// <summary>Brings the Jitter world up to date with what joined the scene since the last step or query.</summary>
@@ -154,7 +173,15 @@ public sealed partial class PhysicsWorld
         {
             var body = pendingBodies[i];
             body.Pending = false;
-            if (body.InScene && body.Rigid == null) AddBody(body);
+            if (body.InScene && body.Rigid == null)
+            {
+                AddBody(body);
+            }
+            else if (body.Prepared != null)
+            {
+                jitter.Remove(body.Prepared);
+                body.Prepared = null;
+            }
         }
 
         pendingBodies.Clear();
@@ -168,9 +195,21 @@ public sealed partial class PhysicsWorld
         pendingColliders.Clear();
     }
 
+    private void Prepare(Body body)
+    {
+        body.Prepared = jitter.CreateRigidBody();
+        MakeHandler(body);
+    }
+
+    // Apart from its callers, whose every call would otherwise make the closure, needed or not.
+    private void MakeHandler(Body body) => body.BeginCollideHandler ??= arbiter => OnBeginCollide(body, arbiter);
+
     private void AddBody(Body body)
     {
-        var rb = jitter.CreateRigidBody();
+        var rb = body.Prepared;
+        body.Prepared = null;
+        if (rb != null) JitterIds.Renew(rb);
+        else rb = jitter.CreateRigidBody();
         var t = body.Transform;
 
         // Pose before shapes: otherwise Jitter inserts them at the origin first.
@@ -182,7 +221,7 @@ public sealed partial class PhysicsWorld
         body.Rigid = rb;
         body.Id = nextId++;
         body.ApplyTo(rb);
-        body.BeginCollideHandler ??= arbiter => OnBeginCollide(body, arbiter);
+        MakeHandler(body);
         rb.BeginCollide += body.BeginCollideHandler;
         bodies.Add(body);
 
@@ -224,11 +263,12 @@ public sealed partial class PhysicsWorld
         }
 
         colliderScratch.Clear();
-        colliderScratch.AddRange(body.Colliders);
+        for (var i = 0; i < body.Colliders.Count; i++) colliderScratch.Add(body.Colliders[i]);
         foreach (var c in colliderScratch)
         {
             InventExits(c);
             if (c.IsTrigger) triggers.Remove(c);
+            movingTriggers.Remove(c);
             c.Shape = null;
             c.Inner = null;
             c.AttachedTo = null;
@@ -244,7 +284,9 @@ public sealed partial class PhysicsWorld
         colliderScratch.Clear();
         body.Colliders.Clear();
         if (body.BeginCollideHandler != null) rb.BeginCollide -= body.BeginCollideHandler;
+        var start = JitterCallStart();
         jitter.Remove(rb);
+        JitterCallEnd(start);
         bodies.Remove(body);
         body.Rigid = null;
         body.ForgetMotion();
@@ -258,28 +300,67 @@ public sealed partial class PhysicsWorld
         if (rb == null)
         {
             body = null;
-            rb = jitter.CreateRigidBody();
             var t = c.Transform;
-            rb.Position = t.Position.ToJitter();
-            rb.Orientation = t.Rotation.ToJitter();
-            rb.MotionType = MotionType.Static;
-            rb.Tag = c;
+            rb = c.SpareBody;
+            c.SpareBody = null;
+            if (rb == null && spareStatics.Count > 0)
+            {
+                rb = spareStatics.Pop();
+                rb.Tag = c;
+            }
+
+            if (rb == null)
+            {
+                rb = jitter.CreateRigidBody();
+                rb.Position = t.Position.ToJitter();
+                rb.Orientation = t.Rotation.ToJitter();
+                rb.MotionType = MotionType.Static;
+                rb.Tag = c;
+            }
+            else
+            {
+                JitterIds.Renew(rb);
+                rb.Position = t.Position.ToJitter();
+                rb.Orientation = t.Rotation.ToJitter();
+            }
+
             c.StaticBody = rb;
         }
 
         LocalPose(c, body, out var dims, out var translation, out var orientation);
         c.AttachedTo = body;
-        var shape = BuildShape(c, dims, translation, orientation);
+        var shape = SpareShape(c, dims, translation, orientation) ?? (IsFree(c) ? Reshape(c, dims, translation, orientation) : null);
+        if (shape != null)
+        {
+            // Taken up again: fresh ids, inner first, as a new shape and its wrapper would get them.
+            JitterIds.Renew(c.Inner!);
+            if (shape != c.Inner) JitterIds.Renew(shape);
+        }
+        else
+        {
+            shape = BuildShape(c, dims, translation, orientation);
+        }
+
+        var start = JitterCallStart();
         rb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        JitterCallEnd(start);
         if (body != null)
         {
             body.Colliders.Add(c);
             ApplyMass(body);
         }
 
-        if (!c.IsTrigger) return;
+        if (!c.IsTrigger)
+        {
+            if (body != null) return;
+            staticSolids.Add(c);
+            solidSweep.Invalidate();
+            return;
+        }
+
         triggers.Add(c);
         if (body == null) staticSweep.Invalidate();
+        else movingTriggers.Add(c);
     }
 
     private void RemoveCollider(Collider c, bool inventExits)
@@ -287,24 +368,63 @@ public sealed partial class PhysicsWorld
         var shape = c.Shape;
         if (shape == null) return;
         if (inventExits) InventExits(c);
-        if ((c.IsTrigger || triggers.Contains(c)) && triggers.Remove(c) && c.StaticBody != null) staticSweep.Invalidate();
+        var wasTrigger = (c.IsTrigger || triggers.Contains(c)) && triggers.Remove(c);
+        if (wasTrigger && c.StaticBody == null) movingTriggers.Remove(c);
+        if (c.StaticBody != null)
+        {
+            if (wasTrigger) staticSweep.Invalidate();
+            else if (staticSolids.Remove(c)) solidSweep.Invalidate();
+        }
+
         var body = c.AttachedTo;
         if (body?.Rigid != null)
         {
+            var start = JitterCallStart();
             body.Rigid.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            JitterCallEnd(start);
             body.Colliders.Remove(c);
             ApplyMass(body);
         }
         else if (c.StaticBody != null)
         {
-            jitter.Remove(c.StaticBody);
+            // The static body stays in Jitter, empty, with the shape kept for the collider's return: pooled coins,
+            // tiles and pieces come back many times a run, and a new body and shape each time was most of what a
+            // steady frame allocated.
+            var start = JitterCallStart();
+            c.StaticBody.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            JitterCallEnd(start);
+            c.SpareBody = c.StaticBody;
         }
 
+        // The shapes stay with the collider, for its return.
         c.Shape = null;
-        c.Inner = null;
-        c.Wrapper = null;
         c.StaticBody = null;
         c.AttachedTo = null;
+    }
+
+    /// <summary>The collider leaves for good: its empty static body waits for the next new static collider (a
+    /// destroyed piece is soon followed by a cloned one), so Jitter neither frees nor makes one.</summary>
+    internal void ReleaseSpare(Collider c)
+    {
+        c.Inner = null;
+        c.Wrapper = null;
+        if (c.SpareBody == null) return;
+        c.SpareBody.Tag = null;
+        spareStatics.Push(c.SpareBody);
+        c.SpareBody = null;
+    }
+
+    // The collider's own shapes are in no body: a collider that comes back takes them up again, resized and moved.
+    private static bool IsFree(Collider c) => c.Inner is { RigidBody: null } && c.Wrapper is null or { RigidBody: null };
+
+    // The shape the collider made before it joined, or had when it left, if it fits the pose it joins with.
+    private static RigidBodyShape? SpareShape(Collider c, Vector3 dims, JVector translation, JQuaternion orientation)
+    {
+        if (c.Inner == null || dims != c.AppliedDimensions || !translation.Equals(c.LocalTranslation) || !orientation.Equals(c.LocalOrientation)) return null;
+        RigidBodyShape? shape = NeedsWrap(translation, orientation) ? c.Wrapper : c.Inner;
+        if (shape == null || shape.RigidBody != null) return null;
+        c.Shape = shape;
+        return shape;
     }
 
     private static Body? FindBody(Collider c)
@@ -404,6 +524,7 @@ public sealed partial class PhysicsWorld
         if (c.StaticBody != null)
         {
             if (c.IsTrigger) staticSweep.Moved(c);
+            else solidSweep.Moved(c);
             var t = c.Transform;
             c.StaticBody.Position = t.Position.ToJitter();
             c.StaticBody.Orientation = t.Rotation.ToJitter();
@@ -420,8 +541,10 @@ public sealed partial class PhysicsWorld
         if (NeedsWrap(translation, orientation) != shape is OwnedTransformedShape)
         {
             // The shape gains or loses its offset: swap it, keeping the collider's id and pairs.
+            var start = JitterCallStart();
             rb.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
             rb.AddShape(Reshape(c, dims, translation, orientation), MassInertiaUpdateMode.Preserve);
+            JitterCallEnd(start);
         }
         else
         {

@@ -144,17 +144,7 @@ public sealed partial class PhysicsWorld
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is not Behaviour b) continue;
-            var probe = b.World?.Behaviours.AllocationProbe;
-            if (probe == null)
-            {
-                b.DispatchContact(hook, other, c);
-                continue;
-            }
-
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            b.DispatchContact(hook, other, c);
-            probe(b, hook, GC.GetAllocatedBytesForCurrentThread() - before);
+            if (components[i] is Behaviour b) b.DispatchContact(hook, other, c);
         }
     }
 

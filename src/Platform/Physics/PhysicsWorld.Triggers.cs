@@ -10,31 +10,44 @@ public sealed partial class PhysicsWorld
 {
     private void FindTriggerPairs()
     {
-        var tree = jitter.DynamicTree;
-        var staticTriggers = false;
+        var probe = StepProbe;
+        var t0 = probe != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
 
-        // 1. Triggers that move look around themselves.
-        for (var t = 0; t < triggers.Count; t++)
+        // 1. Triggers that move look around themselves: at the bodies' shapes (few), and through the sorted static
+        //    boxes at the static colliders, instead of walking the whole tree; a shape whose layer can never meet
+        //    the trigger's is passed over before any exact test.
+        var staticTriggers = triggers.Count > movingTriggers.Count;
+        if (movingTriggers.Count > 0)
         {
-            var trigger = triggers[t];
+            GatherBodyShapes();
+            staticSweep.Refresh(triggers);
+            solidSweep.Refresh(staticSolids);
+        }
+
+        for (var t = 0; t < movingTriggers.Count; t++)
+        {
+            var trigger = movingTriggers[t];
             var shape = trigger.Shape!;
-            var rb = shape.RigidBody;
-            if (rb.MotionType == MotionType.Static)
+
+            // Jitter's box round the trigger finds the candidates; the exact one, which costs a support search on
+            // an offset shape, is worked out only once there is one.
+            var near = shape.WorldBoundingBox;
+            var meets = layerMatrix[trigger.Object.Layer];
+            var exact = false;
+            JBoundingBox box = default;
+            for (var i = 0; i < bodyShapeCount; i++)
             {
-                staticTriggers = true;
-                continue;
+                ref readonly var other = ref bodyShapes[i];
+                if ((meets & other.LayerBit) == 0 || JBoundingBox.Disjoint(in near, in other.Near)) continue;
+                ExactBox(shape, ref exact, ref box);
+                TryPair(trigger, shape, in box, other.Owner, other.Shape);
             }
 
-            var position = rb.Position;
-            var orientation = rb.Orientation;
-            shape.CalculateBoundingBox(in orientation, in position, out var box);
-            candidates.Clear();
-            tree.Query(candidates, in box);
-            for (var i = 0; i < candidates.Count; i++)
-            {
-                if (candidates[i] is RigidBodyShape otherShape && otherShape is IColliderShape owned) TryPair(trigger, shape, in box, owned.Owner, otherShape);
-            }
+            LookAt(staticSweep, trigger, shape, in near, meets, ref exact, ref box);
+            LookAt(solidSweep, trigger, shape, in near, meets, ref exact, ref box);
         }
+
+        if (probe != null) probe[4] += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
 
         // 2. Static triggers (coins, sensors, hazards: most of them) only ever meet moving shapes, and those are few:
         //    each moving solid shape looks at the cached static boxes its own box reaches along x.
@@ -60,8 +73,6 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        candidates.Clear();
-
         foreach (var last in lastPairList)
         {
             if (!pairs.Contains(last.Key)) Queue(ContactKind.TriggerExit, 1, last.A, last.B);
@@ -73,6 +84,63 @@ public sealed partial class PhysicsWorld
         (lastPairList, pairList) = (pairList, lastPairList);
         pairs.Clear();
         pairList.Clear();
+    }
+
+    private void LookAt(StaticSweep sweep, Collider trigger, RigidBodyShape shape, in JBoundingBox near, uint meets, ref bool exact, ref JBoundingBox box)
+    {
+        sweep.Range(in near, out var first, out var end);
+        for (var i = first; i < end; i++) TryMoving(sweep, i, trigger, shape, in near, meets, ref exact, ref box);
+        for (var i = sweep.NarrowCount; i < sweep.Count; i++) TryMoving(sweep, i, trigger, shape, in near, meets, ref exact, ref box);
+    }
+
+    // The box first: the boxes lie side by side, the colliders and their objects do not.
+    private void TryMoving(StaticSweep sweep, int i, Collider trigger, RigidBodyShape shape, in JBoundingBox near, uint meets, ref bool exact, ref JBoundingBox box)
+    {
+        ref readonly var staticBox = ref sweep.Box(i);
+        if (JBoundingBox.Disjoint(in near, in staticBox)) return;
+        var other = sweep[i];
+        if ((meets & (1u << other.Object.Layer)) == 0) return;
+        ExactBox(shape, ref exact, ref box);
+        if (JBoundingBox.Disjoint(in box, in staticBox)) return;
+        TryPair(trigger, shape, in box, other, other.Shape!);
+    }
+
+    private static void ExactBox(RigidBodyShape shape, ref bool exact, ref JBoundingBox box)
+    {
+        if (exact) return;
+        exact = true;
+        var rb = shape.RigidBody;
+        var position = rb.Position;
+        var orientation = rb.Orientation;
+        shape.CalculateBoundingBox(in orientation, in position, out box);
+    }
+
+    // The bodies' shapes with their layers and Jitter's own boxes, read once for all the moving triggers of a step.
+    // Jitter's box holds the shape where it is now (and maybe where it goes next), so it is a safe first test before
+    // the exact box, which costs a support search on an offset shape.
+    private void GatherBodyShapes()
+    {
+        bodyShapeCount = 0;
+        for (var b = 0; b < bodies.Count; b++)
+        {
+            var shapes = bodies[b].Rigid!.Shapes;
+            for (var k = 0; k < shapes.Count; k++)
+            {
+                var s = shapes[k];
+                if (s is not IColliderShape owned) continue;
+                if (bodyShapeCount == bodyShapes.Length) Array.Resize(ref bodyShapes, bodyShapeCount * 2);
+                var owner = owned.Owner;
+                bodyShapes[bodyShapeCount++] = new BodyShape(s.WorldBoundingBox, 1u << owner.Object.Layer, s, owner);
+            }
+        }
+    }
+
+    private readonly struct BodyShape(JBoundingBox near, uint layerBit, RigidBodyShape shape, Collider owner)
+    {
+        public readonly JBoundingBox Near = near;
+        public readonly uint LayerBit = layerBit;
+        public readonly RigidBodyShape Shape = shape;
+        public readonly Collider Owner = owner;
     }
 
     private void TryStatic(int i, in JBoundingBox box, Collider other, RigidBodyShape otherShape)

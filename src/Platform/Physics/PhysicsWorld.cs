@@ -3,6 +3,7 @@ using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Koril.Platform.Scenes;
 using JitterWorld = Jitter2.World;
 
 namespace Koril.Platform.Physics;
@@ -37,14 +38,17 @@ public sealed partial class PhysicsWorld
 
     private readonly JitterWorld jitter;
     private readonly uint[] layerMatrix = new uint[32];
-    private readonly List<Body> bodies = new();
-    private readonly List<Collider> triggers = new();
-    private readonly List<Body> pendingBodies = new();
-    private readonly List<Body> placedBodies = new();
-    private readonly List<Collider> pendingColliders = new();
+    private readonly List<Body> bodies = new(64);
+    private readonly List<Collider> triggers = new(512);
+
+    // The triggers on bodies, in the order of the list above, so a step need not look at every static one to find them.
+    private readonly List<Collider> movingTriggers = new(64);
+    private readonly List<Body> pendingBodies = new(64);
+    private readonly List<Body> placedBodies = new(64);
+    private readonly List<Collider> pendingColliders = new(512);
     private readonly List<IDynamicTreeProxy> candidates = new(64);
-    private readonly List<Arbiter> arbiterScratch = new();
-    private readonly List<Collider> colliderScratch = new();
+    private readonly List<Arbiter> arbiterScratch = new(64);
+    private readonly List<Collider> colliderScratch = new(64);
     private readonly List<ContactEvent> events = new(64);
     private readonly ContactEventOrder eventOrder = new();
     private readonly Collision collision = new();
@@ -55,7 +59,15 @@ public sealed partial class PhysicsWorld
     private HashSet<ulong> lastPairs = new(64);
     private List<TriggerPair> pairList = new(64);
     private List<TriggerPair> lastPairList = new(64);
-    private readonly StaticTriggerSweep staticSweep = new();
+    private readonly StaticSweep staticSweep = new(16f);
+
+    // Solid colliders without a body, and their boxes: what a moving trigger may meet besides the bodies' shapes.
+    // Floor tiles run 20 units and more, and follow one another: they stay in the sorted part.
+    private readonly List<Collider> staticSolids = new(512);
+    private readonly StaticSweep solidSweep = new(64f);
+    private readonly Stack<RigidBody> spareStatics = new(256);
+    private BodyShape[] bodyShapes = new BodyShape[64];
+    private int bodyShapeCount;
     private int nextId = 1;
     private bool inStep;
     private Body? sweepBody;
@@ -91,6 +103,20 @@ public sealed partial class PhysicsWorld
     public int BodyCount => bodies.Count;
 
     internal JitterWorld Jitter => jitter;
+
+    /// <summary>While set, <see cref="JitterCallBytes"/> adds what Jitter's own calls outside its step allocate
+    /// (removing a body, adding and removing shapes: its tree's and islands' bookkeeping), so allocation figures
+    /// can tell Jitter's share from ours. Calls made inside a probed hook stay in the hook's figure.</summary>
+    internal bool CountJitterCalls { get; set; }
+
+    internal long JitterCallBytes { get; private set; }
+
+    private long JitterCallStart() => CountJitterCalls && !Behaviour.Probing ? GC.GetAllocatedBytesForCurrentThread() : -1;
+
+    private void JitterCallEnd(long start)
+    {
+        if (start >= 0) JitterCallBytes += GC.GetAllocatedBytesForCurrentThread() - start;
+    }
 
     // ---- layer matrix ---------------------------------------------------------------------------------
 
@@ -158,14 +184,23 @@ public sealed partial class PhysicsWorld
 
     // ---- stepping -------------------------------------------------------------------------------------
 
+    /// <summary>When set, each step adds its phases' <see cref="System.Diagnostics.Stopwatch"/> ticks here: sync, Jitter's
+    /// step, pose write-back, trigger pass (a bench's probe; null in the game).</summary>
+    internal long[]? StepProbe { get; set; }
+
     internal void Step(float dt)
     {
+        var probe = StepProbe;
+        var t0 = probe != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         Sync();
         inStep = true;
         try
         {
+            var t1 = probe != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+
             // 1. Jitter's step; collision enters are copied into the queue from inside it.
             jitter.Step(dt, false);
+            var t2 = probe != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
 
             // 2. Poses back into the scene, silently.
             for (var i = 0; i < bodies.Count; i++)
@@ -175,8 +210,18 @@ public sealed partial class PhysicsWorld
                 body.Transform.SetWorldPoseSilently(rb.Position.ToNumerics(), rb.Orientation.ToNumerics());
             }
 
+            var t3 = probe != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+
             // 3. Our trigger pass.
             FindTriggerPairs();
+            if (probe != null)
+            {
+                var t4 = System.Diagnostics.Stopwatch.GetTimestamp();
+                probe[0] += t1 - t0;
+                probe[1] += t2 - t1;
+                probe[2] += t3 - t2;
+                probe[3] += t4 - t3;
+            }
         }
         finally
         {

@@ -184,7 +184,41 @@ public abstract class Behaviour : Component
         Invoke(Hook.Begin, null, null);
     }
 
+    // Set while a probed hook or sequence runs: what it sets off (a disable, a begin) is inside its figure, not counted again.
+    [ThreadStatic]
+    private static bool probing;
+
+    internal static bool Probing
+    {
+        get => probing;
+        set => probing = value;
+    }
+
     internal void Invoke(Hook hook, Collider? other, Collision? collision)
+    {
+        // The allocation probe hears every hook, the ones run outside a frame or step pass (begin, enable,
+        // disable, destroy) too, so what a game hook allocates is never taken for the engine's.
+        var probe = probing ? null : World?.Behaviours.AllocationProbe;
+        if (probe == null)
+        {
+            Run(hook, other, collision);
+            return;
+        }
+
+        probing = true;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        try
+        {
+            Run(hook, other, collision);
+        }
+        finally
+        {
+            probing = false;
+            probe(this, hook, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+    }
+
+    private void Run(Hook hook, Collider? other, Collision? collision)
     {
         try
         {
@@ -233,5 +267,8 @@ public abstract class Behaviour : Component
         Destroy,
         Enable,
         Disable,
+
+        /// <summary>A step of one of the behaviour's sequences (for the allocation probe; never invoked).</summary>
+        Sequence,
     }
 }

@@ -17,7 +17,8 @@ internal sealed class BehaviourList
 
     public int Count => items.Count;
 
-    /// <summary>For the allocation benchmark: hears each hook run with the bytes it allocated on this thread.</summary>
+    /// <summary>For the allocation benchmark: hears each hook run (nested ones inside their caller's figure) with the
+    /// bytes it allocated on this thread.</summary>
     public Action<Behaviour, Behaviour.Hook, long>? AllocationProbe { get; set; }
 
     public void Register(Behaviour behaviour)
@@ -48,15 +49,7 @@ internal sealed class BehaviourList
             if (hook == Behaviour.Hook.Step && b.Begun && !b.HasStepHook) continue;
             b.EnsureBegun();
             if (!b.Live || !b.Enabled) continue;
-            if (AllocationProbe == null)
-            {
-                b.Invoke(hook, null, null);
-                continue;
-            }
-
-            var before = GC.GetAllocatedBytesForCurrentThread();
             b.Invoke(hook, null, null);
-            AllocationProbe(b, hook, GC.GetAllocatedBytesForCurrentThread() - before);
         }
 
         Compact();

@@ -37,6 +37,24 @@ public sealed class Sequence
     }
 
     /// <summary>Advances to the next wait. Returns false when finished.</summary>
+    // The routine is game code run outside the hooks: the allocation probe hears it as its owner's.
+    private bool Step(World world, IEnumerator top)
+    {
+        var probe = Behaviour.Probing ? null : world.Behaviours.AllocationProbe;
+        if (probe == null) return top.MoveNext();
+        Behaviour.Probing = true;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        try
+        {
+            return top.MoveNext();
+        }
+        finally
+        {
+            Behaviour.Probing = false;
+            probe(Owner, Behaviour.Hook.Sequence, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+    }
+
     internal void Advance(World world)
     {
         while (!IsDone)
@@ -45,7 +63,7 @@ public sealed class Sequence
             bool moved;
             try
             {
-                moved = top.MoveNext();
+                moved = Step(world, top);
             }
             catch (Exception e)
             {

@@ -3,20 +3,20 @@ using Jitter2.LinearMath;
 
 namespace Koril.Platform.Physics;
 
-// The static triggers' boxes, kept between steps and sorted by their low x (the track runs along +x), so a moving
-// shape looks only at the triggers its own box can reach. A box is recomputed only when its trigger moved or changed.
-internal sealed class StaticTriggerSweep
+// The boxes of static colliders (one sweep for the triggers, one for the solids), kept between steps and sorted by
+// their low x (the track runs along +x), so a moving shape looks only at those its own box can reach. A box is
+// recomputed only when its collider moved or changed.
+// Boxes longer along x than the sweep's wide limit (void strips, boundary volumes) would reach over most of the sorted
+// ones: they sit at the end, tested against every moving shape.
+internal sealed class StaticSweep(float wideLimit)
 {
-    // Longer boxes (void strips, boundary volumes) would reach over most of the sorted ones: they sit at the end,
-    // tested against every moving shape.
-    private const float WideLimit = 16f;
 
     private Collider[] colliders = new Collider[64];
     private JBoundingBox[] boxes = new JBoundingBox[64];
 
     // The largest high x among entries 0..i: non-decreasing, so the first entry that can reach a box is found by bisection.
     private float[] reach = new float[64];
-    private readonly HashSet<Collider> moved = new();
+    private readonly HashSet<Collider> moved = new(64);
     private int count;
     private int narrowCount;
     private bool rebuild = true;
@@ -30,25 +30,25 @@ internal sealed class StaticTriggerSweep
 
     public ref readonly JBoundingBox Box(int i) => ref boxes[i];
 
-    /// <summary>The set of static triggers changed: rebuild from the world's trigger list at the next pass.</summary>
+    /// <summary>The set of static colliders changed: rebuild from the list at the next refresh.</summary>
     public void Invalidate() => rebuild = true;
 
-    /// <summary>One static trigger moved or changed shape: only its box is recomputed.</summary>
+    /// <summary>One static collider moved or changed shape: only its box is recomputed.</summary>
     public void Moved(Collider c)
     {
         if (!rebuild) moved.Add(c);
     }
 
-    public void Refresh(List<Collider> triggers)
+    public void Refresh(List<Collider> source)
     {
         if (rebuild)
         {
             rebuild = false;
             moved.Clear();
             count = 0;
-            for (var t = 0; t < triggers.Count; t++)
+            for (var t = 0; t < source.Count; t++)
             {
-                var c = triggers[t];
+                var c = source[t];
                 if (c.StaticBody == null) continue;
                 if (count == colliders.Length)
                 {
@@ -64,19 +64,26 @@ internal sealed class StaticTriggerSweep
         }
         else if (moved.Count > 0)
         {
+            // A spinning coin moves every frame and keeps its box: the order and the reach stand unless a box changed.
+            var changed = false;
             for (var i = 0; i < count; i++)
             {
-                if (moved.Contains(colliders[i])) Measure(colliders[i], out boxes[i]);
+                if (!moved.Contains(colliders[i])) continue;
+                Measure(colliders[i], out var box);
+                if (box.Min.Equals(boxes[i].Min) && box.Max.Equals(boxes[i].Max)) continue;
+                boxes[i] = box;
+                changed = true;
             }
 
             moved.Clear();
+            if (!changed) return;
         }
         else
         {
             return;
         }
 
-        // Insertion sort: stable, and a few moved triggers leave the order nearly as it was.
+        // Insertion sort: stable, and a few moved colliders leave the order nearly as it was.
         for (var i = 1; i < count; i++)
         {
             var c = colliders[i];
@@ -130,9 +137,9 @@ internal sealed class StaticTriggerSweep
         end = lo;
     }
 
-    private static bool IsWide(in JBoundingBox box) => !(box.Max.X - box.Min.X <= WideLimit);
+    private bool IsWide(in JBoundingBox box) => !(box.Max.X - box.Min.X <= wideLimit);
 
-    private static float Key(in JBoundingBox box) => IsWide(in box) ? float.PositiveInfinity : box.Min.X;
+    private float Key(in JBoundingBox box) => IsWide(in box) ? float.PositiveInfinity : box.Min.X;
 
     private static void Measure(Collider c, out JBoundingBox box)
     {
