@@ -77,6 +77,11 @@ public sealed class RunBot : Behaviour
 
     internal long FrameTicks;
 
+    /// <summary>For tests: a sight that looks afresh each frame beside the kept one, and the frames the two differed.</summary>
+    internal BotSight? shadow;
+    internal int sightMismatches;
+    internal string? firstMismatch;
+
     /// <summary>Stopwatch ticks spent looking, checking the kept plan and searching, for benchmarks.</summary>
     internal long LookTicks, CheckTicks, SearchTicks;
 
@@ -120,6 +125,17 @@ public sealed class RunBot : Behaviour
         sight.Look(W.Physics, (run?.Object ?? plain!.Object), new Vector3(now.X, now.Y, now.Z), 3f, lookAhead, frame, model.Dt);
         var t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         LookTicks += t1 - t0;
+        if (shadow != null)
+        {
+            shadow.Look(W.Physics, (run?.Object ?? plain!.Object), new Vector3(now.X, now.Y, now.Z), 3f, lookAhead, frame, model.Dt);
+            if (sight.Differs(shadow) is { } differs)
+            {
+                sightMismatches++;
+                firstMismatch ??= $"frame {frame}: {differs}";
+            }
+
+            t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        }
 
         // Gestures asked for and not yet acted on are part of every future the model plays.
         planner.Pending.Clear();
