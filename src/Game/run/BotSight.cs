@@ -43,6 +43,15 @@ internal sealed class BotSight
 
     private const int Mask = (1 << 0) | (1 << 8) | (1 << 10);
 
+    // A collider the look keeps, with what its object tells of how it acts, found once.
+    private struct Entry
+    {
+        public Collider Collider;
+        public bool Part;
+        public Kind Kind;
+        public (ConsumeCoin? Coin, SceneObject? Mover, bool Ogre) Parts;
+    }
+
     // The capsule's radius.
     private const float Reach = 13f;
 
@@ -60,7 +69,9 @@ internal sealed class BotSight
     // What the look has found and still reaches, and the same as a set.
     private const int FullEvery = 30;
     private const float Slack = 8f;
-    private readonly List<Collider> cache = new(256);
+    private const float Ahead = 12f;
+    private readonly List<Entry> cache = new(256);
+    private SceneObject? knownCharacter;
     private readonly HashSet<Collider> known = new();
     private float knownY, knownTo;
     private long lastFull = long.MinValue / 2;
@@ -85,14 +96,16 @@ internal sealed class BotSight
         var to = at.X + ahead;
         var min = new Vector3(from - Reach, y - Reach, -Reach);
         var max = new Vector3(to + Reach, y + Reach, Reach);
-        Gather(physics, min, max, y, frame);
+        Gather(physics, character, min, max, y, frame);
+        var entries = CollectionsMarshal.AsSpan(cache);
         var kept = 0;
-        for (var i = 0; i < cache.Count; i++)
+        for (var i = 0; i < entries.Length; i++)
         {
-            var collider = cache[i];
+            var entry = entries[i];
+            var collider = entry.Collider;
             if (!physics.TryGetBounds(collider, out var bounds))
             {
-                if (!collider.Object.IsDestroyed) cache[kept++] = collider;
+                if (!collider.Object.IsDestroyed) entries[kept++] = entry;
                 else known.Remove(collider);
                 continue;
             }
@@ -104,9 +117,9 @@ internal sealed class BotSight
                 continue;
             }
 
-            cache[kept++] = collider;
-            if (bounds.Max.X < from || (Mask & (1 << collider.Object.Layer)) == 0 || Apart(bounds, min, max) || !NearLine(bounds, from, to, y)) continue;
-            Add(collider, bounds, character, frame, frameSeconds);
+            entries[kept++] = entry;
+            if (entry.Part || bounds.Max.X < from || Apart(bounds, min, max) || !NearLine(bounds, from, to, y)) continue;
+            Add(entry, bounds, frame, frameSeconds);
         }
 
         cache.RemoveRange(kept, cache.Count - kept);
@@ -147,45 +160,56 @@ internal sealed class BotSight
     // The track is mostly still: what was found stays known, and each frame only the far end, where the look moves
     // on, is asked for. Every so often, and when the character climbs or drops far, all is asked for again, which
     // catches anything that came in from the side.
-    private void Gather(PhysicsWorld physics, Vector3 min, Vector3 max, float y, long frame)
+    private void Gather(PhysicsWorld physics, SceneObject character, Vector3 min, Vector3 max, float y, long frame)
     {
-        var full = Afresh || physics.CollidersAdded != knownAdded || frame - lastFull >= FullEvery || MathF.Abs(y - knownY) > Slack || frame < lastFull;
+        var full = Afresh || character != knownCharacter || physics.CollidersAdded != knownAdded || frame - lastFull >= FullEvery || MathF.Abs(y - knownY) > Slack || frame < lastFull;
         if (full)
         {
             cache.Clear();
             known.Clear();
             knownY = y;
+            knownCharacter = character;
             knownAdded = physics.CollidersAdded;
             lastFull = frame;
         }
 
+        // The far end is asked for a stretch ahead at a time; what walks in meanwhile has not come past the overlap.
+        if (!full && max.X <= knownTo - Slack) return;
         var from = full ? min.X : Math.Min(knownTo, max.X) - Slack;
-        knownTo = max.X;
-        physics.OverlapBounds(new Vector3(from, knownY - Reach - Slack, min.Z), new Vector3(max.X, knownY + Reach + Slack, max.Z), Mask, found, true);
+        knownTo = max.X + Ahead;
+        physics.OverlapBounds(new Vector3(from, knownY - Reach - Slack, min.Z), new Vector3(knownTo, knownY + Reach + Slack, max.Z), Mask, found, true);
         foreach (var collider in found)
         {
-            if (known.Add(collider)) cache.Add(collider);
+            if (!known.Add(collider)) continue;
+            var obj = collider.Object;
+            var kind = obj.Tag switch
+            {
+                Tags.breakableDeath => Kind.Breakable,
+                Tags.Death3 => Kind.Spikes,
+                Tags.Stun => Kind.Pad,
+                _ => Kind.Wall,
+            };
+            cache.Add(new Entry { Collider = collider, Part = IsPart(obj, character), Kind = kind, Parts = Parts(collider) });
         }
 
         found.Clear();
     }
 
-    private void Add(Collider collider, Bounds bounds, SceneObject character, long frame, float frameSeconds)
+    private void Add(in Entry entry, Bounds bounds, long frame, float frameSeconds)
     {
-        var obj = collider.Object;
-        if (IsPart(obj, character)) return;
-        switch (obj.Layer)
+        var collider = entry.Collider;
+        switch (collider.Object.Layer)
         {
             case 8:
                 if (!collider.IsTrigger) Grounds.Add(new Box { Min = bounds.Min, Max = bounds.Max, Kind = Kind.Ground });
                 break;
             case 10:
-                AddDeadly(obj, collider, bounds, frame, frameSeconds);
+                AddDeadly(entry, bounds, frame, frameSeconds);
                 break;
-            default:
+            case 0:
                 if (!collider.IsTrigger) break;
-                if (obj.Tag == Tags.Stun) Hazards.Add(new Box { Min = bounds.Min, Max = bounds.Max, Kind = Kind.Pad });
-                else if (Parts(collider).Coin is { } coin) Coins.Add(new Box { Min = bounds.Min, Max = bounds.Max, Kind = Kind.Coin, Value = coin.goldValue });
+                if (entry.Kind == Kind.Pad) Hazards.Add(new Box { Min = bounds.Min, Max = bounds.Max, Kind = Kind.Pad });
+                else if (entry.Parts.Coin is { } coin) Coins.Add(new Box { Min = bounds.Min, Max = bounds.Max, Kind = Kind.Coin, Value = coin.goldValue });
                 break;
         }
     }
@@ -223,19 +247,14 @@ internal sealed class BotSight
     private static bool Apart(Bounds box, Vector3 min, Vector3 max) =>
         box.Max.X < min.X || box.Min.X > max.X || box.Max.Y < min.Y || box.Min.Y > max.Y || box.Max.Z < min.Z || box.Min.Z > max.Z;
 
-    private void AddDeadly(SceneObject obj, Collider collider, Bounds bounds, long frame, float frameSeconds)
+    private void AddDeadly(in Entry entry, Bounds bounds, long frame, float frameSeconds)
     {
-        var tag = obj.Tag;
-        var kind = tag switch
-        {
-            Tags.breakableDeath => Kind.Breakable,
-            Tags.Death3 => Kind.Spikes,
-            _ => Kind.Wall,
-        };
+        var collider = entry.Collider;
+        var kind = entry.Kind == Kind.Pad ? Kind.Wall : entry.Kind;
 
         // A minion walks at the runner: its speed is what it moved since it was last seen.
         var speed = 0f;
-        var parts = Parts(collider);
+        var parts = entry.Parts;
         var mover = parts.Mover;
         if (mover != null)
         {
