@@ -64,6 +64,9 @@ internal sealed class BotSight
     public readonly List<Box> Grounds = new(16);
     public readonly List<Box> Coins = new(64);
 
+    /// <summary>Whether anything seen moves; the lists are sorted by where each box starts along the track.</summary>
+    public bool Moving;
+
     private readonly List<Collider> found = new(256);
 
     // What the look has found and still reaches, and the same as a set.
@@ -125,6 +128,9 @@ internal sealed class BotSight
         cache.RemoveRange(kept, cache.Count - kept);
         Sort(Hazards);
         Sort(Coins);
+        Sort(Grounds);
+        Moving = false;
+        foreach (ref readonly var h in CollectionsMarshal.AsSpan(Hazards)) Moving |= h.SpeedX != 0f;
         Forget(frame);
     }
 
