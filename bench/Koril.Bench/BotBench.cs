@@ -23,6 +23,7 @@ internal static class BotBench
         var ticks = bot.FrameTicks;
         var runs = bot.Simulations;
         var steps = bot.ModelSteps;
+        var (look, check, search) = (bot.LookTicks, bot.CheckTicks, bot.SearchTicks);
         long total = 0;
         for (var i = 0; i < frames; i++)
         {
@@ -36,6 +37,9 @@ internal static class BotBench
         var result = new List<(string, double, string)>
         {
             ($"bot_{name}_frame", Math.Round((bot.FrameTicks - ticks) * perFrame, 1), "us/frame"),
+            ($"bot_{name}_look", Math.Round((bot.LookTicks - look) * perFrame, 1), "us/frame"),
+            ($"bot_{name}_check", Math.Round((bot.CheckTicks - check) * perFrame, 1), "us/frame"),
+            ($"bot_{name}_search", Math.Round((bot.SearchTicks - search) * perFrame, 1), "us/frame"),
             ($"bot_{name}_whole_frame", Math.Round(total * perFrame, 1), "us/frame"),
             ($"bot_{name}_model_runs", Math.Round((bot.Simulations - runs) / (double)frames, 2), "runs/frame"),
             ($"bot_{name}_model_steps", Math.Round((bot.ModelSteps - steps) / (double)frames, 1), "steps/frame"),

@@ -62,6 +62,7 @@ internal sealed class BotModel
         var bottom = s.Y - Radius - CheckRadius;
         foreach (ref readonly var g in CollectionsMarshal.AsSpan(Sight.Grounds))
         {
+            if (g.Min.X - CheckRadius > s.X) break;
             if (s.X < g.Min.X - CheckRadius || s.X > g.Max.X + CheckRadius || s.Z < g.Min.Z - CheckRadius || s.Z > g.Max.Z + CheckRadius) continue;
             if (g.Max.Y > bottom && g.Min.Y < s.Y) return true;
         }
@@ -185,8 +186,11 @@ internal sealed class BotModel
         var support = float.NegativeInfinity;
         var low = ground.Y - Radius - CheckRadius;
         grounded = false;
+        var ahead = MathF.Max(s.X + 0.3f, ground.X + CheckRadius);
         foreach (ref readonly var g in CollectionsMarshal.AsSpan(Sight.Grounds))
         {
+            // Sorted along the track: nothing further on can hold the character up or stand in its way.
+            if (g.Min.X > ahead) break;
             if (!grounded && ground.X >= g.Min.X - CheckRadius && ground.X <= g.Max.X + CheckRadius && ground.Z >= g.Min.Z - CheckRadius
                 && ground.Z <= g.Max.Z + CheckRadius && g.Max.Y > low && g.Min.Y < ground.Y)
             {
@@ -217,9 +221,12 @@ internal sealed class BotModel
     {
         var hazards = CollectionsMarshal.AsSpan(Sight.Hazards);
         var reach = s.X + Radius + MovingMargin;
+        var still = !Sight.Moving;
         for (var i = 0; i < hazards.Length; i++)
         {
             ref readonly var h = ref hazards[i];
+            // With nothing moving, the boxes further on all start past reach.
+            if (still && h.Min.X > reach) break;
             var shift = h.SpeedX * seconds;
             var min = h.Min;
             var max = h.Max;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Koril.Game.Economy;
 using Koril.Game.Enemies;
 using Koril.Platform;
@@ -42,6 +43,15 @@ internal sealed class BotSight
 
     private const int Mask = (1 << 0) | (1 << 8) | (1 << 10);
 
+    // A collider the look keeps, with what its object tells of how it acts, found once.
+    private struct Entry
+    {
+        public Collider Collider;
+        public bool Part;
+        public Kind Kind;
+        public (ConsumeCoin? Coin, SceneObject? Mover, bool Ogre) Parts;
+    }
+
     // The capsule's radius.
     private const float Reach = 13f;
 
@@ -54,8 +64,21 @@ internal sealed class BotSight
     public readonly List<Box> Grounds = new(16);
     public readonly List<Box> Coins = new(64);
 
+    /// <summary>Whether anything seen moves; the lists are sorted by where each box starts along the track.</summary>
+    public bool Moving;
+
     private readonly List<Collider> found = new(256);
-    private readonly List<Bounds> foundBounds = new(256);
+
+    // What the look has found and still reaches, and the same as a set.
+    private const int FullEvery = 30;
+    private const float Slack = 8f;
+    private const float Ahead = 12f;
+    private readonly List<Entry> cache = new(256);
+    private SceneObject? knownCharacter;
+    private readonly HashSet<Collider> known = new();
+    private float knownY, knownTo;
+    private long lastFull = long.MinValue / 2;
+    private int knownAdded = -1;
     private readonly Dictionary<SceneObject, (float X, long Frame, float Speed)> seen = new();
     private readonly List<SceneObject> stale = new();
     private readonly Dictionary<Collider, (ConsumeCoin? Coin, SceneObject? Mover, bool Ogre)> parts = new();
@@ -74,49 +97,170 @@ internal sealed class BotSight
         var y = at.Y + 2f;
         var from = at.X - behind;
         var to = at.X + ahead;
-        physics.OverlapBounds(new Vector3(from - Reach, y - Reach, -Reach), new Vector3(to + Reach, y + Reach, Reach), Mask, found, true, foundBounds);
-        for (var i = 0; i < found.Count; i++)
+        var min = new Vector3(from - Reach, y - Reach, -Reach);
+        var max = new Vector3(to + Reach, y + Reach, Reach);
+        Gather(physics, character, min, max, y, frame);
+        var entries = CollectionsMarshal.AsSpan(cache);
+        var kept = 0;
+        for (var i = 0; i < entries.Length; i++)
         {
-            var collider = found[i];
-            var bounds = foundBounds[i];
-            if (bounds.Max.X < from || !NearLine(bounds, from, to, y)) continue;
-            var obj = collider.Object;
-            if (IsPart(obj, character)) continue;
-            switch (obj.Layer)
+            var entry = entries[i];
+            var collider = entry.Collider;
+            if (!physics.TryGetBounds(collider, out var bounds))
             {
-                case 8:
-                    if (!collider.IsTrigger) Grounds.Add(new Box { Min = bounds.Min, Max = bounds.Max, Kind = Kind.Ground });
-                    break;
-                case 10:
-                    AddDeadly(obj, collider, bounds, frame, frameSeconds);
-                    break;
-                default:
-                    if (!collider.IsTrigger) break;
-                    if (obj.Tag == Tags.Stun) Hazards.Add(new Box { Min = bounds.Min, Max = bounds.Max, Kind = Kind.Pad });
-                    else if (Parts(collider).Coin is { } coin) Coins.Add(new Box { Min = bounds.Min, Max = bounds.Max, Kind = Kind.Coin, Value = coin.goldValue });
-                    break;
+                if (!collider.Object.IsDestroyed) entries[kept++] = entry;
+                else known.Remove(collider);
+                continue;
             }
+
+            // Left behind for good: a full look finds it again should it come back.
+            if (bounds.Max.X < min.X - Slack)
+            {
+                known.Remove(collider);
+                continue;
+            }
+
+            entries[kept++] = entry;
+            if (entry.Part || bounds.Max.X < from || Apart(bounds, min, max) || !NearLine(bounds, from, to, y)) continue;
+            Add(entry, bounds, frame, frameSeconds);
         }
 
-        found.Clear();
-        Hazards.Sort(static (a, b) => a.Min.X.CompareTo(b.Min.X));
-        Coins.Sort(static (a, b) => a.Min.X.CompareTo(b.Min.X));
+        cache.RemoveRange(kept, cache.Count - kept);
+        Sort(Hazards);
+        Sort(Coins);
+        Sort(Grounds);
+        Moving = false;
+        foreach (ref readonly var h in CollectionsMarshal.AsSpan(Hazards)) Moving |= h.SpeedX != 0f;
         Forget(frame);
     }
 
-    private void AddDeadly(SceneObject obj, Collider collider, Bounds bounds, long frame, float frameSeconds)
+    /// <summary>When true every look asks for all afresh: a reference for the kept look.</summary>
+    internal bool Afresh;
+
+    /// <summary>Where this look's boxes differ from <paramref name="other"/>'s, in words, or null when they are the same.</summary>
+    internal string? Differs(BotSight other) =>
+        Differs("hazards", Hazards, other.Hazards) ?? Differs("grounds", Sorted(Grounds), Sorted(other.Grounds)) ?? Differs("coins", Coins, other.Coins);
+
+    private static List<Box> Sorted(List<Box> boxes)
     {
-        var tag = obj.Tag;
-        var kind = tag switch
+        var copy = new List<Box>(boxes);
+        Sort(copy);
+        return copy;
+    }
+
+    private static string? Differs(string what, List<Box> a, List<Box> b)
+    {
+        for (var i = 0; i < Math.Max(a.Count, b.Count); i++)
         {
-            Tags.breakableDeath => Kind.Breakable,
-            Tags.Death3 => Kind.Spikes,
-            _ => Kind.Wall,
-        };
+            var x = i < a.Count ? a[i] : default(Box?);
+            var y = i < b.Count ? b[i] : default(Box?);
+            if (x is { } p && y is { } q && p.Min == q.Min && p.Max == q.Max && p.Kind == q.Kind && p.Value == q.Value && p.SpeedX == q.SpeedX) continue;
+            return $"{what} {i} of {a.Count}/{b.Count}: {Say(x)} against {Say(y)}";
+        }
+
+        return null;
+    }
+
+    private static string Say(Box? box) => box is { } b ? $"{b.Kind} {b.Min}-{b.Max} speed {b.SpeedX}" : "none";
+
+    // The track is mostly still: what was found stays known, and each frame only the far end, where the look moves
+    // on, is asked for. Every so often, and when the character climbs or drops far, all is asked for again, which
+    // catches anything that came in from the side.
+    private void Gather(PhysicsWorld physics, SceneObject character, Vector3 min, Vector3 max, float y, long frame)
+    {
+        var full = Afresh || character != knownCharacter || physics.CollidersAdded != knownAdded || frame - lastFull >= FullEvery || MathF.Abs(y - knownY) > Slack || frame < lastFull;
+        if (full)
+        {
+            cache.Clear();
+            known.Clear();
+            knownY = y;
+            knownCharacter = character;
+            knownAdded = physics.CollidersAdded;
+            lastFull = frame;
+        }
+
+        // The far end is asked for a stretch ahead at a time; what walks in meanwhile has not come past the overlap.
+        if (!full && max.X <= knownTo - Slack) return;
+        var from = full ? min.X : Math.Min(knownTo, max.X) - Slack;
+        knownTo = max.X + Ahead;
+        physics.OverlapBounds(new Vector3(from, knownY - Reach - Slack, min.Z), new Vector3(knownTo, knownY + Reach + Slack, max.Z), Mask, found, true);
+        foreach (var collider in found)
+        {
+            if (!known.Add(collider)) continue;
+            var obj = collider.Object;
+            var kind = obj.Tag switch
+            {
+                Tags.breakableDeath => Kind.Breakable,
+                Tags.Death3 => Kind.Spikes,
+                Tags.Stun => Kind.Pad,
+                _ => Kind.Wall,
+            };
+            cache.Add(new Entry { Collider = collider, Part = IsPart(obj, character), Kind = kind, Parts = Parts(collider) });
+        }
+
+        found.Clear();
+    }
+
+    private void Add(in Entry entry, Bounds bounds, long frame, float frameSeconds)
+    {
+        var collider = entry.Collider;
+        switch (collider.Object.Layer)
+        {
+            case 8:
+                if (!collider.IsTrigger) Grounds.Add(new Box { Min = bounds.Min, Max = bounds.Max, Kind = Kind.Ground });
+                break;
+            case 10:
+                AddDeadly(entry, bounds, frame, frameSeconds);
+                break;
+            case 0:
+                if (!collider.IsTrigger) break;
+                if (entry.Kind == Kind.Pad) Hazards.Add(new Box { Min = bounds.Min, Max = bounds.Max, Kind = Kind.Pad });
+                else if (entry.Parts.Coin is { } coin) Coins.Add(new Box { Min = bounds.Min, Max = bounds.Max, Kind = Kind.Coin, Value = coin.goldValue });
+                break;
+        }
+    }
+
+    // By where they start along the track, ties by the rest of the box, so the order does not hang on the order found.
+    // The kept boxes come nearly in order already, which an insertion sort takes in one pass.
+    private static void Sort(List<Box> boxes)
+    {
+        var span = CollectionsMarshal.AsSpan(boxes);
+        for (var i = 1; i < span.Length; i++)
+        {
+            var box = span[i];
+            var j = i - 1;
+            while (j >= 0 && Before(box, span[j]))
+            {
+                span[j + 1] = span[j];
+                j--;
+            }
+
+            span[j + 1] = box;
+        }
+    }
+
+    private static bool Before(in Box a, in Box b)
+    {
+        if (a.Min.X != b.Min.X) return a.Min.X < b.Min.X;
+        if (a.Min.Z != b.Min.Z) return a.Min.Z < b.Min.Z;
+        if (a.Min.Y != b.Min.Y) return a.Min.Y < b.Min.Y;
+        if (a.Max.X != b.Max.X) return a.Max.X < b.Max.X;
+        if (a.Max.Z != b.Max.Z) return a.Max.Z < b.Max.Z;
+        if (a.Max.Y != b.Max.Y) return a.Max.Y < b.Max.Y;
+        return a.Kind < b.Kind;
+    }
+
+    private static bool Apart(Bounds box, Vector3 min, Vector3 max) =>
+        box.Max.X < min.X || box.Min.X > max.X || box.Max.Y < min.Y || box.Min.Y > max.Y || box.Max.Z < min.Z || box.Min.Z > max.Z;
+
+    private void AddDeadly(in Entry entry, Bounds bounds, long frame, float frameSeconds)
+    {
+        var collider = entry.Collider;
+        var kind = entry.Kind == Kind.Pad ? Kind.Wall : entry.Kind;
 
         // A minion walks at the runner: its speed is what it moved since it was last seen.
         var speed = 0f;
-        var parts = Parts(collider);
+        var parts = entry.Parts;
         var mover = parts.Mover;
         if (mover != null)
         {

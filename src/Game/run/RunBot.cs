@@ -77,6 +77,14 @@ public sealed class RunBot : Behaviour
 
     internal long FrameTicks;
 
+    /// <summary>For tests: a sight that looks afresh each frame beside the kept one, and the frames the two differed.</summary>
+    internal BotSight? shadow;
+    internal int sightMismatches;
+    internal string? firstMismatch;
+
+    /// <summary>Stopwatch ticks spent looking, checking the kept plan and searching, for benchmarks.</summary>
+    internal long LookTicks, CheckTicks, SearchTicks;
+
     protected override void OnFrame()
     {
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -113,7 +121,21 @@ public sealed class RunBot : Behaviour
 
         var frame = Time.FrameCount;
         var now = Read(run, plain);
+        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         sight.Look(W.Physics, (run?.Object ?? plain!.Object), new Vector3(now.X, now.Y, now.Z), 3f, lookAhead, frame, model.Dt);
+        var t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        LookTicks += t1 - t0;
+        if (shadow != null)
+        {
+            shadow.Look(W.Physics, (run?.Object ?? plain!.Object), new Vector3(now.X, now.Y, now.Z), 3f, lookAhead, frame, model.Dt);
+            if (sight.Differs(shadow) is { } differs)
+            {
+                sightMismatches++;
+                firstMismatch ??= $"frame {frame}: {differs}";
+            }
+
+            t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        }
 
         // Gestures asked for and not yet acted on are part of every future the model plays.
         planner.Pending.Clear();
@@ -131,11 +153,14 @@ public sealed class RunBot : Behaviour
         planner.StartMana = now.Mana;
         var plan = Current(frame);
         var kept = planner.Check(now, plan);
+        var t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+        CheckTicks += t2 - t1;
         // With no way through in sight, every other frame is soon enough to look again: the world changes little in one.
         if (!kept.Lives ? !doomed || frame >= nextSearch : frame >= nextSearch && GoldLeft(now.X, planner.Checked))
         {
             searchedTo = planner.Checked.X;
             var found = planner.Search(now);
+            SearchTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t2;
             var better = kept.Lives ? found.Lives && found.Value > kept.Value + 0.5f : found.Lives || found.Dies > kept.Dies;
             if (better || (!kept.Lives && !found.Lives && found.Dies == kept.Dies && kept.Count == 0)) kept = found;
             doomed = !kept.Lives;

@@ -294,6 +294,7 @@ public sealed partial class PhysicsWorld
 
     private void AddCollider(Collider c)
     {
+        collidersAdded++;
         var body = FindBody(c);
         if (c.Id == 0) c.Id = nextId++;
         var rb = body?.Rigid;

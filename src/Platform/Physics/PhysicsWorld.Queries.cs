@@ -99,6 +99,37 @@ public sealed partial class PhysicsWorld
         return results.Count;
     }
 
+    /// <summary>Colliders put into the world so far (made, enabled or shown): a look that keeps what it found asks
+    /// afresh when this moves.</summary>
+    public int CollidersAdded
+    {
+        get
+        {
+            Sync();
+            return collidersAdded;
+        }
+    }
+
+    private int collidersAdded;
+
+    /// <summary>The bounds of <paramref name="collider"/> as the physics world has them now, as <see cref="OverlapBounds"/>
+    /// gives them; false while it is not in the world (disabled, inactive or destroyed).</summary>
+    public bool TryGetBounds(Collider collider, out Bounds bounds)
+    {
+        Sync();
+        if (collider.Shape is not { RigidBody: { } rb } shape)
+        {
+            bounds = default;
+            return false;
+        }
+
+        var position = rb.Position;
+        var orientation = rb.Orientation;
+        shape.CalculateBoundingBox(in orientation, in position, out var box);
+        bounds = new Bounds(box.Min.ToNumerics(), box.Max.ToNumerics());
+        return true;
+    }
+
     private int Overlap<T>(ref T support, JQuaternion orientation, JVector position, Vector3 min, Vector3 max, int layerMask, bool includeTriggers,
         List<Collider>? results) where T : ISupportMappable
     {

@@ -149,4 +149,22 @@ public class RunBotTests(ITestOutputHelper output)
         Assert.False(player.isDead, $"the bot died after {frames / 60f:0.0} s, killed by {player.killedBy}");
         Assert.True(Score.Instance!.score > 600, $"only {Score.Instance!.score} points in 75 s");
     }
+
+    // The bot keeps what it saw and asks only for what comes in reach; each frame that must be what a fresh look sees,
+    // or it plays against boxes that are gone or misses ones that came. Gauntlet brings the ogre and minions.
+    [Theory]
+    [InlineData("Endless", 3UL)]
+    [InlineData("Gauntlet", 5UL)]
+    [InlineData("Sprint", 2UL)]
+    public void The_kept_sight_sees_each_frame_what_a_fresh_look_sees(string scene, ulong seed)
+    {
+        using var world = new World(new WorldOptions { Seed = seed, Scenes = GameScenes.CreateRegistry() });
+        var bot = RunBot.Attach(world, restartDelay: 1f);
+        bot.shadow = new BotSight { Afresh = true };
+        world.BuildScene(scene);
+        for (var i = 0; i < 60 * 60; i++) world.Tick(Worlds.Frame);
+
+        output.WriteLine($"{scene} seed {seed}: {bot.sightMismatches} frames differed; {bot.firstMismatch}");
+        Assert.True(bot.sightMismatches == 0, bot.firstMismatch);
+    }
 }
