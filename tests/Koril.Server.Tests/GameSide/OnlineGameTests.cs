@@ -120,13 +120,16 @@ public sealed class OnlineGameTests : IAsyncLifetime
     private static bool Dead(World world) =>
         world.FindComponent<PlayerController>() is { isDead: true } || world.FindComponent<playerSystem>() is { isDead: true };
 
-    // A bot's run of Gauntlet up to its death; the bot waits at the panel rather than running again.
+    // A bot's run of Gauntlet up to its death; the bot waits at the panel rather than running again. It plays a
+    // while and then stops, so the run ends however well it plays.
     private static async Task<TextLabel> RunToDeath(World world)
     {
         world.BuildScene("Gauntlet");
         world.Input.Command(RunReady.SkipCommand);
-        GameScenes.AttachBot(world, restartDelay: 1e6f);
-        await Until(world, () => Dead(world), "the run ends", frames: 60 * 240);
+        var bot = GameScenes.AttachBot(world, restartDelay: 1e6f);
+        await Until(world, () => Dead(world) || world.Time.ElapsedPrecise >= 20, "20 s of play", frames: 60 * 30);
+        bot.playing = false;
+        await Until(world, () => Dead(world), "the run ends", frames: 60 * 120);
         return Find<RunOnBoard>(world).line!;
     }
 
