@@ -98,6 +98,9 @@ public abstract class Collider : Component
     /// <summary>The wrapper last put round <see cref="Inner"/>, kept for the next time the collider leaves its body's centre.</summary>
     internal OwnedTransformedShape? Wrapper { get; set; }
 
+    /// <summary>Memory for the first wrapper of a collider below its body, made into one when first needed.</summary>
+    internal OwnedTransformedShape? ReservedWrapper { get; set; }
+
     /// <summary>Geometry last given to Jitter, to skip updates when a move changed nothing.</summary>
     internal Vector3 AppliedDimensions { get; set; }
 
@@ -169,6 +172,7 @@ public abstract class Collider : Component
         Shape = null;
         Inner = null;
         Wrapper = null;
+        ReservedWrapper = null;
         AppliedDimensions = default;
         LocalTranslation = default;
         LocalOrientation = JQuaternion.Identity;

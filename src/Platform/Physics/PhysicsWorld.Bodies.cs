@@ -155,7 +155,8 @@ public sealed partial class PhysicsWorld
         LocalPose(c, FindBody(c), out var dims, out var translation, out var orientation);
         var inner = c.CreateInner(dims);
         c.Inner = inner;
-        c.Wrapper = NeedsWrap(translation, orientation) ? new OwnedTransformedShape(c, inner, translation, JMatrix.CreateFromQuaternion(orientation)) : null;
+        c.Wrapper = NeedsWrap(translation, orientation) ? MakeWrapper(c, inner, translation, orientation) : null;
+        ReserveWrapper(c);
         c.AppliedDimensions = dims;
         c.LocalTranslation = translation;
         c.LocalOrientation = orientation;
@@ -481,11 +482,30 @@ public sealed partial class PhysicsWorld
         c.AppliedDimensions = dims;
         c.LocalTranslation = translation;
         c.LocalOrientation = orientation;
-        RigidBodyShape shape = NeedsWrap(translation, orientation)
-            ? c.Wrapper = new OwnedTransformedShape(c, inner, translation, JMatrix.CreateFromQuaternion(orientation))
-            : inner;
+        RigidBodyShape shape = NeedsWrap(translation, orientation) ? c.Wrapper = MakeWrapper(c, inner, translation, orientation) : inner;
+        ReserveWrapper(c);
         c.Shape = shape;
         return shape;
+    }
+
+    private static OwnedTransformedShape MakeWrapper(Collider c, RigidBodyShape inner, JVector translation, JQuaternion orientation)
+    {
+        var wrapper = OwnedTransformedShape.Make(c.ReservedWrapper, c, inner, translation, JMatrix.CreateFromQuaternion(orientation));
+        c.ReservedWrapper = null;
+        return wrapper;
+    }
+
+    // A collider built on its body's centre but below it (a model's part) may be posed off it later: the player's
+    // model leaning into a jump is the first frame of a run to need a wrapper, so its memory is taken with the shape.
+    private static void ReserveWrapper(Collider c)
+    {
+        if (c.Wrapper != null || c.ReservedWrapper != null) return;
+        for (var o = c.Object.Parent; o != null; o = o.Parent)
+        {
+            if (o.GetComponent<Body>() == null) continue;
+            c.ReservedWrapper = OwnedTransformedShape.Reserve();
+            return;
+        }
     }
 
     // The same inner shape, bare or in the collider's own wrapper: a part posed on and off its body's centre every
@@ -507,7 +527,7 @@ public sealed partial class PhysicsWorld
             }
             else
             {
-                wrapper = c.Wrapper = new OwnedTransformedShape(c, inner, translation, JMatrix.CreateFromQuaternion(orientation));
+                wrapper = c.Wrapper = MakeWrapper(c, inner, translation, orientation);
             }
 
             shape = wrapper;
@@ -534,7 +554,7 @@ public sealed partial class PhysicsWorld
         LocalPose(c, c.AttachedTo, out var dims, out var translation, out var orientation);
         if (dims == c.AppliedDimensions && translation.Equals(c.LocalTranslation) && orientation.Equals(c.LocalOrientation))
         {
-            if (c.StaticBody != null) jitter.DynamicTree.Update(shape);
+            if (c.StaticBody != null) UpdateProxy(shape);
             return;
         }
 
@@ -559,9 +579,17 @@ public sealed partial class PhysicsWorld
                 wrapped.Transformation = JMatrix.CreateFromQuaternion(orientation);
             }
 
-            jitter.DynamicTree.Update(shape);
+            UpdateProxy(shape);
         }
 
         if (c.AttachedTo != null) ApplyMass(c.AttachedTo);
+    }
+
+    // Jitter's tree may grow its own bookkeeping (a stack of free nodes) as it moves the proxy: Jitter's bytes.
+    private void UpdateProxy(RigidBodyShape shape)
+    {
+        var start = JitterCallStart();
+        jitter.DynamicTree.Update(shape);
+        JitterCallEnd(start);
     }
 }

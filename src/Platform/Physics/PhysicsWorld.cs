@@ -105,13 +105,14 @@ public sealed partial class PhysicsWorld
     internal JitterWorld Jitter => jitter;
 
     /// <summary>While set, <see cref="JitterCallBytes"/> adds what Jitter's own calls outside its step allocate
-    /// (removing a body, adding and removing shapes: its tree's and islands' bookkeeping), so allocation figures
-    /// can tell Jitter's share from ours. Calls made inside a probed hook stay in the hook's figure.</summary>
+    /// (removing a body, adding, removing and moving shapes: its tree's and islands' bookkeeping), so allocation
+    /// figures can tell Jitter's share from ours. Calls made inside a probed hook count here too, and the probe
+    /// hears the hook's figure without them.</summary>
     internal bool CountJitterCalls { get; set; }
 
     internal long JitterCallBytes { get; private set; }
 
-    private long JitterCallStart() => CountJitterCalls && !Behaviour.Probing ? GC.GetAllocatedBytesForCurrentThread() : -1;
+    private long JitterCallStart() => CountJitterCalls ? GC.GetAllocatedBytesForCurrentThread() : -1;
 
     private void JitterCallEnd(long start)
     {

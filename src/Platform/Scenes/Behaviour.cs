@@ -205,7 +205,10 @@ public abstract class Behaviour : Component
             return;
         }
 
+        // Jitter's own calls made from the hook are counted as Jitter's (when counted at all), not the hook's.
+        var physics = World!.Physics;
         probing = true;
+        var jitter = physics.JitterCallBytes;
         var before = GC.GetAllocatedBytesForCurrentThread();
         try
         {
@@ -213,8 +216,9 @@ public abstract class Behaviour : Component
         }
         finally
         {
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             probing = false;
-            probe(this, hook, GC.GetAllocatedBytesForCurrentThread() - before);
+            probe(this, hook, bytes - (physics.JitterCallBytes - jitter));
         }
     }
 

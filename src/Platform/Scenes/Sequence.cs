@@ -43,6 +43,7 @@ public sealed class Sequence
         var probe = Behaviour.Probing ? null : world.Behaviours.AllocationProbe;
         if (probe == null) return top.MoveNext();
         Behaviour.Probing = true;
+        var jitter = world.Physics.JitterCallBytes;
         var before = GC.GetAllocatedBytesForCurrentThread();
         try
         {
@@ -50,8 +51,9 @@ public sealed class Sequence
         }
         finally
         {
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             Behaviour.Probing = false;
-            probe(Owner, Behaviour.Hook.Sequence, GC.GetAllocatedBytesForCurrentThread() - before);
+            probe(Owner, Behaviour.Hook.Sequence, bytes - (world.Physics.JitterCallBytes - jitter));
         }
     }
 

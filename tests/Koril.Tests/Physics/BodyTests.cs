@@ -224,6 +224,39 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_part_first_posed_off_its_bodys_centre_allocates_nothing_and_its_shape_takes_a_new_id_then()
+    {
+        // A model's part built on the body's centre and then leaned into a jump: the frame that first moves its
+        // collider off the centre wraps the shape. Each attempt is a new world, so each first move is a first.
+        Attempt();
+        var (allocated, collider, idBefore) = Allocations.Least(Attempt, a => a.Allocated);
+
+        Assert.Equal(0, allocated);
+        var wrapper = Assert.IsType<OwnedTransformedShape>(collider.Shape);
+        Assert.Same(collider, wrapper.Owner);
+        Assert.Equal(0.25f, wrapper.Translation.Y, 4);
+
+        // The id is taken at the move, as a wrapper made there takes it, not when the part was built.
+        Assert.True(wrapper.ShapeId > idBefore, $"wrapper id {wrapper.ShapeId}, an id asked just before the move {idBefore}");
+    }
+
+    private static (long Allocated, SphereCollider Collider, ulong IdBefore) Attempt()
+    {
+        var world = NewWorld();
+        Floor(world);
+        var runner = world.Create("Runner", localPosition: new Vector3(0f, 3f, 0f));
+        runner.Add(new Body { FreezeRotation = true, IsKinematic = true, UseGravity = false });
+        var model = runner.CreateChild("Model", Vector3.Zero);
+        var collider = model.Add(new SphereCollider { Radius = 0.5f });
+        Steps(world, 3);
+        Assert.IsNotType<OwnedTransformedShape>(collider.Shape);
+
+        var idBefore = Jitter2.World.RequestId();
+        var allocated = Allocations.Once(() => model.Transform.LocalPosition = new Vector3(0f, 0.25f, 0f));
+        return (allocated, collider, idBefore);
+    }
+
+    [Fact]
     public void Clones_of_a_body_template_fall_on_their_own()
     {
         var world = NewWorld();

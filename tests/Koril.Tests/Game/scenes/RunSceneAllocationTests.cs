@@ -8,8 +8,9 @@ namespace Koril.Tests.Game.Scenes;
 
 /// <summary>
 /// A steady frame of every run scene, played by the bot with replay recording on as the program plays it, allocates
-/// nothing outside the behaviours' hooks and Jitter's own work: pieces cloned and destroyed, coins and tiles coming
-/// back from their pools, colliders and bodies joining and leaving the physics world. Steady frames are those after
+/// nothing outside the game's behaviours' hooks and Jitter's own work: pieces cloned and destroyed, coins and tiles
+/// coming back from their pools, colliders and bodies joining and leaving the physics world, and the engine's own
+/// behaviours (the animator posing parts with colliders on them) count as the engine. Steady frames are those after
 /// the first 10 s that clone nothing and change no scene, as in the allocation bench.
 /// </summary>
 [Collection(GameCollection.Name)]
@@ -25,7 +26,7 @@ public class RunSceneAllocationTests
     [InlineData("Sprint")]
     [InlineData("Practice")]
     [InlineData("Tutorial")]
-    public void Steady_frames_allocate_nothing_outside_the_hooks_and_Jitter(string scene)
+    public void Steady_frames_allocate_nothing_outside_the_game_hooks_and_Jitter(string scene)
     {
         // Played once first in another world, so no first call's compilation or type set-up lands in a measured frame.
         Play(scene);
@@ -45,7 +46,11 @@ public class RunSceneAllocationTests
         GameScenes.AttachBot(world, restartDelay: 2f);
 
         long hooks = 0, jitter = 0, jitterStart = 0;
-        world.Behaviours.AllocationProbe = (_, _, bytes) => hooks += bytes;
+        // By assembly, as the bench tells them apart: the engine's own behaviours stay in the engine's figure.
+        world.Behaviours.AllocationProbe = (b, _, bytes) =>
+        {
+            if (b.GetType().Assembly != typeof(World).Assembly) hooks += bytes;
+        };
         world.Physics.CountJitterCalls = true;
         world.Physics.Jitter.PreStep += _ => jitterStart = GC.GetAllocatedBytesForCurrentThread();
         world.Physics.Jitter.PostStep += _ => jitter += GC.GetAllocatedBytesForCurrentThread() - jitterStart;
