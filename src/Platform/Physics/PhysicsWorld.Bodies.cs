@@ -342,6 +342,9 @@ public sealed partial class PhysicsWorld
             shape = BuildShape(c, dims, translation, orientation);
         }
 
+        // What the tree's pair rule reads, fixed until the shape leaves the tree.
+        c.TreeTrigger = c.IsTrigger;
+        c.TreeStatic = body == null;
         var start = JitterCallStart();
         rb.AddShape(shape, MassInertiaUpdateMode.Preserve);
         JitterCallEnd(start);
