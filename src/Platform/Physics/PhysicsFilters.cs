@@ -56,7 +56,8 @@ internal sealed class PhysicsFilters(PhysicsWorld physics) : IBroadPhaseFilter, 
     }
 
     /// <summary>The collider of one of our shapes, by its exact class: a test of the type's handle each, where a cast
-    /// to <see cref="IColliderShape"/> searches the type's interfaces, and the filters run for every pair every step.</summary>
+    /// to <see cref="IColliderShape"/> searches the type's interfaces, and the filters, queries and the trigger pass
+    /// ask for every candidate.</summary>
     internal static Collider? OwnerOf(object? proxy) => proxy switch
     {
         OwnedBoxShape s => s.Owner,

@@ -103,8 +103,7 @@ public sealed partial class PhysicsWorld
 
     private bool SweepCandidate(IDynamicTreeProxy proxy)
     {
-        if (proxy is not IColliderShape owned) return false;
-        var c = owned.Owner;
+        if (PhysicsFilters.OwnerOf(proxy) is not { } c) return false;
         return !c.IsTrigger && c.AttachedTo != sweepBody && LayersCollide(sweepLayer, c.Object.Layer);
     }
 
