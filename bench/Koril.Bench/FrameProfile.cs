@@ -98,7 +98,7 @@ internal static class FrameProfile
     }
 
     /// <summary>Where the physics step of a steady Endless frame goes: our phases, Jitter's own stages and the broad phase's.</summary>
-    public static void RunPhysics(int frames, string scene)
+    public static void RunPhysics(int frames, string scene, bool pairs = false)
     {
         var world = new Koril.Platform.World(new WorldOptions { Seed = 7, Scenes = Koril.Game.Scenes.GameScenes.CreateRegistry() });
         Koril.Game.Scenes.GameScenes.AttachBot(world, restartDelay: 2f);
@@ -115,9 +115,11 @@ internal static class FrameProfile
             for (var k = 0; k < treeStages.Length; k++) treeStages[k] += jitter.DynamicTree.DebugTimings[k];
         };
         world.Physics.StepProbe = probe;
+        var census = pairs ? new PairCensus(jitter) : null;
         var steps0 = world.Time.StepCount;
         for (var i = 0; i < frames; i++) world.Tick(step);
         world.Physics.StepProbe = null;
+        census?.Detach();
         var steps = Math.Max(1, world.Time.StepCount - steps0);
         double Us(long ticks) => ticks * 1e6 / Stopwatch.Frequency / steps;
         Console.WriteLine($"steps {steps}, bodies {world.Physics.BodyCount}");
@@ -125,5 +127,6 @@ internal static class FrameProfile
         for (var k = 0; k < names.Length; k++) Console.WriteLine($"{names[k]}: {Us(probe[k]):0.0} us");
         for (var k = 0; k < jitterStages.Length; k++) Console.WriteLine($"  jitter {(Jitter2.World.Timings)k}: {jitterStages[k] * 1000 / steps:0.0} us");
         for (var k = 0; k < treeStages.Length; k++) Console.WriteLine($"  tree {(Jitter2.Collision.DynamicTree.Timings)k}: {treeStages[k] * 1000 / steps:0.0} us");
+        census?.Print(steps);
     }
 }

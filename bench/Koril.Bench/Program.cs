@@ -37,7 +37,7 @@ public static class Program
                 Print(CloneBench.Run(args.Length > 1 && int.TryParse(args[1], CultureInfo.InvariantCulture, out var k) && k > 0 ? k : 200));
                 return 0;
             case "physics-profile":
-                FrameProfile.RunPhysics(steps, args.Length > 2 ? args[2] : "Endless");
+                FrameProfile.RunPhysics(steps, args.Length > 2 ? args[2] : "Endless", args.Length > 3 && args[3] == "pairs");
                 return 0;
             case "render":
                 Print(WindowBench.Run());
@@ -57,7 +57,7 @@ public static class Program
                 Print(PhysicsBench.Run(steps));
                 return 0;
             default:
-                Console.Error.WriteLine("usage: Koril.Bench [engine|sim|allocs|alloc-types|animators|clone-bytes|physics|profile [steps] [scene] [types]|physics-profile [steps] [scene]|bot|render|launch|launch-published [REPO]] [steps]");
+                Console.Error.WriteLine("usage: Koril.Bench [engine|sim|allocs|alloc-types|animators|clone-bytes|physics|profile [steps] [scene] [types]|physics-profile [steps] [scene] [pairs]|bot|render|launch|launch-published [REPO]] [steps]");
                 return 2;
         }
     }

@@ -95,6 +95,12 @@ public abstract class Collider : Component
 
     internal RigidBodyShape? Inner { get; set; }
 
+    /// <summary>Whether the shape went into Jitter's tree as a trigger, and on a static body: the tree's pair rule
+    /// reads these, not the live flags, so a pair leaves the pair set by the answer it came in with.</summary>
+    internal bool TreeTrigger { get; set; }
+
+    internal bool TreeStatic { get; set; }
+
     /// <summary>The wrapper last put round <see cref="Inner"/>, kept for the next time the collider leaves its body's centre.</summary>
     internal OwnedTransformedShape? Wrapper { get; set; }
 

@@ -103,8 +103,7 @@ public sealed partial class PhysicsWorld
 
     private bool SweepCandidate(IDynamicTreeProxy proxy)
     {
-        if (proxy is not IColliderShape owned) return false;
-        var c = owned.Owner;
+        if (PhysicsFilters.OwnerOf(proxy) is not { } c) return false;
         return !c.IsTrigger && c.AttachedTo != sweepBody && LayersCollide(sweepLayer, c.Object.Layer);
     }
 
@@ -343,6 +342,9 @@ public sealed partial class PhysicsWorld
             shape = BuildShape(c, dims, translation, orientation);
         }
 
+        // What the tree's pair rule reads, fixed until the shape leaves the tree.
+        c.TreeTrigger = c.IsTrigger;
+        c.TreeStatic = body == null;
         var start = JitterCallStart();
         rb.AddShape(shape, MassInertiaUpdateMode.Preserve);
         JitterCallEnd(start);

@@ -85,7 +85,7 @@ public sealed partial class PhysicsWorld
         var shapes = rb.Shapes;
         for (var i = 0; i < shapes.Count; i++)
         {
-            if (shapes[i].ShapeId == shapeId) return (shapes[i] as IColliderShape)?.Owner;
+            if (shapes[i].ShapeId == shapeId) return PhysicsFilters.OwnerOf(shapes[i]);
         }
 
         return null;

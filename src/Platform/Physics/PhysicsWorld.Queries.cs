@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -60,9 +61,9 @@ public sealed partial class PhysicsWorld
         var dir = (direction / length).ToJitter();
         var max = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
         if (!jitter.DynamicTree.RayCast(origin.ToJitter(), dir, max, rayFilter, null, out var proxy, out var normal, out var lambda)) return false;
-        if (proxy is not IColliderShape owned) return false;
+        if (PhysicsFilters.OwnerOf(proxy) is not { } owner) return false;
         var unit = direction / length;
-        hit = new RaycastHit(owned.Owner, origin + unit * lambda, normal.ToNumerics(), lambda);
+        hit = new RaycastHit(owner, origin + unit * lambda, normal.ToNumerics(), lambda);
         return true;
     }
 
@@ -83,8 +84,8 @@ public sealed partial class PhysicsWorld
         jitter.DynamicTree.Query(candidates, in box);
         for (var i = 0; i < candidates.Count; i++)
         {
-            if (candidates[i] is not RigidBodyShape shape || shape is not IColliderShape owned) continue;
-            var other = owned.Owner;
+            if (PhysicsFilters.OwnerOf(candidates[i]) is not { } other) continue;
+            var shape = Unsafe.As<RigidBodyShape>(candidates[i]);
             if ((other.IsTrigger && !includeTriggers) || (layerMask & (1 << other.Object.Layer)) == 0) continue;
             var rb = shape.RigidBody;
             var otherPosition = rb.Position;
@@ -140,8 +141,8 @@ public sealed partial class PhysicsWorld
         var count = 0;
         for (var i = 0; i < candidates.Count; i++)
         {
-            if (candidates[i] is not RigidBodyShape shape || shape is not IColliderShape owned) continue;
-            var other = owned.Owner;
+            if (PhysicsFilters.OwnerOf(candidates[i]) is not { } other) continue;
+            var shape = Unsafe.As<RigidBodyShape>(candidates[i]);
             if ((other.IsTrigger && !includeTriggers) || (layerMask & (1 << other.Object.Layer)) == 0) continue;
             var rb = shape.RigidBody;
             var otherPosition = rb.Position;
@@ -160,8 +161,7 @@ public sealed partial class PhysicsWorld
 
     private bool RayCandidate(IDynamicTreeProxy proxy)
     {
-        if (proxy is not IColliderShape owned) return false;
-        var c = owned.Owner;
+        if (PhysicsFilters.OwnerOf(proxy) is not { } c) return false;
         return (rayTriggers || !c.IsTrigger) && (rayMask & (1 << c.Object.Layer)) != 0;
     }
 }

@@ -62,13 +62,13 @@ public sealed partial class PhysicsWorld
                 for (var k = 0; k < shapes.Count; k++)
                 {
                     var movingShape = shapes[k];
-                    if (movingShape is not IColliderShape solidShape || solidShape.Owner.IsTrigger) continue;
+                    if (PhysicsFilters.OwnerOf(movingShape) is not { IsTrigger: false } solid) continue;
                     var position = moving.Position;
                     var orientation = moving.Orientation;
                     movingShape.CalculateBoundingBox(in orientation, in position, out var box);
                     staticSweep.Range(in box, out var first, out var end);
-                    for (var i = first; i < end; i++) TryStatic(i, in box, solidShape.Owner, movingShape);
-                    for (var i = staticSweep.NarrowCount; i < staticSweep.Count; i++) TryStatic(i, in box, solidShape.Owner, movingShape);
+                    for (var i = first; i < end; i++) TryStatic(i, in box, solid, movingShape);
+                    for (var i = staticSweep.NarrowCount; i < staticSweep.Count; i++) TryStatic(i, in box, solid, movingShape);
                 }
             }
         }
@@ -127,9 +127,8 @@ public sealed partial class PhysicsWorld
             for (var k = 0; k < shapes.Count; k++)
             {
                 var s = shapes[k];
-                if (s is not IColliderShape owned) continue;
+                if (PhysicsFilters.OwnerOf(s) is not { } owner) continue;
                 if (bodyShapeCount == bodyShapes.Length) Array.Resize(ref bodyShapes, bodyShapeCount * 2);
-                var owner = owned.Owner;
                 bodyShapes[bodyShapeCount++] = new BodyShape(s.WorldBoundingBox, 1u << owner.Object.Layer, s, owner);
             }
         }

@@ -87,6 +87,7 @@ public sealed partial class PhysicsWorld
             NarrowPhaseFilter = filters,
             Gravity = new JVector(0f, -9.81f, 0f),
         };
+        jitter.DynamicTree.Filter = filters.TreePair;
         PairSetTrim.Apply(jitter.DynamicTree);
         sweepFilter = SweepCandidate;
         rayFilter = RayCandidate;

@@ -100,6 +100,28 @@ public class ColliderTests
         Assert.True(ball.Transform.Position.Y < 0f);
     }
 
+    // The broad phase keeps trigger pairs out of its pair set by what the shape was when it joined: a flag switched
+    // at run time must bring the pair back (or take it out) at once.
+    [Theory]
+    [InlineData(true, false, false)]
+    [InlineData(false, true, false)]
+    [InlineData(false, false, true)]
+    public void Floor_whose_trigger_flag_switches_under_a_body_holds_it_only_while_solid(bool startTrigger, bool endTrigger, bool flipTwice)
+    {
+        var world = NewWorld();
+        var floor = Floor(world).GetComponent<BoxCollider>()!;
+        floor.IsTrigger = startTrigger;
+        var ball = Ball(world, new Vector3(0f, 0.5f, 0f));
+        Steps(world, 1);
+
+        if (flipTwice) floor.IsTrigger = !floor.IsTrigger;
+        floor.IsTrigger = endTrigger;
+        Steps(world, 40);
+
+        if (endTrigger) Assert.True(ball.Transform.Position.Y < -1f);
+        else Assert.InRange(ball.Transform.Position.Y, 0.45f, 0.55f);
+    }
+
     [Fact]
     public void Static_collider_moved_by_code_moves_in_the_physics_world()
     {
