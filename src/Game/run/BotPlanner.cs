@@ -51,7 +51,7 @@ internal sealed class BotPlanner
     /// Past <see cref="Upto"/> its states are <see cref="Tail"/>'s, the future it joined.</summary>
     private sealed class Future
     {
-        public readonly BotModel.State[] States = new BotModel.State[Horizon + 1];
+        public BotModel.State[] States = new BotModel.State[Horizon + 1];
         public int From, Upto = Horizon, Last = -1, Dies;
         public Future? Tail;
         public BotModel.State End;
@@ -117,7 +117,7 @@ internal sealed class BotPlanner
 
         var best = none;
         if (!none.Lives) best.Value = float.NegativeInfinity;
-        Deepen(none, records[0], Earliest, 0, ref best);
+        Deepen(none, bases[0].States, Earliest, 0, ref best);
         if (!best.Lives)
         {
             // Nothing of one gesture lives: go on from the branches that lasted longest.
@@ -195,8 +195,9 @@ internal sealed class BotPlanner
 
     private void Based(int depth, int dies, in BotModel.State end)
     {
+        // The record becomes the base, and the base's old states the next record: nothing is copied.
         var b = bases[depth];
-        Array.Copy(records[depth], b.States, Horizon + 1);
+        (b.States, records[depth]) = (records[depth], b.States);
         b.From = 0;
         b.Last = dies < 0 ? Horizon : dies - 1;
         b.Dies = dies;
