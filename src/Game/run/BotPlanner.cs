@@ -47,20 +47,24 @@ internal sealed class BotPlanner
         }
     }
 
-    /// <summary>A future played in the model: its states from step <see cref="From"/> to <see cref="Last"/>, and how it ended.</summary>
+    /// <summary>A future played in the model: its states from step <see cref="From"/> to <see cref="Last"/>, and how it ended.
+    /// Past <see cref="Upto"/> its states are <see cref="Tail"/>'s, the future it joined.</summary>
     private sealed class Future
     {
-        public readonly BotModel.State[] States = new BotModel.State[Horizon + 1];
-        public int From, Last = -1, Dies;
+        public BotModel.State[] States = new BotModel.State[Horizon + 1];
+        public int From, Upto = Horizon, Last = -1, Dies;
+        public Future? Tail;
         public BotModel.State End;
 
         public bool Has(int step) => step > From && step <= Last;
+
+        public ref readonly BotModel.State At(int step) => ref step <= Upto || Tail == null ? ref States[step] : ref Tail.States[step];
     }
 
     private readonly BotModel model;
     private readonly BotModel.State[][] records;
     private readonly Future[] bases = [new(), new(), new()];
-    private Future candidate = new(), previous = new();
+    private readonly Future previous = new();
     private readonly (int, Gesture)[] events = new (int, Gesture)[MaxGestures + 4];
     private readonly List<Plan>[] tried = [new(64), new(64), new(64)];
     private readonly List<Plan> run = new(48);
@@ -113,7 +117,7 @@ internal sealed class BotPlanner
 
         var best = none;
         if (!none.Lives) best.Value = float.NegativeInfinity;
-        Deepen(none, records[0], Earliest, 0, ref best);
+        Deepen(none, bases[0].States, Earliest, 0, ref best);
         if (!best.Lives)
         {
             // Nothing of one gesture lives: go on from the branches that lasted longest.
@@ -191,8 +195,9 @@ internal sealed class BotPlanner
 
     private void Based(int depth, int dies, in BotModel.State end)
     {
+        // The record becomes the base, and the base's old states the next record: nothing is copied.
         var b = bases[depth];
-        Array.Copy(records[depth], b.States, Horizon + 1);
+        (b.States, records[depth]) = (records[depth], b.States);
         b.From = 0;
         b.Last = dies < 0 ? Horizon : dies - 1;
         b.Dies = dies;
@@ -201,12 +206,13 @@ internal sealed class BotPlanner
 
     // A candidate's future from step `from`, where its last gesture acts. Once it is the same as the future without
     // that gesture (a jump that has landed) or as the one with the gesture a moment sooner (a lane change that has
-    // settled), the rest is that future's, so it is taken from there instead of played again.
+    // settled), the rest is that future's, so it is taken from there instead of played again. The candidate is
+    // written over the one before it, step by step after the two are compared, so a joined tail is never copied.
     private int Play(ref BotModel.State s, int from, ReadOnlySpan<(int After, Gesture Gesture)> gestures, Future without)
     {
-        var c = candidate;
+        var c = previous;
+        var had = c.Last >= 0;
         c.States[from] = s;
-        c.From = from;
         for (var i = from; i < Horizon; i++)
         {
             foreach (var (after, gesture) in gestures)
@@ -216,38 +222,48 @@ internal sealed class BotPlanner
 
             if (!model.Step(ref s, i * model.Dt))
             {
+                c.From = from;
+                c.Upto = i;
+                c.Tail = null;
                 c.Last = i;
                 c.Dies = i + 1;
                 c.End = s;
-                return Done();
+                return c.Dies;
             }
 
             var j = i + 1;
-            c.States[j] = s;
-            var known = without.Has(j) && BotModel.State.Same(s, without.States[j]) ? without
-                : previous.Has(j) && BotModel.State.Same(s, previous.States[j]) ? previous : null;
-            if (known != null)
+            if (without.Has(j) && BotModel.State.Same(s, without.States[j]))
             {
-                Array.Copy(known.States, j + 1, c.States, j + 1, known.Last - j);
-                c.Last = known.Last;
-                c.Dies = known.Dies;
-                c.End = known.End;
-                s = known.End;
-                return Done();
+                c.States[j] = s;
+                c.From = from;
+                c.Upto = j;
+                c.Tail = without;
+                c.Last = without.Last;
+                c.Dies = without.Dies;
+                c.End = without.End;
+                s = without.End;
+                return c.Dies;
             }
+
+            if (had && c.Has(j) && BotModel.State.Same(s, c.At(j)))
+            {
+                // The one before goes on from here: its states past this step stay where they are.
+                if (j > c.Upto) c.Upto = j;
+                c.From = from;
+                s = c.End;
+                return c.Dies;
+            }
+
+            c.States[j] = s;
         }
 
+        c.From = from;
+        c.Upto = Horizon;
+        c.Tail = null;
         c.Last = Horizon;
         c.Dies = -1;
         c.End = s;
-        return Done();
-    }
-
-    // The candidate just played is the one the next moment's candidate is compared with.
-    private int Done()
-    {
-        (candidate, previous) = (previous, candidate);
-        return previous.Dies;
+        return -1;
     }
 
     // The branches worth a deeper look: for each gesture, the one that lasts longest and the earliest one (acting

@@ -50,6 +50,7 @@ internal sealed class BotSight
         public bool Part;
         public Kind Kind;
         public (ConsumeCoin? Coin, SceneObject? Mover, bool Ogre) Parts;
+        public PhysicsWorld.BoundsKey Bounds;
     }
 
     // The capsule's radius.
@@ -104,9 +105,9 @@ internal sealed class BotSight
         var kept = 0;
         for (var i = 0; i < entries.Length; i++)
         {
-            var entry = entries[i];
+            ref var entry = ref entries[i];
             var collider = entry.Collider;
-            if (!physics.TryGetBounds(collider, out var bounds))
+            if (!physics.TryGetBounds(collider, ref entry.Bounds, out var bounds))
             {
                 if (!collider.Object.IsDestroyed) entries[kept++] = entry;
                 else known.Remove(collider);

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Koril.Platform.Physics;
@@ -130,6 +131,54 @@ public sealed partial class PhysicsWorld
         bounds = new Bounds(box.Min.ToNumerics(), box.Max.ToNumerics());
         return true;
     }
+
+    /// <summary>What a collider's box was last worked out from: see <see cref="TryGetBounds(Collider, ref BoundsKey, out Bounds)"/>.</summary>
+    public struct BoundsKey
+    {
+        internal RigidBodyShape? Shape;
+        internal RigidBody? Body;
+        internal JVector Position, Translation;
+        internal JQuaternion Orientation, Turn;
+        internal Vector3 Dimensions;
+        internal Bounds Bounds;
+    }
+
+    /// <summary>As <see cref="TryGetBounds(Collider, out Bounds)"/>, worked out again only when the collider's shape or its
+    /// body's pose is not the one <paramref name="key"/> was last given: a caller that reads the same still colliders
+    /// every frame keeps their boxes.</summary>
+    public bool TryGetBounds(Collider collider, ref BoundsKey key, out Bounds bounds)
+    {
+        Sync();
+        if (collider.Shape is not { RigidBody: { } rb } shape)
+        {
+            key.Shape = null;
+            bounds = default;
+            return false;
+        }
+
+        var position = rb.Position;
+        var orientation = rb.Orientation;
+        var translation = collider.LocalTranslation;
+        var turn = collider.LocalOrientation;
+        var dims = collider.AppliedDimensions;
+        if (key.Shape != shape || key.Body != rb || !Same(key.Position, position) || !Same(key.Orientation, orientation)
+            || !Same(key.Translation, translation) || !Same(key.Turn, turn) || key.Dimensions != dims)
+        {
+            shape.CalculateBoundingBox(in orientation, in position, out var box);
+            key = new BoundsKey
+            {
+                Shape = shape, Body = rb, Position = position, Orientation = orientation, Translation = translation, Turn = turn,
+                Dimensions = dims, Bounds = new Bounds(box.Min.ToNumerics(), box.Max.ToNumerics()),
+            };
+        }
+
+        bounds = key.Bounds;
+        return true;
+    }
+
+    private static bool Same(in JVector a, in JVector b) => a.X == b.X && a.Y == b.Y && a.Z == b.Z;
+
+    private static bool Same(in JQuaternion a, in JQuaternion b) => a.X == b.X && a.Y == b.Y && a.Z == b.Z && a.W == b.W;
 
     private int Overlap<T>(ref T support, JQuaternion orientation, JVector position, Vector3 min, Vector3 max, int layerMask, bool includeTriggers,
         List<Collider>? results) where T : ISupportMappable
