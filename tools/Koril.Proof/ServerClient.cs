@@ -53,6 +53,13 @@ public sealed class ServerClient : IDisposable
             figures?.Took(kind, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
             throw;
         }
+        catch (Exception e) when (e is System.Net.Sockets.SocketException or IOException)
+        {
+            // A server killed while the connection opens can surface as a bare socket error rather than a failed
+            // request; it is the same failed request to every caller.
+            figures?.Took(kind, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+            throw new HttpRequestException(e.Message, e);
+        }
     }
 
     public void Dispose() => http.Dispose();
