@@ -85,14 +85,7 @@ public sealed partial class PhysicsWorld
         jitter.DynamicTree.Query(candidates, in box);
         for (var i = 0; i < candidates.Count; i++)
         {
-            if (PhysicsFilters.OwnerOf(candidates[i]) is not { } other) continue;
-            var shape = Unsafe.As<RigidBodyShape>(candidates[i]);
-            if ((other.IsTrigger && !includeTriggers) || (layerMask & (1 << other.Object.Layer)) == 0) continue;
-            var rb = shape.RigidBody;
-            var otherPosition = rb.Position;
-            var otherOrientation = rb.Orientation;
-            shape.CalculateBoundingBox(in otherOrientation, in otherPosition, out var otherBox);
-            if (JBoundingBox.Disjoint(in box, in otherBox)) continue;
+            if (!Counts(candidates[i], in box, layerMask, includeTriggers, out var other, out _, out var otherBox)) continue;
             results.Add(other);
             bounds?.Add(new Bounds(otherBox.Min.ToNumerics(), otherBox.Max.ToNumerics()));
         }
@@ -178,6 +171,29 @@ public sealed partial class PhysicsWorld
 
     private static bool Same(in JVector a, in JVector b) => a.X == b.X && a.Y == b.Y && a.Z == b.Z;
 
+    // A tree candidate a query counts: a collider on a wanted layer (a trigger only when asked) whose exact box meets
+    // `box` (the tree's boxes are padded).
+    private static bool Counts(IDynamicTreeProxy candidate, in JBoundingBox box, int layerMask, bool includeTriggers, out Collider other,
+        out RigidBodyShape shape, out JBoundingBox otherBox)
+    {
+        shape = null!;
+        otherBox = default;
+        if (PhysicsFilters.OwnerOf(candidate) is not { } owner)
+        {
+            other = null!;
+            return false;
+        }
+
+        other = owner;
+        if ((owner.IsTrigger && !includeTriggers) || (layerMask & (1 << owner.Object.Layer)) == 0) return false;
+        shape = Unsafe.As<RigidBodyShape>(candidate);
+        var rb = shape.RigidBody;
+        var position = rb.Position;
+        var orientation = rb.Orientation;
+        shape.CalculateBoundingBox(in orientation, in position, out otherBox);
+        return !JBoundingBox.Disjoint(in box, in otherBox);
+    }
+
     private static bool Same(in JQuaternion a, in JQuaternion b) => a.X == b.X && a.Y == b.Y && a.Z == b.Z && a.W == b.W;
 
     private int Overlap<T>(ref T support, JQuaternion orientation, JVector position, Vector3 min, Vector3 max, int layerMask, bool includeTriggers,
@@ -190,14 +206,9 @@ public sealed partial class PhysicsWorld
         var count = 0;
         for (var i = 0; i < candidates.Count; i++)
         {
-            if (PhysicsFilters.OwnerOf(candidates[i]) is not { } other) continue;
-            var shape = Unsafe.As<RigidBodyShape>(candidates[i]);
-            if ((other.IsTrigger && !includeTriggers) || (layerMask & (1 << other.Object.Layer)) == 0) continue;
-            var rb = shape.RigidBody;
-            var otherPosition = rb.Position;
-            var otherOrientation = rb.Orientation;
-            shape.CalculateBoundingBox(in otherOrientation, in otherPosition, out var otherBox);
-            if (JBoundingBox.Disjoint(in box, in otherBox)) continue;
+            if (!Counts(candidates[i], in box, layerMask, includeTriggers, out var other, out var shape, out _)) continue;
+            var otherPosition = shape.RigidBody.Position;
+            var otherOrientation = shape.RigidBody.Orientation;
             if (!NarrowPhase.Overlap(in support, in shape, in orientation, in otherOrientation, in position, in otherPosition)) continue;
             count++;
             if (results == null) break;
