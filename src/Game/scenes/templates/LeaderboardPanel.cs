@@ -91,15 +91,6 @@ public static class LeaderboardPanel
         return (open, panel, view);
     }
 
-    private static UiButton Button(SceneObject parent, string name, string text, UiRect rect, Color color, float fontSize)
-    {
-        var obj = parent.CreateChild(name);
-        obj.Add(rect);
-        obj.Add(new UiImage { Sprite = Sprite.Panel(18f, 3f), Tint = color });
-        var button = obj.Add(new UiButton());
-        var caption = obj.CreateChild("Caption");
-        caption.Add(UiRect.Fill());
-        caption.Add(new TextLabel { Text = text, FontSize = fontSize, Bold = true, Color = Palette.TextDark, Outline = false });
-        return button;
-    }
+    private static UiButton Button(SceneObject parent, string name, string text, UiRect rect, Color color, float fontSize) =>
+        HudWidgets.TextButton(parent, name, text, rect, color, fontSize);
 }
