@@ -548,17 +548,16 @@ public sealed partial class PhysicsWorld
         {
             if (c.IsTrigger) staticSweep.Moved(c);
             else solidSweep.Moved(c);
+            // The orientation straight into the body's data and the position through its setter: one move (one
+            // re-insertion of the shape in the tree) for both, where setting the two in turn made two.
             var t = c.Transform;
+            c.StaticBody.Data.Orientation = t.Rotation.ToJitter();
             c.StaticBody.Position = t.Position.ToJitter();
-            c.StaticBody.Orientation = t.Rotation.ToJitter();
         }
 
+        // Same size and place on its body: the move above has already put the shape where it now is.
         LocalPose(c, c.AttachedTo, out var dims, out var translation, out var orientation);
-        if (dims == c.AppliedDimensions && translation.Equals(c.LocalTranslation) && orientation.Equals(c.LocalOrientation))
-        {
-            if (c.StaticBody != null) UpdateProxy(shape);
-            return;
-        }
+        if (dims == c.AppliedDimensions && translation.Equals(c.LocalTranslation) && orientation.Equals(c.LocalOrientation)) return;
 
         var rb = shape.RigidBody;
         if (NeedsWrap(translation, orientation) != shape is OwnedTransformedShape)
