@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2.LinearMath;
 
 namespace Koril.Platform.Physics;
@@ -25,4 +26,10 @@ internal static class JitterMath
             MathF.Abs(m.M12) * half.X + MathF.Abs(m.M22) * half.Y + MathF.Abs(m.M32) * half.Z,
             MathF.Abs(m.M13) * half.X + MathF.Abs(m.M23) * half.Y + MathF.Abs(m.M33) * half.Z);
     }
+
+    /// <summary>Jitter's <see cref="JBoundingBox.Disjoint"/> by the same comparisons (so the same answer, NaN too), but
+    /// inlined: the JIT keeps Jitter's as a call, and the trigger pass and the queries test many boxes a step.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool Apart(in JBoundingBox a, in JBoundingBox b) =>
+        a.Max.X < b.Min.X || a.Min.X > b.Max.X || a.Max.Y < b.Min.Y || a.Min.Y > b.Max.Y || a.Max.Z < b.Min.Z || a.Min.Z > b.Max.Z;
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -162,10 +163,16 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Brings the Jitter world up to date with what joined the scene since the last step or query.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void Sync()
     {
-        if (inStep) return;
+        // Every query asks: most find nothing to do.
+        if (inStep || (placedBodies.Count == 0 && pendingBodies.Count == 0 && pendingColliders.Count == 0)) return;
+        SyncNow();
+    }
 
+    private void SyncNow()
+    {
         // Placed first: a shape joining a moved body goes in where the body now is.
         if (placedBodies.Count > 0) PlaceMovedBodies();
         if (pendingBodies.Count == 0 && pendingColliders.Count == 0) return;

@@ -191,7 +191,7 @@ public sealed partial class PhysicsWorld
         var position = rb.Position;
         var orientation = rb.Orientation;
         shape.CalculateBoundingBox(in orientation, in position, out otherBox);
-        return !JBoundingBox.Disjoint(in box, in otherBox);
+        return !JitterMath.Apart(in box, in otherBox);
     }
 
     private static bool Same(in JQuaternion a, in JQuaternion b) => a.X == b.X && a.Y == b.Y && a.Z == b.Z && a.W == b.W;

@@ -38,7 +38,7 @@ public sealed partial class PhysicsWorld
             for (var i = 0; i < bodyShapeCount; i++)
             {
                 ref readonly var other = ref bodyShapes[i];
-                if ((meets & other.LayerBit) == 0 || JBoundingBox.Disjoint(in near, in other.Near)) continue;
+                if ((meets & other.LayerBit) == 0 || JitterMath.Apart(in near, in other.Near)) continue;
                 ExactBox(shape, ref exact, ref box);
                 TryPair(trigger, shape, in box, other.Owner, other.Shape);
             }
@@ -97,11 +97,11 @@ public sealed partial class PhysicsWorld
     private void TryMoving(StaticSweep sweep, int i, Collider trigger, RigidBodyShape shape, in JBoundingBox near, uint meets, ref bool exact, ref JBoundingBox box)
     {
         ref readonly var staticBox = ref sweep.Box(i);
-        if (JBoundingBox.Disjoint(in near, in staticBox)) return;
+        if (JitterMath.Apart(in near, in staticBox)) return;
         var other = sweep[i];
         if ((meets & (1u << other.Object.Layer)) == 0) return;
         ExactBox(shape, ref exact, ref box);
-        if (JBoundingBox.Disjoint(in box, in staticBox)) return;
+        if (JitterMath.Apart(in box, in staticBox)) return;
         TryPair(trigger, shape, in box, other, other.Shape!);
     }
 
@@ -145,7 +145,7 @@ public sealed partial class PhysicsWorld
     private void TryStatic(int i, in JBoundingBox box, Collider other, RigidBodyShape otherShape)
     {
         ref readonly var triggerBox = ref staticSweep.Box(i);
-        if (JBoundingBox.Disjoint(in box, in triggerBox)) return;
+        if (JitterMath.Apart(in box, in triggerBox)) return;
         var trigger = staticSweep[i];
         TryPair(trigger, trigger.Shape!, in triggerBox, other, otherShape);
     }
@@ -165,7 +165,7 @@ public sealed partial class PhysicsWorld
         var otherPosition = otherRb.Position;
         var otherOrientation = otherRb.Orientation;
         otherShape.CalculateBoundingBox(in otherOrientation, in otherPosition, out var otherBox);
-        if (JBoundingBox.Disjoint(in box, in otherBox)) return;
+        if (JitterMath.Apart(in box, in otherBox)) return;
         if (!NarrowPhase.Overlap(in shape, in otherShape, in orientation, in otherOrientation, in position, in otherPosition)) return;
         pairs.Add(key);
         pairList.Add(trigger.Id < other.Id ? new TriggerPair(key, trigger, other) : new TriggerPair(key, other, trigger));

@@ -114,6 +114,32 @@ public class StaticTriggerSweepTests
         Assert.Contains("Exit:T19", all);
     }
 
+    // A moved trigger's box waits in its sweep for the next refresh; a copy made meanwhile is a collider of its own,
+    // whose later moves must be heard too.
+    [Fact]
+    public void Copy_of_a_trigger_moved_in_the_same_step_is_seen_where_it_is_moved_next()
+    {
+        using var world = NewWorld();
+        var runner = world.Create("Runner", localPosition: new Vector3(10f, 1f, 0f));
+        runner.Add(new Body { IsKinematic = true });
+        runner.Add(new BoxCollider { Size = Vector3.One });
+        var seen = runner.Add(new ContactRecorder());
+        var gate = Box(world, "Gate", new Vector3(0f, 1f, 0f), Vector3.One);
+        Steps(world, 1);
+
+        gate.Transform.Position = new Vector3(0.5f, 1f, 0f);
+        var copy = world.Clone(gate, new Vector3(2f, 1f, 0f), Quaternion.Identity);
+        Steps(world, 1);
+        copy.Transform.Position = new Vector3(10f, 1f, 0f);
+        Steps(world, 1);
+
+        Assert.Equal(new[] { "Enter:" + copy.Name }, seen.Events);
+        gate.Transform.Position = new Vector3(10f, 1f, 0.5f);
+        copy.Transform.Position = new Vector3(20f, 1f, 0f);
+        Steps(world, 1);
+        Assert.Equal(new[] { "Enter:" + copy.Name, "Exit:" + copy.Name, "Enter:Gate" }, seen.Events);
+    }
+
     // Ids of removed colliders are gone with them; the order only matters among the colliders alive now.
     private static int Id(SceneObject o) => o.GetComponent<BoxCollider>() is { Id: > 0 } c ? c.Id : int.MaxValue;
 
