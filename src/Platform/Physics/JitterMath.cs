@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
 namespace Koril.Platform.Physics;
@@ -32,4 +33,21 @@ internal static class JitterMath
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool Apart(in JBoundingBox a, in JBoundingBox b) =>
         a.Max.X < b.Min.X || a.Min.X > b.Max.X || a.Max.Y < b.Min.Y || a.Min.Y > b.Max.Y || a.Max.Z < b.Min.Z || a.Min.Z > b.Max.Z;
+
+    /// <summary>The box round <paramref name="shape"/> where its body is now: Jitter's own, which it works out the same way
+    /// whenever the body moves or the shape changes (the body's step, a set pose, a re-inserted proxy), unless the body
+    /// sweeps ahead for continuous collision, whose box also holds where it goes next.</summary>
+    public static void BoxOf(RigidBodyShape shape, out JBoundingBox box)
+    {
+        var rb = shape.RigidBody;
+        if (!rb.EnableCcd)
+        {
+            box = shape.WorldBoundingBox;
+            return;
+        }
+
+        var position = rb.Position;
+        var orientation = rb.Orientation;
+        shape.CalculateBoundingBox(in orientation, in position, out box);
+    }
 }

@@ -112,15 +112,13 @@ public sealed partial class PhysicsWorld
     public bool TryGetBounds(Collider collider, out Bounds bounds)
     {
         Sync();
-        if (collider.Shape is not { RigidBody: { } rb } shape)
+        if (collider.Shape is not { RigidBody: not null } shape)
         {
             bounds = default;
             return false;
         }
 
-        var position = rb.Position;
-        var orientation = rb.Orientation;
-        shape.CalculateBoundingBox(in orientation, in position, out var box);
+        JitterMath.BoxOf(shape, out var box);
         bounds = new Bounds(box.Min.ToNumerics(), box.Max.ToNumerics());
         return true;
     }
@@ -157,7 +155,7 @@ public sealed partial class PhysicsWorld
         if (key.Shape != shape || key.Body != rb || !Same(key.Position, position) || !Same(key.Orientation, orientation)
             || !Same(key.Translation, translation) || !Same(key.Turn, turn) || key.Dimensions != dims)
         {
-            shape.CalculateBoundingBox(in orientation, in position, out var box);
+            JitterMath.BoxOf(shape, out var box);
             key = new BoundsKey
             {
                 Shape = shape, Body = rb, Position = position, Orientation = orientation, Translation = translation, Turn = turn,
@@ -187,10 +185,7 @@ public sealed partial class PhysicsWorld
         other = owner;
         if ((owner.IsTrigger && !includeTriggers) || (layerMask & (1 << owner.Object.Layer)) == 0) return false;
         shape = Unsafe.As<RigidBodyShape>(candidate);
-        var rb = shape.RigidBody;
-        var position = rb.Position;
-        var orientation = rb.Orientation;
-        shape.CalculateBoundingBox(in orientation, in position, out otherBox);
+        JitterMath.BoxOf(shape, out otherBox);
         return !JitterMath.Apart(in box, in otherBox);
     }
 

@@ -172,10 +172,6 @@ internal sealed class StaticSweep(float wideLimit)
 
     private static void Measure(Collider c, out JBoundingBox box)
     {
-        RigidBodyShape shape = c.Shape!;
-        var rb = shape.RigidBody;
-        var position = rb.Position;
-        var orientation = rb.Orientation;
-        shape.CalculateBoundingBox(in orientation, in position, out box);
+        JitterMath.BoxOf(c.Shape!, out box);
     }
 }
