@@ -67,26 +67,31 @@ internal sealed class StaticSweep(float wideLimit)
                 }
 
                 colliders[count] = c;
+                c.SweepSlot = count;
                 Measure(c, out boxes[count]);
                 count++;
             }
         }
 
-        // Insertion sort: stable, and a few moved colliders leave the order nearly as it was.
+        // Insertion sort: stable, and a few moved colliders leave the order nearly as it was. Only the colliders that
+        // change places hear their new slot.
         for (var i = 1; i < count; i++)
         {
+            var key = Key(in boxes[i]);
+            var j = i - 1;
+            if (!(Key(in boxes[j]) > key)) continue;
             var c = colliders[i];
             var box = boxes[i];
-            var key = Key(in box);
-            var j = i - 1;
             while (j >= 0 && Key(in boxes[j]) > key)
             {
                 colliders[j + 1] = colliders[j];
+                colliders[j + 1].SweepSlot = j + 1;
                 boxes[j + 1] = boxes[j];
                 j--;
             }
 
             colliders[j + 1] = c;
+            c.SweepSlot = j + 1;
             boxes[j + 1] = box;
         }
 
@@ -99,8 +104,6 @@ internal sealed class StaticSweep(float wideLimit)
             reach[i] = high;
             lows[i] = boxes[i].Min.X;
         }
-
-        for (var i = 0; i < count; i++) colliders[i].SweepSlot = i;
     }
 
     // The moved colliders' boxes again; true when one changed, so the order and the reach must be made again. A spinning
