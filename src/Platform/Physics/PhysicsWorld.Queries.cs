@@ -136,7 +136,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>As <see cref="TryGetBounds(Collider, out Bounds)"/>, worked out again only when the collider's shape or its
     /// body's pose is not the one <paramref name="key"/> was last given: a caller that reads the same still colliders
-    /// every frame keeps their boxes.</summary>
+    /// every frame keeps their boxes. (Only a body that sweeps ahead needs the key: for the others Jitter keeps the box.)</summary>
     public bool TryGetBounds(Collider collider, ref BoundsKey key, out Bounds bounds)
     {
         Sync();
@@ -145,6 +145,14 @@ public sealed partial class PhysicsWorld
             key.Shape = null;
             bounds = default;
             return false;
+        }
+
+        // Jitter's box is the one worked out afresh (see JitterMath.BoxOf): no key to compare.
+        if (!rb.EnableCcd)
+        {
+            var near = shape.WorldBoundingBox;
+            bounds = new Bounds(near.Min.ToNumerics(), near.Max.ToNumerics());
+            return true;
         }
 
         var position = rb.Position;
