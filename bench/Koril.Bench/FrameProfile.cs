@@ -60,6 +60,9 @@ internal static class FrameProfile
             world.Physics.Step(step);
             var d = Stopwatch.GetTimestamp();
             world.Time.InStep = false;
+
+            // The physics step is not a hook's: without a fresh stamp the first contact hook would be charged with it.
+            stamp = d;
             world.Physics.DispatchEvents();
             var e = Stopwatch.GetTimestamp();
             stamp = e;

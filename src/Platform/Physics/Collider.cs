@@ -101,6 +101,11 @@ public abstract class Collider : Component
 
     internal bool TreeStatic { get; set; }
 
+    /// <summary>This collider's entry in the static sweep that holds it, and the sweep that heard it moved since its last refresh.</summary>
+    internal int SweepSlot { get; set; }
+
+    internal StaticSweep? MovedIn { get; set; }
+
     /// <summary>The wrapper last put round <see cref="Inner"/>, kept for the next time the collider leaves its body's centre.</summary>
     internal OwnedTransformedShape? Wrapper { get; set; }
 
@@ -182,5 +187,7 @@ public abstract class Collider : Component
         AppliedDimensions = default;
         LocalTranslation = default;
         LocalOrientation = JQuaternion.Identity;
+        SweepSlot = 0;
+        MovedIn = null;
     }
 }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
 namespace Koril.Platform.Physics;
@@ -24,5 +26,28 @@ internal static class JitterMath
             MathF.Abs(m.M11) * half.X + MathF.Abs(m.M21) * half.Y + MathF.Abs(m.M31) * half.Z,
             MathF.Abs(m.M12) * half.X + MathF.Abs(m.M22) * half.Y + MathF.Abs(m.M32) * half.Z,
             MathF.Abs(m.M13) * half.X + MathF.Abs(m.M23) * half.Y + MathF.Abs(m.M33) * half.Z);
+    }
+
+    /// <summary>Jitter's <see cref="JBoundingBox.Disjoint"/> by the same comparisons (so the same answer, NaN too), but
+    /// inlined: the JIT keeps Jitter's as a call, and the trigger pass and the queries test many boxes a step.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool Apart(in JBoundingBox a, in JBoundingBox b) =>
+        a.Max.X < b.Min.X || a.Min.X > b.Max.X || a.Max.Y < b.Min.Y || a.Min.Y > b.Max.Y || a.Max.Z < b.Min.Z || a.Min.Z > b.Max.Z;
+
+    /// <summary>The box round <paramref name="shape"/> where its body is now: Jitter's own, which it works out the same way
+    /// whenever the body moves or the shape changes (the body's step, a set pose, a re-inserted proxy), unless the body
+    /// sweeps ahead for continuous collision, whose box also holds where it goes next.</summary>
+    public static void BoxOf(RigidBodyShape shape, out JBoundingBox box)
+    {
+        var rb = shape.RigidBody;
+        if (!rb.EnableCcd)
+        {
+            box = shape.WorldBoundingBox;
+            return;
+        }
+
+        var position = rb.Position;
+        var orientation = rb.Orientation;
+        shape.CalculateBoundingBox(in orientation, in position, out box);
     }
 }

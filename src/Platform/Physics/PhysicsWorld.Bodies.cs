@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -162,10 +163,16 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Brings the Jitter world up to date with what joined the scene since the last step or query.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void Sync()
     {
-        if (inStep) return;
+        // Every query asks: most find nothing to do.
+        if (inStep || (placedBodies.Count == 0 && pendingBodies.Count == 0 && pendingColliders.Count == 0)) return;
+        SyncNow();
+    }
 
+    private void SyncNow()
+    {
         // Placed first: a shape joining a moved body goes in where the body now is.
         if (placedBodies.Count > 0) PlaceMovedBodies();
         if (pendingBodies.Count == 0 && pendingColliders.Count == 0) return;
@@ -548,17 +555,16 @@ public sealed partial class PhysicsWorld
         {
             if (c.IsTrigger) staticSweep.Moved(c);
             else solidSweep.Moved(c);
+            // The orientation straight into the body's data and the position through its setter: one move (one
+            // re-insertion of the shape in the tree) for both, where setting the two in turn made two.
             var t = c.Transform;
+            c.StaticBody.Data.Orientation = t.Rotation.ToJitter();
             c.StaticBody.Position = t.Position.ToJitter();
-            c.StaticBody.Orientation = t.Rotation.ToJitter();
         }
 
+        // Same size and place on its body: the move above has already put the shape where it now is.
         LocalPose(c, c.AttachedTo, out var dims, out var translation, out var orientation);
-        if (dims == c.AppliedDimensions && translation.Equals(c.LocalTranslation) && orientation.Equals(c.LocalOrientation))
-        {
-            if (c.StaticBody != null) UpdateProxy(shape);
-            return;
-        }
+        if (dims == c.AppliedDimensions && translation.Equals(c.LocalTranslation) && orientation.Equals(c.LocalOrientation)) return;
 
         var rb = shape.RigidBody;
         if (NeedsWrap(translation, orientation) != shape is OwnedTransformedShape)

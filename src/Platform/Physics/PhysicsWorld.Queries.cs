@@ -112,15 +112,13 @@ public sealed partial class PhysicsWorld
     public bool TryGetBounds(Collider collider, out Bounds bounds)
     {
         Sync();
-        if (collider.Shape is not { RigidBody: { } rb } shape)
+        if (collider.Shape is not { RigidBody: not null } shape)
         {
             bounds = default;
             return false;
         }
 
-        var position = rb.Position;
-        var orientation = rb.Orientation;
-        shape.CalculateBoundingBox(in orientation, in position, out var box);
+        JitterMath.BoxOf(shape, out var box);
         bounds = new Bounds(box.Min.ToNumerics(), box.Max.ToNumerics());
         return true;
     }
@@ -138,7 +136,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>As <see cref="TryGetBounds(Collider, out Bounds)"/>, worked out again only when the collider's shape or its
     /// body's pose is not the one <paramref name="key"/> was last given: a caller that reads the same still colliders
-    /// every frame keeps their boxes.</summary>
+    /// every frame keeps their boxes. (Only a body that sweeps ahead needs the key: for the others Jitter keeps the box.)</summary>
     public bool TryGetBounds(Collider collider, ref BoundsKey key, out Bounds bounds)
     {
         Sync();
@@ -149,6 +147,14 @@ public sealed partial class PhysicsWorld
             return false;
         }
 
+        // Jitter's box is the one worked out afresh (see JitterMath.BoxOf): no key to compare.
+        if (!rb.EnableCcd)
+        {
+            var near = shape.WorldBoundingBox;
+            bounds = new Bounds(near.Min.ToNumerics(), near.Max.ToNumerics());
+            return true;
+        }
+
         var position = rb.Position;
         var orientation = rb.Orientation;
         var translation = collider.LocalTranslation;
@@ -157,7 +163,7 @@ public sealed partial class PhysicsWorld
         if (key.Shape != shape || key.Body != rb || !Same(key.Position, position) || !Same(key.Orientation, orientation)
             || !Same(key.Translation, translation) || !Same(key.Turn, turn) || key.Dimensions != dims)
         {
-            shape.CalculateBoundingBox(in orientation, in position, out var box);
+            JitterMath.BoxOf(shape, out var box);
             key = new BoundsKey
             {
                 Shape = shape, Body = rb, Position = position, Orientation = orientation, Translation = translation, Turn = turn,
@@ -187,11 +193,8 @@ public sealed partial class PhysicsWorld
         other = owner;
         if ((owner.IsTrigger && !includeTriggers) || (layerMask & (1 << owner.Object.Layer)) == 0) return false;
         shape = Unsafe.As<RigidBodyShape>(candidate);
-        var rb = shape.RigidBody;
-        var position = rb.Position;
-        var orientation = rb.Orientation;
-        shape.CalculateBoundingBox(in orientation, in position, out otherBox);
-        return !JBoundingBox.Disjoint(in box, in otherBox);
+        JitterMath.BoxOf(shape, out otherBox);
+        return !JitterMath.Apart(in box, in otherBox);
     }
 
     private static bool Same(in JQuaternion a, in JQuaternion b) => a.X == b.X && a.Y == b.Y && a.Z == b.Z && a.W == b.W;

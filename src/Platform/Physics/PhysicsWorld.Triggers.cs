@@ -24,27 +24,36 @@ public sealed partial class PhysicsWorld
             solidSweep.Refresh(staticSolids);
         }
 
+        var groupEnd = 0;
+        int triggerFirst = 0, triggerEnd = 0, solidFirst = 0, solidEnd = 0;
         for (var t = 0; t < movingTriggers.Count; t++)
         {
             var trigger = movingTriggers[t];
             var shape = trigger.Shape!;
 
-            // Jitter's box round the trigger finds the candidates; the exact one, which costs a support search on
-            // an offset shape, is worked out only once there is one.
+            // The triggers of one body (a character's reach, front, side...) lie close together: the sorted boxes are
+            // searched once for all of them, with a box round their boxes. What that range holds beyond one trigger's
+            // own lies apart from it along x and fails the first box test.
+            if (t == groupEnd) GroupRanges(t, out groupEnd, out triggerFirst, out triggerEnd, out solidFirst, out solidEnd);
+
+            // Jitter's box round the trigger finds the candidates (see JitterMath.BoxOf: it is the exact box unless the
+            // body sweeps ahead, and then that one is worked out only once there is a candidate). A trigger never pairs
+            // with its own body's shapes, which always lie round it: passed over first.
             var near = shape.WorldBoundingBox;
             var meets = layerMatrix[trigger.Object.Layer];
+            var own = shape.RigidBody;
             var exact = false;
             JBoundingBox box = default;
             for (var i = 0; i < bodyShapeCount; i++)
             {
                 ref readonly var other = ref bodyShapes[i];
-                if ((meets & other.LayerBit) == 0 || JBoundingBox.Disjoint(in near, in other.Near)) continue;
+                if ((meets & other.LayerBit) == 0 || other.Body == own || JitterMath.Apart(in near, in other.Near)) continue;
                 ExactBox(shape, ref exact, ref box);
                 TryPair(trigger, shape, in box, other.Owner, other.Shape);
             }
 
-            LookAt(staticSweep, trigger, shape, in near, meets, ref exact, ref box);
-            LookAt(solidSweep, trigger, shape, in near, meets, ref exact, ref box);
+            LookAt(staticSweep, triggerFirst, triggerEnd, trigger, shape, in near, meets, ref exact, ref box);
+            LookAt(solidSweep, solidFirst, solidEnd, trigger, shape, in near, meets, ref exact, ref box);
         }
 
         if (probe != null) probe[4] += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
@@ -63,9 +72,7 @@ public sealed partial class PhysicsWorld
                 {
                     var movingShape = shapes[k];
                     if (PhysicsFilters.OwnerOf(movingShape) is not { IsTrigger: false } solid) continue;
-                    var position = moving.Position;
-                    var orientation = moving.Orientation;
-                    movingShape.CalculateBoundingBox(in orientation, in position, out var box);
+                    JitterMath.BoxOf(movingShape, out var box);
                     staticSweep.Range(in box, out var first, out var end);
                     for (var i = first; i < end; i++) TryStatic(i, in box, solid, movingShape);
                     for (var i = staticSweep.NarrowCount; i < staticSweep.Count; i++) TryStatic(i, in box, solid, movingShape);
@@ -86,9 +93,27 @@ public sealed partial class PhysicsWorld
         pairList.Clear();
     }
 
-    private void LookAt(StaticSweep sweep, Collider trigger, RigidBodyShape shape, in JBoundingBox near, uint meets, ref bool exact, ref JBoundingBox box)
+    // The moving triggers from `start` on that share its body, and the ranges of the two sweeps their boxes reach.
+    private void GroupRanges(int start, out int end, out int triggerFirst, out int triggerEnd, out int solidFirst, out int solidEnd)
     {
-        sweep.Range(in near, out var first, out var end);
+        var body = movingTriggers[start].AttachedTo;
+        var reach = movingTriggers[start].Shape!.WorldBoundingBox;
+        end = start + 1;
+        while (end < movingTriggers.Count && movingTriggers[end].AttachedTo == body)
+        {
+            var next = movingTriggers[end].Shape!.WorldBoundingBox;
+            reach.Min = JVector.Min(reach.Min, next.Min);
+            reach.Max = JVector.Max(reach.Max, next.Max);
+            end++;
+        }
+
+        staticSweep.Range(in reach, out triggerFirst, out triggerEnd);
+        solidSweep.Range(in reach, out solidFirst, out solidEnd);
+    }
+
+    private void LookAt(StaticSweep sweep, int first, int end, Collider trigger, RigidBodyShape shape, in JBoundingBox near, uint meets, ref bool exact,
+        ref JBoundingBox box)
+    {
         for (var i = first; i < end; i++) TryMoving(sweep, i, trigger, shape, in near, meets, ref exact, ref box);
         for (var i = sweep.NarrowCount; i < sweep.Count; i++) TryMoving(sweep, i, trigger, shape, in near, meets, ref exact, ref box);
     }
@@ -97,11 +122,11 @@ public sealed partial class PhysicsWorld
     private void TryMoving(StaticSweep sweep, int i, Collider trigger, RigidBodyShape shape, in JBoundingBox near, uint meets, ref bool exact, ref JBoundingBox box)
     {
         ref readonly var staticBox = ref sweep.Box(i);
-        if (JBoundingBox.Disjoint(in near, in staticBox)) return;
+        if (JitterMath.Apart(in near, in staticBox)) return;
         var other = sweep[i];
         if ((meets & (1u << other.Object.Layer)) == 0) return;
         ExactBox(shape, ref exact, ref box);
-        if (JBoundingBox.Disjoint(in box, in staticBox)) return;
+        if (JitterMath.Apart(in box, in staticBox)) return;
         TryPair(trigger, shape, in box, other, other.Shape!);
     }
 
@@ -109,15 +134,12 @@ public sealed partial class PhysicsWorld
     {
         if (exact) return;
         exact = true;
-        var rb = shape.RigidBody;
-        var position = rb.Position;
-        var orientation = rb.Orientation;
-        shape.CalculateBoundingBox(in orientation, in position, out box);
+        JitterMath.BoxOf(shape, out box);
     }
 
     // The bodies' shapes with their layers and Jitter's own boxes, read once for all the moving triggers of a step.
-    // Jitter's box holds the shape where it is now (and maybe where it goes next), so it is a safe first test before
-    // the exact box, which costs a support search on an offset shape.
+    // Jitter's box holds the shape where it is now (and, for a body that sweeps ahead, where it goes next), so it is a
+    // safe first test before the exact box.
     private void GatherBodyShapes()
     {
         bodyShapeCount = 0;
@@ -129,23 +151,24 @@ public sealed partial class PhysicsWorld
                 var s = shapes[k];
                 if (PhysicsFilters.OwnerOf(s) is not { } owner) continue;
                 if (bodyShapeCount == bodyShapes.Length) Array.Resize(ref bodyShapes, bodyShapeCount * 2);
-                bodyShapes[bodyShapeCount++] = new BodyShape(s.WorldBoundingBox, 1u << owner.Object.Layer, s, owner);
+                bodyShapes[bodyShapeCount++] = new BodyShape(s.WorldBoundingBox, 1u << owner.Object.Layer, s, owner, s.RigidBody);
             }
         }
     }
 
-    private readonly struct BodyShape(JBoundingBox near, uint layerBit, RigidBodyShape shape, Collider owner)
+    private readonly struct BodyShape(JBoundingBox near, uint layerBit, RigidBodyShape shape, Collider owner, RigidBody body)
     {
         public readonly JBoundingBox Near = near;
         public readonly uint LayerBit = layerBit;
         public readonly RigidBodyShape Shape = shape;
         public readonly Collider Owner = owner;
+        public readonly RigidBody Body = body;
     }
 
     private void TryStatic(int i, in JBoundingBox box, Collider other, RigidBodyShape otherShape)
     {
         ref readonly var triggerBox = ref staticSweep.Box(i);
-        if (JBoundingBox.Disjoint(in box, in triggerBox)) return;
+        if (JitterMath.Apart(in box, in triggerBox)) return;
         var trigger = staticSweep[i];
         TryPair(trigger, trigger.Shape!, in triggerBox, other, otherShape);
     }
@@ -164,8 +187,8 @@ public sealed partial class PhysicsWorld
         var orientation = rb.Orientation;
         var otherPosition = otherRb.Position;
         var otherOrientation = otherRb.Orientation;
-        otherShape.CalculateBoundingBox(in otherOrientation, in otherPosition, out var otherBox);
-        if (JBoundingBox.Disjoint(in box, in otherBox)) return;
+        JitterMath.BoxOf(otherShape, out var otherBox);
+        if (JitterMath.Apart(in box, in otherBox)) return;
         if (!NarrowPhase.Overlap(in shape, in otherShape, in orientation, in otherOrientation, in position, in otherPosition)) return;
         pairs.Add(key);
         pairList.Add(trigger.Id < other.Id ? new TriggerPair(key, trigger, other) : new TriggerPair(key, other, trigger));

@@ -16,7 +16,12 @@ internal sealed class StaticSweep(float wideLimit)
 
     // The largest high x among entries 0..i: non-decreasing, so the first entry that can reach a box is found by bisection.
     private float[] reach = new float[64];
-    private readonly HashSet<Collider> moved = new(64);
+
+    // The boxes' low x apart from the boxes, for the other bisection: it reads a handful of entries far apart.
+    private float[] lows = new float[64];
+
+    // Colliders moved since the last refresh, each once (Collider.MovedIn), found again by Collider.SweepSlot.
+    private readonly List<Collider> moved = new(64);
     private int count;
     private int narrowCount;
     private bool rebuild = true;
@@ -36,15 +41,18 @@ internal sealed class StaticSweep(float wideLimit)
     /// <summary>One static collider moved or changed shape: only its box is recomputed.</summary>
     public void Moved(Collider c)
     {
-        if (!rebuild) moved.Add(c);
+        if (rebuild || c.MovedIn == this) return;
+        c.MovedIn = this;
+        moved.Add(c);
     }
 
     public void Refresh(List<Collider> source)
     {
+        if (!rebuild && (moved.Count == 0 || !Remeasure())) return;
         if (rebuild)
         {
             rebuild = false;
-            moved.Clear();
+            Forget();
             count = 0;
             for (var t = 0; t < source.Count; t++)
             {
@@ -55,49 +63,35 @@ internal sealed class StaticSweep(float wideLimit)
                     Array.Resize(ref colliders, count * 2);
                     Array.Resize(ref boxes, count * 2);
                     Array.Resize(ref reach, count * 2);
+                    Array.Resize(ref lows, count * 2);
                 }
 
                 colliders[count] = c;
+                c.SweepSlot = count;
                 Measure(c, out boxes[count]);
                 count++;
             }
         }
-        else if (moved.Count > 0)
-        {
-            // A spinning coin moves every frame and keeps its box: the order and the reach stand unless a box changed.
-            var changed = false;
-            for (var i = 0; i < count; i++)
-            {
-                if (!moved.Contains(colliders[i])) continue;
-                Measure(colliders[i], out var box);
-                if (box.Min.Equals(boxes[i].Min) && box.Max.Equals(boxes[i].Max)) continue;
-                boxes[i] = box;
-                changed = true;
-            }
 
-            moved.Clear();
-            if (!changed) return;
-        }
-        else
-        {
-            return;
-        }
-
-        // Insertion sort: stable, and a few moved colliders leave the order nearly as it was.
+        // Insertion sort: stable, and a few moved colliders leave the order nearly as it was. Only the colliders that
+        // change places hear their new slot.
         for (var i = 1; i < count; i++)
         {
+            var key = Key(in boxes[i]);
+            var j = i - 1;
+            if (!(Key(in boxes[j]) > key)) continue;
             var c = colliders[i];
             var box = boxes[i];
-            var key = Key(in box);
-            var j = i - 1;
             while (j >= 0 && Key(in boxes[j]) > key)
             {
                 colliders[j + 1] = colliders[j];
+                colliders[j + 1].SweepSlot = j + 1;
                 boxes[j + 1] = boxes[j];
                 j--;
             }
 
             colliders[j + 1] = c;
+            c.SweepSlot = j + 1;
             boxes[j + 1] = box;
         }
 
@@ -108,7 +102,45 @@ internal sealed class StaticSweep(float wideLimit)
         {
             high = MathF.Max(high, boxes[i].Max.X);
             reach[i] = high;
+            lows[i] = boxes[i].Min.X;
         }
+    }
+
+    // The moved colliders' boxes again; true when one changed, so the order and the reach must be made again. A spinning
+    // coin moves every frame and keeps its box: then nothing more is done.
+    private bool Remeasure()
+    {
+        var changed = false;
+        for (var k = 0; k < moved.Count; k++)
+        {
+            var c = moved[k];
+            c.MovedIn = null;
+            var i = c.SweepSlot;
+            if ((uint)i >= (uint)count || colliders[i] != c)
+            {
+                // Not one of ours after all: build afresh rather than trust the slot.
+                rebuild = true;
+                continue;
+            }
+
+            Measure(c, out var box);
+            if (box.Min.Equals(boxes[i].Min) && box.Max.Equals(boxes[i].Max)) continue;
+            boxes[i] = box;
+            changed = true;
+        }
+
+        moved.Clear();
+        return changed || rebuild;
+    }
+
+    private void Forget()
+    {
+        for (var k = 0; k < moved.Count; k++)
+        {
+            if (moved[k].MovedIn == this) moved[k].MovedIn = null;
+        }
+
+        moved.Clear();
     }
 
     /// <summary>The range of narrow entries whose boxes may overlap <paramref name="box"/> along x: [first, end).</summary>
@@ -130,7 +162,7 @@ internal sealed class StaticSweep(float wideLimit)
         while (lo < hi)
         {
             var mid = (lo + hi) >>> 1;
-            if (boxes[mid].Min.X <= box.Max.X) lo = mid + 1;
+            if (lows[mid] <= box.Max.X) lo = mid + 1;
             else hi = mid;
         }
 
@@ -143,10 +175,6 @@ internal sealed class StaticSweep(float wideLimit)
 
     private static void Measure(Collider c, out JBoundingBox box)
     {
-        RigidBodyShape shape = c.Shape!;
-        var rb = shape.RigidBody;
-        var position = rb.Position;
-        var orientation = rb.Orientation;
-        shape.CalculateBoundingBox(in orientation, in position, out box);
+        JitterMath.BoxOf(c.Shape!, out box);
     }
 }

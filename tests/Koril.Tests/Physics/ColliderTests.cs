@@ -136,6 +136,33 @@ public class ColliderTests
         Assert.True(world.Physics.OverlapSphere(new Vector3(10f, 0f, 0f), 0.1f));
     }
 
+    // A bar along x, 0.4 thick: turned a quarter about z it stands along y; moved too, it stands at the new place.
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void Static_collider_turned_by_code_turns_in_the_physics_world(bool trigger, bool move)
+    {
+        using var world = NewWorld();
+        var bar = world.Create("Bar");
+        bar.Layer = 3;
+        bar.Add(new BoxCollider { Size = new Vector3(4f, 0.4f, 0.4f), IsTrigger = trigger });
+        var ball = Ball(world, new Vector3(20f, 1.5f, 0f), kinematic: true);
+        Steps(world, 1);
+        var place = move ? new Vector3(20f, 0f, 0f) : Vector3.Zero;
+
+        bar.Transform.Position = place;
+        bar.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+
+        var list = new List<Collider>();
+        Assert.Equal(1, world.Physics.OverlapSphere(place + new Vector3(0f, 1.5f, 0f), 0.1f, 1 << 3, list, includeTriggers: true));
+        Assert.Equal(0, world.Physics.OverlapSphere(place + new Vector3(1.5f, 0f, 0f), 0.1f, 1 << 3, list, includeTriggers: true));
+        Steps(world, 1);
+        var met = ball.GetComponent<ContactRecorder>()!.Events.Any(e => e is "Enter:Bar" or "Collision:Bar");
+        Assert.Equal(move && trigger, met);
+    }
+
     [Fact]
     public void A_part_posed_on_and_off_its_bodys_centre_follows_without_allocating()
     {

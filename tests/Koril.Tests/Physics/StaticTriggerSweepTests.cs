@@ -114,6 +114,97 @@ public class StaticTriggerSweepTests
         Assert.Contains("Exit:T19", all);
     }
 
+    // Triggers that ride on a body are looked up together, for the body's stretch of the sorted boxes: each must
+    // still get exactly its own events, from static triggers and solids alike.
+    [Fact]
+    public void Triggers_sharing_a_body_each_get_the_events_of_a_brute_force_test()
+    {
+        using var world = NewWorld();
+        var carrier = world.Create("Carrier", localPosition: new Vector3(0f, 1f, 0f));
+        var body = carrier.Add(new Body { IsKinematic = true });
+        body.Velocity = new Vector3(0.1f / world.Time.FixedDelta, 0f, 0f);
+        var parts = new List<(SceneObject Part, Vector3 Size, ContactRecorder Recorder)>();
+        foreach (var (name, x, size) in new[] { ("Reach", 3f, new Vector3(4f, 1f, 1f)), ("Near", 0f, Vector3.One), ("Back", -2f, new Vector3(0.6f, 1f, 1f)) })
+        {
+            var part = carrier.CreateChild(name, localPosition: new Vector3(x, 0f, 0f));
+            part.Add(new BoxCollider { Size = size, IsTrigger = true });
+            parts.Add((part, size, part.Add(new ContactRecorder())));
+        }
+
+        var statics = new List<(SceneObject Object, Vector3 Size)>();
+        for (var i = 0; i < 24; i++)
+        {
+            var size = new Vector3(0.6f + 0.4f * (i % 3), 1f, 1f);
+            var o = world.Create((i % 2 == 0 ? "T" : "S") + i, localPosition: new Vector3(4.05f + 1.7f * i, 1f, i % 4 == 3 ? 3f : 0f));
+            o.Add(new BoxCollider { Size = size, IsTrigger = i % 2 == 0 });
+            statics.Add((o, size));
+        }
+
+        var previous = new HashSet<(SceneObject, SceneObject)>();
+        var entered = 0;
+        for (var tick = 0; tick < 400; tick++)
+        {
+            var before = parts.Select(p => p.Recorder.Events.Count).ToArray();
+            world.Tick(world.Time.FixedDelta);
+            var now = new HashSet<(SceneObject, SceneObject)>();
+            foreach (var (part, size, _) in parts)
+            {
+                foreach (var (o, staticSize) in statics)
+                {
+                    if (Overlap(part.Transform.Position, size, o.Transform.Position, staticSize)) now.Add((part, o));
+                }
+            }
+
+            for (var k = 0; k < parts.Count; k++)
+            {
+                var part = parts[k].Part;
+                var want = previous.Where(p => p.Item1 == part && !now.Contains(p)).Select(p => (Kind: 0, p.Item2))
+                    .Concat(now.Where(p => p.Item1 == part).Select(p => (Kind: previous.Contains(p) ? 2 : 1, p.Item2)))
+                    .OrderBy(e => e.Kind).ThenBy(e => e.Item2.GetComponent<BoxCollider>()!.Id)
+                    .Select(e => (e.Kind == 0 ? "Exit:" : e.Kind == 1 ? "Enter:" : "Stay:") + e.Item2.Name).ToList();
+                var got = parts[k].Recorder.Events.Skip(before[k]).ToList();
+                Assert.True(want.SequenceEqual(got), $"tick {tick}, {part.Name}: expected [{string.Join(", ", want)}] got [{string.Join(", ", got)}]");
+                entered += want.Count(e => e.StartsWith("Enter:", StringComparison.Ordinal));
+            }
+
+            previous = now;
+        }
+
+        // Every part met both kinds along the row.
+        Assert.True(entered > 30, $"only {entered} enters");
+        foreach (var (_, _, recorder) in parts)
+        {
+            Assert.Contains(recorder.Events, e => e.StartsWith("Enter:T", StringComparison.Ordinal));
+            Assert.Contains(recorder.Events, e => e.StartsWith("Enter:S", StringComparison.Ordinal));
+        }
+    }
+
+    // A moved trigger's box waits in its sweep for the next refresh; a copy made meanwhile is a collider of its own,
+    // whose later moves must be heard too.
+    [Fact]
+    public void Copy_of_a_trigger_moved_in_the_same_step_is_seen_where_it_is_moved_next()
+    {
+        using var world = NewWorld();
+        var runner = world.Create("Runner", localPosition: new Vector3(10f, 1f, 0f));
+        runner.Add(new Body { IsKinematic = true });
+        runner.Add(new BoxCollider { Size = Vector3.One });
+        var seen = runner.Add(new ContactRecorder());
+        var gate = Box(world, "Gate", new Vector3(0f, 1f, 0f), Vector3.One);
+        Steps(world, 1);
+
+        gate.Transform.Position = new Vector3(0.5f, 1f, 0f);
+        var copy = world.Clone(gate, new Vector3(2f, 1f, 0f), Quaternion.Identity);
+        Steps(world, 1);
+        copy.Transform.Position = new Vector3(10f, 1f, 0f);
+        Steps(world, 1);
+
+        Assert.Equal(new[] { "Enter:" + copy.Name }, seen.Events);
+        gate.Transform.Position = new Vector3(10f, 1f, 0.5f);
+        copy.Transform.Position = new Vector3(20f, 1f, 0f);
+        Steps(world, 1);
+        Assert.Equal(new[] { "Enter:" + copy.Name, "Exit:" + copy.Name, "Enter:Gate" }, seen.Events);
+    }
+
     // Ids of removed colliders are gone with them; the order only matters among the colliders alive now.
     private static int Id(SceneObject o) => o.GetComponent<BoxCollider>() is { Id: > 0 } c ? c.Id : int.MaxValue;
 
