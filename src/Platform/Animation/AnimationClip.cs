@@ -35,6 +35,9 @@ public sealed class AnimationClip
     /// <summary>One track per animated part, in the order first asked for with <see cref="Track"/>.</summary>
     public IReadOnlyList<AnimationTrack> Tracks => tracks;
 
+    // The list itself for the animators' frame, indexed without a call through the interface.
+    internal List<AnimationTrack> TrackList => tracks;
+
     /// <summary>Events, sorted by time.</summary>
     public IReadOnlyList<AnimationEvent> Events => events;
 
