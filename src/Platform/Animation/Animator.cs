@@ -432,7 +432,23 @@ public sealed class Animator : Behaviour
     }
 
     private float ClipTime(AnimatorState state, AnimationClip clip) =>
-        (float)(state.Loop ? stateTime % clip.Length : Math.Min(stateTime, clip.Length));
+        (float)(state.Loop ? Wrap(stateTime, clip.Length) : Math.Min(stateTime, clip.Length));
+
+    /// <summary>
+    /// <paramref name="time"/> % <paramref name="length"/>, exactly, without the library's remainder loop: the
+    /// remainder is always representable, so one fused multiply-add with the right quotient gives it bit for bit.
+    /// </summary>
+    internal static double Wrap(double time, double length)
+    {
+        if (time < length && time >= 0d) return time;
+        var q = time / length;
+        if (!(time >= 0d && length > 0d && q < 1e15)) return time % length; // where the quotient is off by one at most
+        var n = Math.Floor(q);
+        var r = Math.FusedMultiplyAdd(-n, length, time);
+        if (r < 0d) r = Math.FusedMultiplyAdd(-(n - 1d), length, time);
+        else if (r >= length) r = Math.FusedMultiplyAdd(-(n + 1d), length, time);
+        return r;
+    }
 
     private void RunCurves()
     {

@@ -567,4 +567,31 @@ public class AnimatorTests
 
         Assert.Equal(2f, animator.Object.FindChild("Body")!.Transform.LocalPosition.Y, 3);
     }
+
+    // A looping state's clip time is the playhead's remainder by the clip length, bit for bit what % gives:
+    // exact multiples, just either side of them, long runs, lengths that are no round binary number, odd inputs.
+    [Fact]
+    public void A_looping_playhead_wraps_to_exactly_the_remainder_of_the_clip()
+    {
+        var lengths = new[] { 1f, 1.2f, 0.42f, 0.5f / 3f, 1e-3f, 7.77f };
+        var random = new Random(3);
+        foreach (var length in lengths)
+        {
+            double y = length;
+            var times = new List<double> { 0, -0d, y, 2 * y, 3 * y, 1000 * y, 1e6 * y, 1e9, -1.5, double.NaN, double.PositiveInfinity };
+            for (var k = 1; k < 2000; k++)
+            {
+                times.Add(k * y);
+                times.Add(Math.BitIncrement(k * y));
+                times.Add(Math.BitDecrement(k * y));
+                times.Add(random.NextDouble() * 3600);
+                times.Add(random.NextDouble() * 10 * y);
+            }
+
+            foreach (var t in times) Assert.Equal(BitConverter.DoubleToInt64Bits(t % y), BitConverter.DoubleToInt64Bits(Animator.Wrap(t, y)));
+        }
+
+        Assert.Equal(BitConverter.DoubleToInt64Bits(5d % double.PositiveInfinity), BitConverter.DoubleToInt64Bits(Animator.Wrap(5d, double.PositiveInfinity)));
+        Assert.Equal(BitConverter.DoubleToInt64Bits(5d % 1e-300), BitConverter.DoubleToInt64Bits(Animator.Wrap(5d, 1e-300)));
+    }
 }
