@@ -60,6 +60,7 @@ public sealed class AnimationClip
 
         var track = new AnimationTrack(path);
         tracks.Add(track);
+        AnimationEdits.Note();
         return track;
     }
 
@@ -96,6 +97,7 @@ public sealed class AnimationClip
         while (i > 0 && events[i - 1].Time > e.Time) i--;
         events.Insert(i, e);
         HasEvents = true;
+        AnimationEdits.Note();
         return this;
     }
 

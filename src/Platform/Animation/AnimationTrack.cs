@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Koril.Platform.Scenes;
 
 namespace Koril.Platform.Animation;
@@ -119,6 +120,7 @@ public sealed class AnimationTrack
         HasRotation = rotations.Count > 0;
         HasScale = scales.Count > 0;
         IsConstant = positions.Count <= 1 && rotations.Count <= 1 && scales.Count <= 1;
+        AnimationEdits.Note();
         return this;
     }
 
@@ -154,9 +156,11 @@ public sealed class AnimationTrack
 
     private readonly record struct Arc(bool Near, float Sign, float Omega, float InverseSin);
 
-    private (int A, int B, float F) Locate<T>(List<(float Time, T Value)> keys, float time)
+    private (int A, int B, float F) Locate<T>(List<(float Time, T Value)> list, float time)
     {
-        var last = keys.Count - 1;
+        // Read in place: the list's indexer would copy each key to look at its time.
+        var keys = CollectionsMarshal.AsSpan(list);
+        var last = keys.Length - 1;
         if (last <= 0 || time <= keys[0].Time) return (0, 0, 0f);
         if (time >= keys[last].Time) return (last, last, 0f);
         int lo = 0, hi = last;

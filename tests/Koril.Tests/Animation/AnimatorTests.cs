@@ -594,4 +594,51 @@ public class AnimatorTests
         Assert.Equal(BitConverter.DoubleToInt64Bits(5d % double.PositiveInfinity), BitConverter.DoubleToInt64Bits(Animator.Wrap(5d, double.PositiveInfinity)));
         Assert.Equal(BitConverter.DoubleToInt64Bits(5d % 1e-300), BitConverter.DoubleToInt64Bits(Animator.Wrap(5d, 1e-300)));
     }
+
+    // What every animator of a controller binds is worked out once and kept while nothing changes: a controller,
+    // clip or transition that grows after an animator bound must show in the next animator that binds.
+    [Theory]
+    [InlineData("track")]
+    [InlineData("key")]
+    [InlineData("transition")]
+    [InlineData("condition")]
+    [InlineData("operation event")]
+    [InlineData("parameter")]
+    public void A_controller_that_grows_after_an_animator_bound_is_bound_afresh(string change)
+    {
+        var controller = IdleAndJump();
+        controller.AddTransition("Idle", "Jump").WhenTrigger("Jump");
+        var idle = controller.FindState("Idle")!.Clip!;
+        var world = NewWorld();
+        Model(world, controller);
+        world.Run(2);
+
+        var jump = controller.States[0].Transitions[0];
+        switch (change)
+        {
+            case "track": idle.Track("Body/LeftLeg").Position(0f, 0, 1, 0); break;
+            case "key": idle.Track("Body").Position(1f, 0, 4, 0); break;
+            case "transition": controller.AddTransition("Idle", "Jump").WhenTrigger("Go"); break;
+            case "condition": jump.WhenBool("Ready", true); break;
+            case "operation event": idle.AddEvent(0.25f, "Land"); break;
+            case "parameter": controller.AddFloat("Speed", 3f); break;
+        }
+
+        var feet = new Feet();
+        var later = Model(world, controller, feet);
+        world.Run(1);
+        if (change is "transition" or "condition") later.SetTrigger(change == "transition" ? "Go" : "Jump");
+        world.RunFor(0.5f);
+
+        var body = later.Object.FindChild("Body")!.Transform;
+        switch (change)
+        {
+            case "track": Assert.Equal(1f, body.Object.FindChild("LeftLeg")!.Transform.LocalPosition.Y); break;
+            case "key": Assert.InRange(body.LocalPosition.Y, 1.5f, 2.5f); break;
+            case "transition": Assert.True(later.IsInState("Jump")); break;
+            case "condition": Assert.True(later.IsInState("Idle")); break;
+            case "operation event": Assert.Contains("land", feet.Steps); break;
+            case "parameter": Assert.Equal(3f, later.GetFloat("Speed")); break;
+        }
+    }
 }
