@@ -16,7 +16,16 @@ public sealed class AnimationTrack
     private readonly List<(float Time, Quaternion Value)> rotations = new();
     private readonly List<(float Time, Vector3 Value)> scales = new();
 
-    internal AnimationTrack(string path) => Path = path;
+    private static int made;
+
+    internal AnimationTrack(string path)
+    {
+        Path = path;
+        Id = Interlocked.Increment(ref made);
+    }
+
+    /// <summary>A number of its own, for the sample cache's slots (cheaper than the runtime's identity hash).</summary>
+    internal int Id { get; }
 
     /// <summary>The part's path below the animator's object ("" is the object itself); resolved once, when the animator binds.</summary>
     public string Path { get; }
