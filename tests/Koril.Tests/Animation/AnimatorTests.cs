@@ -551,6 +551,31 @@ public class AnimatorTests
         Assert.Equal(posed ? 2f : 0f, body.Transform.LocalPosition.Y, 3);
     }
 
+    // The main camera is kept between frames until a camera changes: a far one switched off for a near one
+    // must let the pose be written again from the next frame.
+    [Fact]
+    public void A_culled_animator_poses_again_once_a_near_camera_takes_over()
+    {
+        var controller = IdleAndJump();
+        controller.AddTransition("Idle", "Jump").WhenTrigger("Jump");
+        var world = NewWorld();
+        var far = world.Create("Far camera", null, new Vector3(-500f, 0f, 0f)).Add(new Koril.Platform.Rendering.Camera());
+        var near = world.Create("Near camera", null, new Vector3(-10f, 0f, 0f)).Add(new Koril.Platform.Rendering.Camera { Enabled = false });
+        var animator = Model(world, controller);
+        animator.CullDistance = 150f;
+        var body = animator.Object.FindChild("Body")!.Transform;
+        world.Run(2);
+        animator.SetTrigger("Jump");
+        world.RunFor(0.25f);
+        Assert.Equal(0f, body.LocalPosition.Y);
+
+        far.Enabled = false;
+        near.Enabled = true;
+        world.RunFor(0.5f);
+
+        Assert.Equal(2f, body.LocalPosition.Y, 3);
+    }
+
     [Fact]
     public void Without_a_camera_nothing_is_culled()
     {
