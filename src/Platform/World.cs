@@ -68,10 +68,15 @@ public sealed class World : IDisposable
     /// <summary>Preferences and progress; flushed at the end of any frame that changed them.</summary>
     public Preferences Prefs { get; }
 
-    // The main camera as last looked up, and the frame it was looked up in.
+    // The main camera as last looked up, the frame it was looked up in, and the count of camera changes (one
+    // switched on or off, shown, hidden, added or destroyed) it was looked up at.
     internal Rendering.Camera? MainCamera { get; set; }
 
     internal long MainCameraFrame { get; set; } = -1;
+
+    internal int CameraChanges { get; set; }
+
+    internal int MainCameraChanges { get; set; } = -1;
 
     internal Animation.AnimationSampleCache AnimationSamples { get; } = new();
 

@@ -35,6 +35,9 @@ public sealed class AnimationClip
     /// <summary>One track per animated part, in the order first asked for with <see cref="Track"/>.</summary>
     public IReadOnlyList<AnimationTrack> Tracks => tracks;
 
+    // The list itself for the animators' frame, indexed without a call through the interface.
+    internal List<AnimationTrack> TrackList => tracks;
+
     /// <summary>Events, sorted by time.</summary>
     public IReadOnlyList<AnimationEvent> Events => events;
 
@@ -57,6 +60,7 @@ public sealed class AnimationClip
 
         var track = new AnimationTrack(path);
         tracks.Add(track);
+        AnimationEdits.Note();
         return track;
     }
 
@@ -93,6 +97,7 @@ public sealed class AnimationClip
         while (i > 0 && events[i - 1].Time > e.Time) i--;
         events.Insert(i, e);
         HasEvents = true;
+        AnimationEdits.Note();
         return this;
     }
 

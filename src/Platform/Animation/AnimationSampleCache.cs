@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Koril.Platform.Animation;
 
@@ -17,7 +16,7 @@ internal sealed class AnimationSampleCache
     /// <summary>The track's channels at <paramref name="time"/> (the rotation normalised); channels it lacks are left as given.</summary>
     public void Sample(AnimationTrack track, float time, long frame, ref Vector3 position, ref Quaternion rotation, ref Vector3 scale)
     {
-        var h = ((uint)RuntimeHelpers.GetHashCode(track) * 31u + (uint)BitConverter.SingleToInt32Bits(time)) * 0x9E3779B1u;
+        var h = ((uint)track.Id * 31u + (uint)BitConverter.SingleToInt32Bits(time)) * 0x9E3779B1u;
         ref var e = ref entries[(int)(h >> 26)];
         if (e.Track != track || e.Frame != frame || BitConverter.SingleToInt32Bits(e.Time) != BitConverter.SingleToInt32Bits(time))
         {

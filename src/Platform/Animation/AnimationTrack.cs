@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Koril.Platform.Scenes;
 
 namespace Koril.Platform.Animation;
@@ -15,7 +16,16 @@ public sealed class AnimationTrack
     private readonly List<(float Time, Quaternion Value)> rotations = new();
     private readonly List<(float Time, Vector3 Value)> scales = new();
 
-    internal AnimationTrack(string path) => Path = path;
+    private static int made;
+
+    internal AnimationTrack(string path)
+    {
+        Path = path;
+        Id = Interlocked.Increment(ref made);
+    }
+
+    /// <summary>A number of its own, for the sample cache's slots (cheaper than the runtime's identity hash).</summary>
+    internal int Id { get; }
 
     /// <summary>The part's path below the animator's object ("" is the object itself); resolved once, when the animator binds.</summary>
     public string Path { get; }
@@ -44,7 +54,12 @@ public sealed class AnimationTrack
     public AnimationTrack Position(float time, float x, float y, float z) => Position(time, new Vector3(x, y, z));
 
     /// <summary>Keys the local rotation; the value is normalised, so a builder's rounding does not scale the part.</summary>
-    public AnimationTrack Rotation(float time, Quaternion value) => Key(rotations, time, Quaternion.Normalize(value));
+    public AnimationTrack Rotation(float time, Quaternion value)
+    {
+        Key(rotations, time, Quaternion.Normalize(value));
+        arcs = BuildArcs(rotations);
+        return this;
+    }
 
     /// <summary>A rotation key in Euler degrees (the engine's order: z, then x, then y).</summary>
     public AnimationTrack RotationEuler(float time, float x, float y, float z) => Rotation(time, MathEx.FromEulerDegrees(x, y, z));
@@ -73,7 +88,24 @@ public sealed class AnimationTrack
     public Quaternion SampleRotation(float time)
     {
         var (a, b, f) = Locate(rotations, time);
-        return Quaternion.Slerp(rotations[a].Value, rotations[b].Value, f);
+        if (a == b) return Quaternion.Slerp(rotations[a].Value, rotations[b].Value, f);
+
+        // Quaternion.Slerp step for step, with what depends only on the two keys worked out when they were keyed:
+        // the same bits, without an arc cosine, a sine and a division every frame.
+        var arc = arcs[a];
+        float s1, s2;
+        if (arc.Near)
+        {
+            s1 = 1f - f;
+            s2 = f * arc.Sign;
+        }
+        else
+        {
+            s1 = float.Sin((1f - f) * arc.Omega) * arc.InverseSin;
+            s2 = float.Sin(f * arc.Omega) * arc.InverseSin * arc.Sign;
+        }
+
+        return (rotations[a].Value * s1) + (rotations[b].Value * s2);
     }
 
     /// <summary>The local scale at <paramref name="time"/>; check <see cref="HasScale"/> first.</summary>
@@ -97,12 +129,47 @@ public sealed class AnimationTrack
         HasRotation = rotations.Count > 0;
         HasScale = scales.Count > 0;
         IsConstant = positions.Count <= 1 && rotations.Count <= 1 && scales.Count <= 1;
+        AnimationEdits.Note();
         return this;
     }
 
-    private (int A, int B, float F) Locate<T>(List<(float Time, T Value)> keys, float time)
+    // Per pair of neighbouring rotation keys, the parts of a slerp between them that do not depend on the time.
+    private static Arc[] BuildArcs(List<(float Time, Quaternion Value)> keys)
     {
-        var last = keys.Count - 1;
+        var arcs = new Arc[Math.Max(keys.Count - 1, 0)];
+        for (var i = 0; i < arcs.Length; i++)
+        {
+            var cosOmega = Quaternion.Dot(keys[i].Value, keys[i + 1].Value);
+            var sign = 1f;
+            if (cosOmega < 0f)
+            {
+                cosOmega = -cosOmega;
+                sign = -1f;
+            }
+
+            // The threshold is Quaternion.Slerp's own (1 - 1e-6): past it the keys are blended linearly.
+            if (cosOmega > 1f - 1e-6f)
+            {
+                arcs[i] = new Arc(true, sign, 0f, 0f);
+                continue;
+            }
+
+            var omega = float.Acos(cosOmega);
+            arcs[i] = new Arc(false, sign, omega, 1f / float.Sin(omega));
+        }
+
+        return arcs;
+    }
+
+    private Arc[] arcs = [];
+
+    private readonly record struct Arc(bool Near, float Sign, float Omega, float InverseSin);
+
+    private (int A, int B, float F) Locate<T>(List<(float Time, T Value)> list, float time)
+    {
+        // Read in place: the list's indexer would copy each key to look at its time.
+        var keys = CollectionsMarshal.AsSpan(list);
+        var last = keys.Length - 1;
         if (last <= 0 || time <= keys[0].Time) return (0, 0, 0f);
         if (time >= keys[last].Time) return (last, last, 0f);
         int lo = 0, hi = last;

@@ -183,23 +183,26 @@ public sealed class Animator : Behaviour
     /// <summary>Moves the animator on by <paramref name="seconds"/> of its own time; what each frame does.</summary>
     internal void Advance(float seconds)
     {
+        // The playhead's passes before and after are worked out here once: this runs for every animator every frame.
         var state = current!;
-        var before = NormalizedTime;
+        var length = (double)state.Length;
         var from = stateTime;
+        var before = (float)(from / length);
         stateTime += seconds * state.Speed;
-        FireEvents(state, from, stateTime, freshState);
+        var clip = state.Clip;
+        if (clip != null && clip.HasEvents) FireEvents(state, from, stateTime, freshState);
         freshState = false;
         if (current != state) return; // an event switched state; its pose shows from the next frame
 
         if (IsInTransition) fadeElapsed += seconds;
-        var transition = PickTransition(state, before, NormalizedTime);
-        if (transition != null)
+        var list = table!.Transitions[state.Index];
+        if (list.Length > 0 && PickTransition(list, state, before, (float)(stateTime / length)) is { } transition)
         {
             ConsumeTriggers(transition);
             Enter(transition.To, transition.Duration, 0f);
         }
 
-        if (Culled()) RunCurves();
+        if (CullDistance > 0f && Culled()) RunCurves();
         else ApplyPose();
     }
 
@@ -212,7 +215,7 @@ public sealed class Animator : Behaviour
 
     private bool Culled()
     {
-        if (CullDistance <= 0f || Camera.MainThisFrame(W) is not { } camera) return false;
+        if (Camera.MainThisFrame(W) is not { } camera) return false;
         return Vector3.DistanceSquared(camera.Transform.Position, Transform.Position) > CullDistance * CullDistance;
     }
 
@@ -276,9 +279,8 @@ public sealed class Animator : Behaviour
     }
 
     // Any-state transitions first, then the state's own, as the binding lists them.
-    private AnimatorTransition? PickTransition(AnimatorState state, float before, float now)
+    private AnimatorTransition? PickTransition(AnimatorBinding.CompiledTransition[] list, AnimatorState state, float before, float now)
     {
-        var list = table!.Transitions[state.Index];
         for (var i = 0; i < list.Length; i++)
         {
             var t = list[i].Transition;
@@ -387,14 +389,16 @@ public sealed class Animator : Behaviour
 
         var time = ClipTime(state, clip);
         var blend = fading ? fadeElapsed / fadeDuration : 1f;
-        var samples = World!.AnimationSamples;
-        var frame = World.Time.FrameCount;
+        var world = World!;
+        var samples = world.AnimationSamples;
+        var frame = world.Time.FrameCount;
+        var tracks = clip.TrackList;
         for (var i = 0; i < map.Length; i++)
         {
             var p = map[i];
             var part = parts![p];
             if (part == null) continue;
-            var track = clip.Tracks[i];
+            var track = tracks[i];
             if (!track.HasPosition && !track.HasRotation && !track.HasScale) continue;
             var position = part.LocalPosition;
             var rotation = part.LocalRotation;
@@ -428,7 +432,23 @@ public sealed class Animator : Behaviour
     }
 
     private float ClipTime(AnimatorState state, AnimationClip clip) =>
-        (float)(state.Loop ? stateTime % clip.Length : Math.Min(stateTime, clip.Length));
+        (float)(state.Loop ? Wrap(stateTime, clip.Length) : Math.Min(stateTime, clip.Length));
+
+    /// <summary>
+    /// <paramref name="time"/> % <paramref name="length"/>, exactly, without the library's remainder loop: the
+    /// remainder is always representable, so one fused multiply-add with the right quotient gives it bit for bit.
+    /// </summary>
+    internal static double Wrap(double time, double length)
+    {
+        if (time < length && time >= 0d) return time;
+        var q = time / length;
+        if (!(time >= 0d && length > 0d && q < 1e15)) return time % length; // where the quotient is off by one at most
+        var n = Math.Floor(q);
+        var r = Math.FusedMultiplyAdd(-n, length, time);
+        if (r < 0d) r = Math.FusedMultiplyAdd(-(n - 1d), length, time);
+        else if (r >= length) r = Math.FusedMultiplyAdd(-(n + 1d), length, time);
+        return r;
+    }
 
     private void RunCurves()
     {

@@ -113,6 +113,15 @@ internal sealed class AnimatorBinding
     /// <summary>The controller's contents this was built from; a controller grows only, so counts tell any change.</summary>
     public Shape Built { get; }
 
+    /// <summary>The count of animation edits when <see cref="Built"/> was last found current (any thread may move it on).</summary>
+    public long CheckedAt
+    {
+        get => Volatile.Read(ref checkedAt);
+        set => Volatile.Write(ref checkedAt, value);
+    }
+
+    private long checkedAt = -1;
+
     /// <summary>Distinct part paths, in the order first met.</summary>
     public string[] Paths { get; }
 

@@ -41,11 +41,18 @@ public sealed class AnimatorController
     {
         get
         {
-            var shape = AnimatorBinding.ShapeOf(this);
+            // Counting the contents walks every state, track and key: only needed after something changed somewhere.
+            var edits = AnimationEdits.Count;
             var b = Volatile.Read(ref binding);
-            if (b != null && b.Built == shape) return b;
-            b = new AnimatorBinding(this, shape);
-            Volatile.Write(ref binding, b);
+            if (b != null && b.CheckedAt == edits) return b;
+            var shape = AnimatorBinding.ShapeOf(this);
+            if (b == null || b.Built != shape)
+            {
+                b = new AnimatorBinding(this, shape);
+                Volatile.Write(ref binding, b);
+            }
+
+            b.CheckedAt = edits;
             return b;
         }
     }
@@ -60,6 +67,7 @@ public sealed class AnimatorController
         states.Add(state);
         byName.Add(name, state);
         defaultState ??= state;
+        AnimationEdits.Note();
         return state;
     }
 
@@ -71,6 +79,7 @@ public sealed class AnimatorController
     {
         var transition = new AnimatorTransition(Own(from), Own(to));
         from.AddTransition(transition);
+        AnimationEdits.Note();
         return transition;
     }
 
@@ -82,6 +91,7 @@ public sealed class AnimatorController
     {
         var transition = new AnimatorTransition(null, Own(to));
         anyState.Add(transition);
+        AnimationEdits.Note();
         return transition;
     }
 
@@ -105,6 +115,7 @@ public sealed class AnimatorController
     {
         ArgumentNullException.ThrowIfNull(name);
         parameters.Add((name, type, value));
+        AnimationEdits.Note();
         return this;
     }
 

@@ -42,6 +42,7 @@ public sealed class AnimatorTransition
     {
         ArgumentNullException.ThrowIfNull(condition.Parameter);
         conditions.Add(condition);
+        AnimationEdits.Note();
         return this;
     }
 

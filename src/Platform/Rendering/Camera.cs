@@ -13,8 +13,19 @@ public sealed class Camera : Component
     // Fog below 1/255 of full strength is invisible: exp(-(d k)^2) = 1/255 at d k = sqrt(ln 255).
     private static readonly float fogCutoff = MathF.Sqrt(MathF.Log(255f));
 
+    private bool enabled = true;
+
     /// <summary>A disabled camera is passed over when the main camera is chosen.</summary>
-    public bool Enabled { get; set; } = true;
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            NoteChange();
+        }
+    }
 
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 60f;
@@ -67,11 +78,29 @@ public sealed class Camera : Component
         var frame = world.Time.FrameCount;
         if (world.MainCameraFrame != frame || world.MainCamera is { IsAttached: false })
         {
-            world.MainCamera = Main(world);
+            // Searching the scene costs a walk of every object up to the camera: only when a camera came, went
+            // or was switched since the last search can the answer differ (the objects' order never changes).
+            if (world.MainCameraChanges != world.CameraChanges || world.MainCamera is { IsAttached: false })
+            {
+                world.MainCamera = Main(world);
+                world.MainCameraChanges = world.CameraChanges;
+            }
+
             world.MainCameraFrame = frame;
         }
 
         return world.MainCamera;
+    }
+
+    internal override void Activated() => NoteChange();
+
+    internal override void Deactivated() => NoteChange();
+
+    internal override void Destroyed() => NoteChange();
+
+    private void NoteChange()
+    {
+        if (World is { } world) world.CameraChanges++;
     }
 
     /// <summary>

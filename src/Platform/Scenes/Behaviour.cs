@@ -54,7 +54,10 @@ public abstract class Behaviour : Component
 
     // Shortcuts to the world, so behaviour code reads like the game it describes.
     /// <summary>The world this behaviour runs in; throws for a template, which no hook ever reaches.</summary>
-    protected World W => World ?? throw new InvalidOperationException($"{GetType().Name} on '{Object.Name}' is not in a scene.");
+    protected World W => World ?? NotInScene();
+
+    // Apart, so the getter above inlines into every frame hook that reads the clock or the world.
+    private World NotInScene() => throw new InvalidOperationException($"{GetType().Name} on '{Object.Name}' is not in a scene.");
 
     /// <summary>The world's clock: frame and step times, time scale.</summary>
     protected GameTime Time => W.Time;

@@ -9,7 +9,7 @@ public abstract class Component
     private SceneObject? owner;
 
     /// <summary>The object this component is attached to.</summary>
-    public SceneObject Object => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
+    public SceneObject Object => owner ?? NotAttached();
 
     /// <summary>The transform of the owning object.</summary>
     public Transform Transform => Object.Transform;
@@ -18,6 +18,9 @@ public abstract class Component
     public World? World => owner?.World;
 
     internal bool IsAttached => owner != null;
+
+    // Apart, so the getter above is small enough to inline: every transform, time and world read goes through it.
+    private SceneObject NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
 
     internal void Attach(SceneObject obj) => owner = obj;
 

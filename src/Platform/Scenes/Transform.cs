@@ -287,7 +287,7 @@ public sealed class Transform
         // A refresh always starts from the root, so below a transform that was dirty already every descendant is
         // dirty too: only listeners down there are left to tell.
         if (wasDirty && (!notify || listenersBelow == 0)) return;
-        foreach (var child in children) child.MarkDirty(notify, origin, scaled);
+        for (var i = 0; i < children.Count; i++) children[i].MarkDirty(notify, origin, scaled);
     }
 
     /// <summary>True when <paramref name="other"/> is this transform or one of its ancestors.</summary>

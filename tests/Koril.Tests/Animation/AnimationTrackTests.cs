@@ -55,5 +55,39 @@ public class AnimationTrackTests
         Assert.False(track.HasPosition);
     }
 
+    // The animator's poses must be the bits Quaternion.Slerp gives, however the track works them out: keys far
+    // apart, on opposite sides (the shorter arc flips one), nearly equal (a linear blend), replaced, and several.
+    [Theory]
+    [InlineData(0f, 0f, 0f, 170f, 0f, 0f)]
+    [InlineData(10f, 20f, 30f, -150f, 80f, 200f)]
+    [InlineData(0f, 0f, 0f, 0f, 0.0001f, 0f)]
+    [InlineData(0f, 0f, 0f, 0f, 359f, 0f)]
+    [InlineData(45f, 0f, 0f, 45f, 0f, 0f)]
+    public void Rotations_between_keys_are_bit_for_bit_a_slerp_of_the_keys(float x0, float y0, float z0, float x1, float y1, float z1)
+    {
+        var a = MathEx.FromEulerDegrees(x0, y0, z0);
+        var b = MathEx.FromEulerDegrees(x1, y1, z1);
+        var track = new AnimationClip("Turn", 4f).Track("Head").Rotation(0f, Quaternion.Identity).Rotation(1f, b).Rotation(2f, a).Rotation(3f, b);
+        track.Rotation(0f, a); // replaces the first key: its arc must follow
+        var (na, nb) = (Quaternion.Normalize(a), Quaternion.Normalize(b));
+        var random = new Random(5);
+        for (var i = 1; i <= 400; i++)
+        {
+            // Inside each pair of keys (on a key the track gives the key itself, whichever side it is reached from).
+            var f = i < 200 ? i / 200f : 0.001f + 0.99f * (float)random.NextDouble();
+            Assert.Equal(Bits(Quaternion.Slerp(na, nb, f)), Bits(track.SampleRotation(f)));
+
+            // Later keys: the fraction of the way is counted from the key's time, as the track counts it.
+            var (t1, t2) = (1f + f, 2f + f);
+            Assert.Equal(Bits(Quaternion.Slerp(nb, na, (t1 - 1f) / (2f - 1f))), Bits(track.SampleRotation(t1)));
+            Assert.Equal(Bits(Quaternion.Slerp(na, nb, (t2 - 2f) / (3f - 2f))), Bits(track.SampleRotation(t2)));
+        }
+
+        Assert.Equal(Bits(Quaternion.Slerp(nb, nb, 0f)), Bits(track.SampleRotation(9f)));
+    }
+
+    private static (int, int, int, int) Bits(Quaternion q) =>
+        (BitConverter.SingleToInt32Bits(q.X), BitConverter.SingleToInt32Bits(q.Y), BitConverter.SingleToInt32Bits(q.Z), BitConverter.SingleToInt32Bits(q.W));
+
     private static bool Same(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) > 0.99999f;
 }

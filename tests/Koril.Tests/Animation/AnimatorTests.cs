@@ -551,6 +551,31 @@ public class AnimatorTests
         Assert.Equal(posed ? 2f : 0f, body.Transform.LocalPosition.Y, 3);
     }
 
+    // The main camera is kept between frames until a camera changes: a far one switched off for a near one
+    // must let the pose be written again from the next frame.
+    [Fact]
+    public void A_culled_animator_poses_again_once_a_near_camera_takes_over()
+    {
+        var controller = IdleAndJump();
+        controller.AddTransition("Idle", "Jump").WhenTrigger("Jump");
+        var world = NewWorld();
+        var far = world.Create("Far camera", null, new Vector3(-500f, 0f, 0f)).Add(new Koril.Platform.Rendering.Camera());
+        var near = world.Create("Near camera", null, new Vector3(-10f, 0f, 0f)).Add(new Koril.Platform.Rendering.Camera { Enabled = false });
+        var animator = Model(world, controller);
+        animator.CullDistance = 150f;
+        var body = animator.Object.FindChild("Body")!.Transform;
+        world.Run(2);
+        animator.SetTrigger("Jump");
+        world.RunFor(0.25f);
+        Assert.Equal(0f, body.LocalPosition.Y);
+
+        far.Enabled = false;
+        near.Enabled = true;
+        world.RunFor(0.5f);
+
+        Assert.Equal(2f, body.LocalPosition.Y, 3);
+    }
+
     [Fact]
     public void Without_a_camera_nothing_is_culled()
     {
@@ -566,5 +591,79 @@ public class AnimatorTests
         world.RunFor(0.6f);
 
         Assert.Equal(2f, animator.Object.FindChild("Body")!.Transform.LocalPosition.Y, 3);
+    }
+
+    // A looping state's clip time is the playhead's remainder by the clip length, bit for bit what % gives:
+    // exact multiples, just either side of them, long runs, lengths that are no round binary number, odd inputs.
+    [Fact]
+    public void A_looping_playhead_wraps_to_exactly_the_remainder_of_the_clip()
+    {
+        var lengths = new[] { 1f, 1.2f, 0.42f, 0.5f / 3f, 1e-3f, 7.77f };
+        var random = new Random(3);
+        foreach (var length in lengths)
+        {
+            double y = length;
+            var times = new List<double> { 0, -0d, y, 2 * y, 3 * y, 1000 * y, 1e6 * y, 1e9, -1.5, double.NaN, double.PositiveInfinity };
+            for (var k = 1; k < 2000; k++)
+            {
+                times.Add(k * y);
+                times.Add(Math.BitIncrement(k * y));
+                times.Add(Math.BitDecrement(k * y));
+                times.Add(random.NextDouble() * 3600);
+                times.Add(random.NextDouble() * 10 * y);
+            }
+
+            foreach (var t in times) Assert.Equal(BitConverter.DoubleToInt64Bits(t % y), BitConverter.DoubleToInt64Bits(Animator.Wrap(t, y)));
+        }
+
+        Assert.Equal(BitConverter.DoubleToInt64Bits(5d % double.PositiveInfinity), BitConverter.DoubleToInt64Bits(Animator.Wrap(5d, double.PositiveInfinity)));
+        Assert.Equal(BitConverter.DoubleToInt64Bits(5d % 1e-300), BitConverter.DoubleToInt64Bits(Animator.Wrap(5d, 1e-300)));
+    }
+
+    // What every animator of a controller binds is worked out once and kept while nothing changes: a controller,
+    // clip or transition that grows after an animator bound must show in the next animator that binds.
+    [Theory]
+    [InlineData("track")]
+    [InlineData("key")]
+    [InlineData("transition")]
+    [InlineData("condition")]
+    [InlineData("operation event")]
+    [InlineData("parameter")]
+    public void A_controller_that_grows_after_an_animator_bound_is_bound_afresh(string change)
+    {
+        var controller = IdleAndJump();
+        controller.AddTransition("Idle", "Jump").WhenTrigger("Jump");
+        var idle = controller.FindState("Idle")!.Clip!;
+        var world = NewWorld();
+        Model(world, controller);
+        world.Run(2);
+
+        var jump = controller.States[0].Transitions[0];
+        switch (change)
+        {
+            case "track": idle.Track("Body/LeftLeg").Position(0f, 0, 1, 0); break;
+            case "key": idle.Track("Body").Position(1f, 0, 4, 0); break;
+            case "transition": controller.AddTransition("Idle", "Jump").WhenTrigger("Go"); break;
+            case "condition": jump.WhenBool("Ready", true); break;
+            case "operation event": idle.AddEvent(0.25f, "Land"); break;
+            case "parameter": controller.AddFloat("Speed", 3f); break;
+        }
+
+        var feet = new Feet();
+        var later = Model(world, controller, feet);
+        world.Run(1);
+        if (change is "transition" or "condition") later.SetTrigger(change == "transition" ? "Go" : "Jump");
+        world.RunFor(0.5f);
+
+        var body = later.Object.FindChild("Body")!.Transform;
+        switch (change)
+        {
+            case "track": Assert.Equal(1f, body.Object.FindChild("LeftLeg")!.Transform.LocalPosition.Y); break;
+            case "key": Assert.InRange(body.LocalPosition.Y, 1.5f, 2.5f); break;
+            case "transition": Assert.True(later.IsInState("Jump")); break;
+            case "condition": Assert.True(later.IsInState("Idle")); break;
+            case "operation event": Assert.Contains("land", feet.Steps); break;
+            case "parameter": Assert.Equal(3f, later.GetFloat("Speed")); break;
+        }
     }
 }

@@ -107,4 +107,47 @@ public class CameraTests
         Assert.Same(main, Camera.Main(world));
         _ = disabled;
     }
+
+    // The main camera is looked up again only after some camera changed: every change that can move the choice
+    // must show in the next frame's answer.
+    [Theory]
+    [InlineData("disable first", "Second")]
+    [InlineData("hide first", "Second")]
+    [InlineData("destroy first", "Second")]
+    [InlineData("remove first", "Second")]
+    [InlineData("add to the earlier object", "Earlier")]
+    [InlineData("hide second, show it again", "Second")]
+    [InlineData("disable both", null)]
+    public void The_main_camera_of_a_frame_follows_cameras_switched_since(string change, string? expected)
+    {
+        var earlier = world.Create("Earlier");
+        var first = world.Create("First").Add(new Camera());
+        var second = world.Create("Second").Add(new Camera());
+        if (change == "hide second, show it again") first.Enabled = false;
+        world.Tick(Worlds.Frame);
+        var before = Camera.MainThisFrame(world);
+
+        switch (change)
+        {
+            case "disable first": first.Enabled = false; break;
+            case "hide first": first.Object.SetActive(false); break;
+            case "destroy first": world.Destroy(first.Object); break;
+            case "remove first": first.Object.RemoveComponent(first); break;
+            case "add to the earlier object": earlier.Add(new Camera()); break;
+            case "hide second, show it again":
+                second.Object.SetActive(false);
+                world.Tick(Worlds.Frame);
+                Assert.Null(Camera.MainThisFrame(world));
+                second.Object.SetActive(true);
+                break;
+            case "disable both": first.Enabled = false; second.Enabled = false; break;
+        }
+
+        world.Tick(Worlds.Frame);
+        world.Tick(Worlds.Frame);
+
+        Assert.Same(change == "hide second, show it again" ? second : first, before);
+        Assert.Equal(expected, Camera.MainThisFrame(world)?.Object.Name);
+        Assert.Same(Camera.Main(world), Camera.MainThisFrame(world));
+    }
 }
