@@ -7,7 +7,7 @@ namespace Koril.Bench;
 
 /// <summary>
 /// What the scripted bot costs a frame in a headless run of one scene, beside the whole frame: the time spent in its
-/// frame hook, and the model runs and model steps it plays. Warm: the first 600 frames are not counted.
+/// frame hook, the model runs and model steps it plays, and how often a frame's check took the last one's future over. Warm: the first 600 frames are not counted.
 /// </summary>
 internal static class BotBench
 {
@@ -23,6 +23,7 @@ internal static class BotBench
         var ticks = bot.FrameTicks;
         var runs = bot.Simulations;
         var steps = bot.ModelSteps;
+        var joined = bot.JoinedChecks;
         var (look, check, search) = (bot.LookTicks, bot.CheckTicks, bot.SearchTicks);
         long total = 0;
         for (var i = 0; i < frames; i++)
@@ -43,6 +44,7 @@ internal static class BotBench
             ($"bot_{name}_whole_frame", Math.Round(total * perFrame, 1), "us/frame"),
             ($"bot_{name}_model_runs", Math.Round((bot.Simulations - runs) / (double)frames, 2), "runs/frame"),
             ($"bot_{name}_model_steps", Math.Round((bot.ModelSteps - steps) / (double)frames, 1), "steps/frame"),
+            ($"bot_{name}_checks_taken_over", Math.Round((bot.JoinedChecks - joined) / (double)frames, 3), "share of frames"),
         };
         world.Dispose();
         return result;

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Koril.Platform.Input;
 
 namespace Koril.Game.Run;
@@ -91,16 +92,295 @@ internal sealed class BotPlanner
         for (var i = 0; i < records.Length; i++) records[i] = new BotModel.State[Horizon + 1];
     }
 
-    /// <summary>What <paramref name="plan"/> comes to from <paramref name="now"/>.</summary>
-    public Plan Check(in BotModel.State now, Plan plan)
+    /// <summary>What <paramref name="plan"/> comes to from <paramref name="now"/>, played afresh.</summary>
+    public Plan CheckAfresh(in BotModel.State now, Plan plan, out BotModel.State end)
     {
-        var s = now;
+        end = now;
         var count = Events(plan);
-        plan.Dies = model.Run(ref s, 0, Horizon, events.AsSpan(0, count));
+        plan.Dies = model.Run(ref end, 0, Horizon, events.AsSpan(0, count));
+        plan.Value = Value(end, plan);
+        return plan;
+    }
+
+    /// <summary>What <paramref name="plan"/> comes to from <paramref name="now"/> at <paramref name="frame"/>, as
+    /// <see cref="CheckAfresh"/> has it. Once this frame's future meets the one the last frame's check played, the rest
+    /// is taken from there (see <see cref="Meets"/>), so mostly only a step or two and the new last one are played.</summary>
+    public Plan Check(in BotModel.State now, Plan plan, long frame)
+    {
+        var count = Events(plan);
+        var gestures = events.AsSpan(0, count);
         Simulations++;
+        var figures = model.Now();
+        var sight = model.Sight;
+        var joinable = frame == keptFrame + 1 && keptLast >= 1 && figures == keptFigures && !sight.Moving && !keptMoving
+            && model.Radius >= 0f && model.CheckRadius >= 0f && model.Dt >= 0f && model.RunSpeed >= 0f
+            && hazardMoves.Match(keptHazards, sight.Hazards) && groundMoves.Match(keptGrounds, sight.Grounds) && coinMoves.Match(keptCoins, sight.Coins);
+        var s = now;
+        var dies = -1;
+        var joined = -1;
+        for (var j = 0; ; j++)
+        {
+            ref var slot = ref ring[Slot(frame + j)];
+            if (joinable && j + 1 <= keptLast && BotModel.State.Alike(s, slot) && s.Taken == coinMoves.Map(slot.Taken)
+                && s.Slashed == hazardMoves.Map(slot.Slashed) && s.InPad == hazardMoves.Map(slot.InPad) && Meets(s, slot, gestures, j))
+            {
+                joined = j;
+                break;
+            }
+
+            slot = s;
+            if (j == Horizon) break;
+            foreach (var (after, gesture) in gestures)
+            {
+                if (after == j) model.Apply(ref s, gesture);
+            }
+
+            if (!model.Step(ref s, j * model.Dt))
+            {
+                dies = j + 1;
+                break;
+            }
+        }
+
+        var last = dies < 0 ? Horizon : dies - 1;
+        if (joined >= 0)
+        {
+            Joined++;
+
+            // The states played here count gold and dashes as the kept ones do, and the kept ones number boxes as this sight does.
+            var met = ring[Slot(frame + joined)];
+            var (gold, dashes) = (s.Gold - met.Gold, s.Dashes - met.Dashes);
+            for (var j = 0; j < joined; j++)
+            {
+                ref var played = ref ring[Slot(frame + j)];
+                played.Gold -= gold;
+                played.Dashes -= dashes;
+            }
+
+            if (!hazardMoves.Same || !coinMoves.Same)
+            {
+                for (var j = joined; j <= keptLast - 1; j++) Renumber(ref ring[Slot(frame + j)]);
+                Renumber(ref keptEnd);
+            }
+
+            if (keptDies >= 0)
+            {
+                dies = keptDies - 1;
+                last = keptLast - 1;
+                s = keptEnd;
+            }
+            else
+            {
+                // The kept future ends a step short of this one's: the last step is played here.
+                s = ring[Slot(frame + Horizon - 1)];
+                foreach (var (after, gesture) in gestures)
+                {
+                    if (after == Horizon - 1) model.Apply(ref s, gesture);
+                }
+
+                if (model.Step(ref s, (Horizon - 1) * model.Dt))
+                {
+                    ring[Slot(frame + Horizon)] = s;
+                    last = Horizon;
+                }
+                else
+                {
+                    dies = Horizon;
+                    last = Horizon - 1;
+                }
+            }
+        }
+
+        Keep(frame, gestures, last, dies, s, figures);
+        var start = ring[Slot(frame)];
+        s.Gold += now.Gold - start.Gold;
+        s.Dashes += now.Dashes - start.Dashes;
+        plan.Dies = dies;
         plan.Value = Value(s, plan);
         Checked = s;
         return plan;
+    }
+
+    /// <summary>Checks that took the last frame's future over, for tests and benchmarks.</summary>
+    public int Joined;
+
+    /// <summary>Forgets the kept check: the next starts afresh.</summary>
+    public void Forget() => keptFrame = long.MinValue;
+
+    private static int Slot(long frame) => (int)(frame & (Ring - 1));
+
+    private void Renumber(ref BotModel.State s)
+    {
+        s.Slashed = hazardMoves.Map(s.Slashed);
+        s.InPad = hazardMoves.Map(s.InPad);
+        s.Taken = coinMoves.Map(s.Taken);
+    }
+
+    // Whether the kept future, met at step `j` by a state alike to its `met`, is this one's from here on: the same
+    // gestures act on it at the same moments, and each box one sight has and the other lacks is one every step from
+    // here skips (passed for good, as steps only go forward; or a coin taken or a crate slashed in the kept future) or
+    // never comes to (beyond the furthest step taken over). The lists are sorted along the track, so every loop over
+    // boxes looks at the same others in the same order, and the steps come out alike to the bit. Nothing moves.
+    private bool Meets(in BotModel.State s, in BotModel.State met, ReadOnlySpan<(int After, Gesture Gesture)> gestures, int j)
+    {
+        if (!(s.Speed >= 0f)) return false;
+
+        // The gestures acting on the steps taken over: this check's from j to the last but one, the kept one's a frame later.
+        var kept = keptEvents.AsSpan(0, keptEventCount);
+        int a = 0, b = 0;
+        while (true)
+        {
+            while (a < gestures.Length && (gestures[a].After < j || gestures[a].After > Horizon - 2)) a++;
+            while (b < kept.Length && (kept[b].After < j + 1 || kept[b].After > Horizon - 1)) b++;
+            if (a == gestures.Length || b == kept.Length) break;
+            if (gestures[a].After + 1 != kept[b].After || gestures[a].Gesture != kept[b].Gesture) return false;
+            a++;
+            b++;
+        }
+
+        if (a != gestures.Length || b != kept.Length) return false;
+
+        // The furthest the taken-over steps go: the kept future's end, or the state its last step starts from.
+        var furthest = keptDies >= 0 ? keptEnd.X : ring[Slot(keptFrame + Horizon)].X;
+        var sight = model.Sight;
+        var r = model.Radius;
+        var cr = model.CheckRadius;
+        var crates = !model.Plain;
+        foreach (var i in coinMoves.Gone)
+        {
+            var c = keptCoins[i];
+            if (!(s.X - 3f > c.Max.X) && (met.Taken & (1UL << i)) == 0 && !(c.Min.X > furthest + 3f)) return false;
+        }
+
+        foreach (var i in coinMoves.New)
+        {
+            var c = sight.Coins[i];
+            if (!(s.X - 3f > c.Max.X) && !(c.Min.X > furthest + 3f)) return false;
+        }
+
+        foreach (var i in hazardMoves.Gone)
+        {
+            var h = keptHazards[i];
+            var slashed = crates && h.Kind == BotSight.Kind.Breakable && (met.Slashed & (1UL << i)) != 0;
+            if (!(s.X - r - 1f > h.Max.X) && !slashed && !(h.Min.X > furthest + r + 0.5f)) return false;
+        }
+
+        foreach (var i in hazardMoves.New)
+        {
+            var h = sight.Hazards[i];
+            if (!(s.X - r - 1f > h.Max.X) && !(h.Min.X > furthest + r + 0.5f)) return false;
+        }
+
+        foreach (var i in groundMoves.Gone)
+        {
+            if (!Skipped(keptGrounds[i], s.X, furthest, cr)) return false;
+        }
+
+        foreach (var i in groundMoves.New)
+        {
+            if (!Skipped(sight.Grounds[i], s.X, furthest, cr)) return false;
+        }
+
+        return true;
+    }
+
+    // A ground box behind every step from `x` on, or beyond every one up to `furthest`, as Land and Grounded test it.
+    private static bool Skipped(in BotSight.Box g, float x, float furthest, float cr) =>
+        (x > g.Max.X + 0.3f && x > g.Max.X + cr) || (g.Min.X > MathF.Max(furthest + 0.3f, furthest + cr) && g.Min.X - cr > furthest);
+
+    private void Keep(long frame, ReadOnlySpan<(int After, Gesture Gesture)> gestures, int last, int dies, in BotModel.State end, BotModel.Figures figures)
+    {
+        keptFrame = frame;
+        keptLast = last;
+        keptDies = dies;
+        keptEnd = end;
+        keptFigures = figures;
+        gestures.CopyTo(keptEvents);
+        keptEventCount = gestures.Length;
+        var sight = model.Sight;
+        keptMoving = sight.Moving;
+        Copy(sight.Hazards, keptHazards);
+        Copy(sight.Grounds, keptGrounds);
+        Copy(sight.Coins, keptCoins);
+    }
+
+    private static void Copy(List<BotSight.Box> from, List<BotSight.Box> to)
+    {
+        to.Clear();
+        to.AddRange(CollectionsMarshal.AsSpan(from));
+    }
+
+    // The last check, kept for the next frame's: its states by frame, from its own to `keptLast` frames on, the
+    // gestures it played, and the sight and figures it played them by.
+    private const int Ring = 128;
+    private readonly BotModel.State[] ring = new BotModel.State[Ring];
+    private long keptFrame = long.MinValue;
+    private int keptLast, keptDies, keptEventCount;
+    private BotModel.State keptEnd;
+    private BotModel.Figures keptFigures;
+    private bool keptMoving;
+    private readonly (int After, Gesture Gesture)[] keptEvents = new (int, Gesture)[MaxGestures + 4];
+    private readonly List<BotSight.Box> keptHazards = new(64), keptGrounds = new(16), keptCoins = new(64);
+    private readonly Pairing hazardMoves = new(), groundMoves = new(), coinMoves = new();
+
+    /// <summary>How the last sight's boxes of one kind stand in this one's: where each went, which are gone and which are new.</summary>
+    private sealed class Pairing
+    {
+        private readonly int[] to = new int[64];
+        public readonly List<int> Gone = new(16), New = new(16);
+
+        /// <summary>True when the two lists are the same.</summary>
+        public bool Same;
+
+        /// <summary>Pairs the boxes of both, sorted alike; false when either holds more than 64 boxes or one out of order.</summary>
+        public bool Match(List<BotSight.Box> kept, List<BotSight.Box> now)
+        {
+            Gone.Clear();
+            New.Clear();
+            if (kept.Count > 64 || now.Count > 64 || !Ordered(kept) || !Ordered(now)) return false;
+            var a = CollectionsMarshal.AsSpan(kept);
+            var b = CollectionsMarshal.AsSpan(now);
+            int i = 0, j = 0;
+            while (i < a.Length && j < b.Length)
+            {
+                if (BotSight.Same(a[i], b[j])) to[i++] = j++;
+                else if (BotSight.Before(a[i], b[j])) Gone.Add(i++);
+                else New.Add(j++);
+            }
+
+            while (i < a.Length) Gone.Add(i++);
+            while (j < b.Length) New.Add(j++);
+            foreach (var g in Gone) to[g] = -1;
+            Same = Gone.Count == 0 && New.Count == 0;
+            return true;
+        }
+
+        /// <summary>Box bits of the last sight as this one numbers them; those of boxes gone fall off.</summary>
+        public ulong Map(ulong bits)
+        {
+            if (Same) return bits;
+            var mapped = 0UL;
+            while (bits != 0)
+            {
+                var i = System.Numerics.BitOperations.TrailingZeroCount(bits);
+                bits &= bits - 1;
+                if (to[i] >= 0) mapped |= 1UL << to[i];
+            }
+
+            return mapped;
+        }
+
+        // Along the track with both ends in order: the loops over boxes stop at the first that starts too far on.
+        private static bool Ordered(List<BotSight.Box> boxes)
+        {
+            var span = CollectionsMarshal.AsSpan(boxes);
+            for (var i = 0; i < span.Length; i++)
+            {
+                if (!(span[i].Min.X <= span[i].Max.X) || (i > 0 && !(span[i - 1].Min.X <= span[i].Min.X))) return false;
+            }
+
+            return true;
+        }
     }
 
     /// <summary>The best plan from <paramref name="now"/>.</summary>

@@ -82,6 +82,14 @@ public sealed class RunBot : Behaviour
     internal int sightMismatches;
     internal string? firstMismatch;
 
+    /// <summary>For tests: each frame's check played afresh beside the kept one, and the frames the two differed.</summary>
+    internal bool crossCheck;
+    internal int checks, checkMismatches;
+    internal string? firstCheckMismatch;
+
+    /// <summary>Checks that took the last frame's future over, for tests and benchmarks.</summary>
+    internal int JoinedChecks => planner.Joined;
+
     /// <summary>Stopwatch ticks spent looking, checking the kept plan and searching, for benchmarks.</summary>
     internal long LookTicks, CheckTicks, SearchTicks;
 
@@ -152,9 +160,23 @@ public sealed class RunBot : Behaviour
 
         planner.StartMana = now.Mana;
         var plan = Current(frame);
-        var kept = planner.Check(now, plan);
+        var kept = planner.Check(now, plan, frame);
         var t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         CheckTicks += t2 - t1;
+        if (crossCheck)
+        {
+            var fresh = planner.CheckAfresh(now, plan, out var end);
+            checks++;
+            if (fresh.Dies != kept.Dies || BitConverter.SingleToInt32Bits(fresh.Value) != BitConverter.SingleToInt32Bits(kept.Value)
+                || !BotModel.State.Same(end, planner.Checked))
+            {
+                checkMismatches++;
+                firstCheckMismatch ??= $"frame {frame}: fresh {Describe(fresh)} x {end.X} gold {end.Gold}, kept {Describe(kept)} x {planner.Checked.X} gold {planner.Checked.Gold}";
+            }
+
+            t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+        }
+
         // With no way through in sight, every other frame is soon enough to look again: the world changes little in one.
         if (!kept.Lives ? !doomed || frame >= nextSearch : frame >= nextSearch && GoldLeft(now.X, planner.Checked))
         {
@@ -298,6 +320,7 @@ public sealed class RunBot : Behaviour
 
     private void Forget()
     {
+        planner.Forget();
         planCount = 0;
         asked.Clear();
         nextSearch = 0;
