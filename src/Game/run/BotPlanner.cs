@@ -117,18 +117,48 @@ internal sealed class BotPlanner
             && hazardMoves.Match(keptHazards, sight.Hazards) && groundMoves.Match(keptGrounds, sight.Grounds) && coinMoves.Match(keptCoins, sight.Coins);
         var s = now;
         var dies = -1;
-        var joined = -1;
+        var met = false;
         for (var j = 0; ; j++)
         {
             ref var slot = ref ring[Slot(frame + j)];
-            if (joinable && j + 1 <= keptLast && BotModel.State.Alike(s, slot) && s.Taken == coinMoves.Map(slot.Taken)
-                && s.Slashed == hazardMoves.Map(slot.Slashed) && s.InPad == hazardMoves.Map(slot.InPad) && Meets(s, slot, gestures, j))
+            if (joinable && !met && j + 1 <= keptLast && BotModel.State.Alike(s, slot) && s.Taken == coinMoves.Map(slot.Taken)
+                && s.Slashed == hazardMoves.Map(slot.Slashed) && s.InPad == hazardMoves.Map(slot.InPad)
+                && Meets(s, slot, gestures, j, out var upto, out var ends))
             {
-                joined = j;
-                break;
+                met = true;
+                Joined++;
+
+                // The states played here count gold and dashes as the kept ones do, and the kept ones number boxes as this sight does.
+                var (gold, dashes) = (s.Gold - slot.Gold, s.Dashes - slot.Dashes);
+                for (var k = 0; k < j; k++)
+                {
+                    ref var played = ref ring[Slot(frame + k)];
+                    played.Gold -= gold;
+                    played.Dashes -= dashes;
+                }
+
+                if (!hazardMoves.Same || !coinMoves.Same)
+                {
+                    for (var k = j; k <= upto; k++) Renumber(ref ring[Slot(frame + k)]);
+                    Renumber(ref keptEnd);
+                }
+
+                if (ends)
+                {
+                    dies = keptDies - 1;
+                    s = keptEnd;
+                    break;
+                }
+
+                // Taken over up to `upto`; from there on this check plays its own.
+                j = upto;
+                s = ring[Slot(frame + j)];
+            }
+            else
+            {
+                slot = s;
             }
 
-            slot = s;
             if (j == Horizon) break;
             foreach (var (after, gesture) in gestures)
             {
@@ -143,54 +173,6 @@ internal sealed class BotPlanner
         }
 
         var last = dies < 0 ? Horizon : dies - 1;
-        if (joined >= 0)
-        {
-            Joined++;
-
-            // The states played here count gold and dashes as the kept ones do, and the kept ones number boxes as this sight does.
-            var met = ring[Slot(frame + joined)];
-            var (gold, dashes) = (s.Gold - met.Gold, s.Dashes - met.Dashes);
-            for (var j = 0; j < joined; j++)
-            {
-                ref var played = ref ring[Slot(frame + j)];
-                played.Gold -= gold;
-                played.Dashes -= dashes;
-            }
-
-            if (!hazardMoves.Same || !coinMoves.Same)
-            {
-                for (var j = joined; j <= keptLast - 1; j++) Renumber(ref ring[Slot(frame + j)]);
-                Renumber(ref keptEnd);
-            }
-
-            if (keptDies >= 0)
-            {
-                dies = keptDies - 1;
-                last = keptLast - 1;
-                s = keptEnd;
-            }
-            else
-            {
-                // The kept future ends a step short of this one's: the last step is played here.
-                s = ring[Slot(frame + Horizon - 1)];
-                foreach (var (after, gesture) in gestures)
-                {
-                    if (after == Horizon - 1) model.Apply(ref s, gesture);
-                }
-
-                if (model.Step(ref s, (Horizon - 1) * model.Dt))
-                {
-                    ring[Slot(frame + Horizon)] = s;
-                    last = Horizon;
-                }
-                else
-                {
-                    dies = Horizon;
-                    last = Horizon - 1;
-                }
-            }
-        }
-
         Keep(frame, gestures, last, dies, s, figures);
         var start = ring[Slot(frame)];
         s.Gold += now.Gold - start.Gold;
@@ -216,77 +198,99 @@ internal sealed class BotPlanner
         s.Taken = coinMoves.Map(s.Taken);
     }
 
-    // Whether the kept future, met at step `j` by a state alike to its `met`, is this one's from here on: the same
-    // gestures act on it at the same moments, and each box one sight has and the other lacks is one every step from
-    // here skips (passed for good, as steps only go forward; or a coin taken or a crate slashed in the kept future) or
-    // never comes to (beyond the furthest step taken over). The lists are sorted along the track, so every loop over
-    // boxes looks at the same others in the same order, and the steps come out alike to the bit. Nothing moves.
-    private bool Meets(in BotModel.State s, in BotModel.State met, ReadOnlySpan<(int After, Gesture Gesture)> gestures, int j)
+    // How much of the kept future, met at step `j` by a state alike to its `met`, is this one's: up to the state at
+    // `upto`, and its end too when `ends`. A step is this one's when the same gestures act on it as on the kept one a
+    // frame later, and each box one sight has and the other lacks is one it skips (passed for good by `met`, as
+    // steps only go forward; or a coin taken or a crate slashed in the kept future) or does not come to yet (starting
+    // beyond the step's reach). The lists are sorted along the track, so every loop over boxes looks at the same
+    // others in the same order, and the steps come out alike to the bit. Nothing moves in either sight.
+    private bool Meets(in BotModel.State s, in BotModel.State met, ReadOnlySpan<(int After, Gesture Gesture)> gestures, int j, out int upto, out bool ends)
     {
+        upto = j;
+        ends = false;
         if (!(s.Speed >= 0f)) return false;
 
-        // The gestures acting on the steps taken over: this check's from j to the last but one, the kept one's a frame later.
+        // The first step whose gestures differ: this check's a frame sooner than the kept one's.
         var kept = keptEvents.AsSpan(0, keptEventCount);
+        var differs = int.MaxValue;
         int a = 0, b = 0;
         while (true)
         {
-            while (a < gestures.Length && (gestures[a].After < j || gestures[a].After > Horizon - 2)) a++;
-            while (b < kept.Length && (kept[b].After < j + 1 || kept[b].After > Horizon - 1)) b++;
-            if (a == gestures.Length || b == kept.Length) break;
-            if (gestures[a].After + 1 != kept[b].After || gestures[a].Gesture != kept[b].Gesture) return false;
+            while (a < gestures.Length && gestures[a].After < j) a++;
+            while (b < kept.Length && kept[b].After < j + 1) b++;
+            if (a == gestures.Length && b == kept.Length) break;
+            var ours = a < gestures.Length ? gestures[a].After : int.MaxValue;
+            var theirs = b < kept.Length ? kept[b].After - 1 : int.MaxValue;
+            if (ours != theirs || gestures[a].Gesture != kept[b].Gesture)
+            {
+                differs = Math.Min(ours, theirs);
+                break;
+            }
+
             a++;
             b++;
         }
 
-        if (a != gestures.Length || b != kept.Length) return false;
-
-        // The furthest the taken-over steps go: the kept future's end, or the state its last step starts from.
-        var furthest = keptDies >= 0 ? keptEnd.X : ring[Slot(keptFrame + Horizon)].X;
+        // Boxes that differ and are not passed for good: each step taken over must stop short of them.
         var sight = model.Sight;
         var r = model.Radius;
         var cr = model.CheckRadius;
         var crates = !model.Plain;
+        var before = float.PositiveInfinity;
         foreach (var i in coinMoves.Gone)
         {
             var c = keptCoins[i];
-            if (!(s.X - 3f > c.Max.X) && (met.Taken & (1UL << i)) == 0 && !(c.Min.X > furthest + 3f)) return false;
+            if (!(s.X - 3f > c.Max.X) && (met.Taken & (1UL << i)) == 0) before = MathF.Min(before, c.Min.X);
         }
 
         foreach (var i in coinMoves.New)
         {
             var c = sight.Coins[i];
-            if (!(s.X - 3f > c.Max.X) && !(c.Min.X > furthest + 3f)) return false;
+            if (!(s.X - 3f > c.Max.X)) before = MathF.Min(before, c.Min.X);
         }
 
         foreach (var i in hazardMoves.Gone)
         {
             var h = keptHazards[i];
             var slashed = crates && h.Kind == BotSight.Kind.Breakable && (met.Slashed & (1UL << i)) != 0;
-            if (!(s.X - r - 1f > h.Max.X) && !slashed && !(h.Min.X > furthest + r + 0.5f)) return false;
+            if (!(s.X - r - 1f > h.Max.X) && !slashed) before = MathF.Min(before, h.Min.X);
         }
 
         foreach (var i in hazardMoves.New)
         {
             var h = sight.Hazards[i];
-            if (!(s.X - r - 1f > h.Max.X) && !(h.Min.X > furthest + r + 0.5f)) return false;
+            if (!(s.X - r - 1f > h.Max.X)) before = MathF.Min(before, h.Min.X);
         }
 
         foreach (var i in groundMoves.Gone)
         {
-            if (!Skipped(keptGrounds[i], s.X, furthest, cr)) return false;
+            var g = keptGrounds[i];
+            if (!Passed(g, s.X, cr)) before = MathF.Min(before, g.Min.X);
         }
 
         foreach (var i in groundMoves.New)
         {
-            if (!Skipped(sight.Grounds[i], s.X, furthest, cr)) return false;
+            var g = sight.Grounds[i];
+            if (!Passed(g, s.X, cr)) before = MathF.Min(before, g.Min.X);
         }
 
-        return true;
+        // Each step reaches no further than the state it ends in; the kept states are valid up to keptLast frames
+        // after the kept check's own, and a kept death is this one's when its step is too.
+        var lastState = keptLast - 1;
+        var e = j;
+        while (e < lastState && e < differs && Short(ring[Slot(keptFrame + e + 2)].X, before, r, cr)) e++;
+        upto = e;
+        ends = keptDies >= 0 && e == lastState && e < differs && Short(keptEnd.X, before, r, cr);
+        return ends || e > j;
     }
 
-    // A ground box behind every step from `x` on, or beyond every one up to `furthest`, as Land and Grounded test it.
-    private static bool Skipped(in BotSight.Box g, float x, float furthest, float cr) =>
-        (x > g.Max.X + 0.3f && x > g.Max.X + cr) || (g.Min.X > MathF.Max(furthest + 0.3f, furthest + cr) && g.Min.X - cr > furthest);
+    // Whether every loop of a step ending at `x` stops before a box starting at `start`: Take at x + 3, Touch at
+    // x + radius + 0.5, Land at the larger of x + 0.3 and x + the check radius, Grounded at x + the check radius.
+    private static bool Short(float x, float start, float r, float cr) =>
+        start > x + 3f && start > x + r + 0.5f && start > MathF.Max(x + 0.3f, x + cr) && start - cr > x;
+
+    // A ground box behind every step from `x` on, as Land and Grounded test it.
+    private static bool Passed(in BotSight.Box g, float x, float cr) => x > g.Max.X + 0.3f && x > g.Max.X + cr;
 
     private void Keep(long frame, ReadOnlySpan<(int After, Gesture Gesture)> gestures, int last, int dies, in BotModel.State end, BotModel.Figures figures)
     {

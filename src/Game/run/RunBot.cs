@@ -90,6 +90,19 @@ public sealed class RunBot : Behaviour
     /// <summary>Checks that took the last frame's future over, for tests and benchmarks.</summary>
     internal int JoinedChecks => planner.Joined;
 
+    private BotModel.State lastNow;
+    private BotPlanner.Plan lastPlan;
+
+    /// <summary>For benchmarks: plays the last frame's check afresh <paramref name="times"/> times against the last sight;
+    /// the model steps played and the stopwatch ticks they took.</summary>
+    internal (long Steps, long Ticks) TimeChecks(int times)
+    {
+        var steps = model.Steps;
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        for (var i = 0; i < times; i++) planner.CheckAfresh(lastNow, lastPlan, out _);
+        return (model.Steps - steps, System.Diagnostics.Stopwatch.GetTimestamp() - start);
+    }
+
     /// <summary>Stopwatch ticks spent looking, checking the kept plan and searching, for benchmarks.</summary>
     internal long LookTicks, CheckTicks, SearchTicks;
 
@@ -160,6 +173,8 @@ public sealed class RunBot : Behaviour
 
         planner.StartMana = now.Mana;
         var plan = Current(frame);
+        lastNow = now;
+        lastPlan = plan;
         var kept = planner.Check(now, plan, frame);
         var t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         CheckTicks += t2 - t1;
