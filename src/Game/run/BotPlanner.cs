@@ -186,6 +186,32 @@ internal sealed class BotPlanner
     /// <summary>Checks that took the last frame's future over, for tests and benchmarks.</summary>
     public int Joined;
 
+    /// <summary>For tests: a search that takes its first future from the check plays it afresh beside it, and counts the
+    /// searches the two differed in.</summary>
+    public bool CrossCheck;
+    public int BaseMismatches;
+    private BotModel.State[]? scratchStates;
+    private BotModel.State[] scratch => scratchStates ??= new BotModel.State[Horizon + 1];
+
+    // The kept check's future from `now` as a record of states counted from `now`, its end, and the step that ends it.
+    private int Kept(in BotModel.State now, BotModel.State[] record, out BotModel.State end)
+    {
+        var start = ring[Slot(keptFrame)];
+        var (gold, dashes) = (now.Gold - start.Gold, now.Dashes - start.Dashes);
+        for (var k = 0; k <= keptLast; k++)
+        {
+            ref var state = ref record[k];
+            state = ring[Slot(keptFrame + k)];
+            state.Gold += gold;
+            state.Dashes += dashes;
+        }
+
+        end = keptEnd;
+        end.Gold += gold;
+        end.Dashes += dashes;
+        return keptDies;
+    }
+
     /// <summary>Forgets the kept check: the next starts afresh.</summary>
     public void Forget() => keptFrame = long.MinValue;
 
@@ -295,6 +321,7 @@ internal sealed class BotPlanner
     private void Keep(long frame, ReadOnlySpan<(int After, Gesture Gesture)> gestures, int last, int dies, in BotModel.State end, BotModel.Figures figures)
     {
         keptFrame = frame;
+        keptPlain = gestures.Length == Pending.Count;
         keptLast = last;
         keptDies = dies;
         keptEnd = end;
@@ -322,7 +349,7 @@ internal sealed class BotPlanner
     private int keptLast, keptDies, keptEventCount;
     private BotModel.State keptEnd;
     private BotModel.Figures keptFigures;
-    private bool keptMoving;
+    private bool keptMoving, keptPlain;
     private readonly (int After, Gesture Gesture)[] keptEvents = new (int, Gesture)[MaxGestures + 4];
     private readonly List<BotSight.Box> keptHazards = new(64), keptGrounds = new(16), keptCoins = new(64);
     private readonly Pairing hazardMoves = new(), groundMoves = new(), coinMoves = new();
@@ -388,13 +415,31 @@ internal sealed class BotPlanner
     }
 
     /// <summary>The best plan from <paramref name="now"/>.</summary>
-    public Plan Search(in BotModel.State now)
+    public Plan Search(in BotModel.State now, long frame)
     {
         foreach (var list in tried) list.Clear();
         var none = new Plan();
         var s = now;
         var count = Events(none);
-        none.Dies = model.Run(ref s, 0, Horizon, events.AsSpan(0, count), records[0]);
+        if (frame == keptFrame && keptPlain)
+        {
+            // This frame's check played no gesture of its own: its future is the one without any.
+            none.Dies = Kept(now, records[0], out s);
+            if (CrossCheck)
+            {
+                var fresh = now;
+                var dies = model.Run(ref fresh, 0, Horizon, events.AsSpan(0, count), scratch);
+                var last = dies < 0 ? Horizon : dies - 1;
+                var same = dies == none.Dies && BotModel.State.Same(fresh, s);
+                for (var k = 0; k <= last && same; k++) same = BotModel.State.Same(scratch[k], records[0][k]);
+                if (!same) BaseMismatches++;
+            }
+        }
+        else
+        {
+            none.Dies = model.Run(ref s, 0, Horizon, events.AsSpan(0, count), records[0]);
+        }
+
         Simulations++;
         none.Value = Value(s, none);
         Based(0, none.Dies, s);
@@ -414,7 +459,7 @@ internal sealed class BotPlanner
                     var r = records[depth];
                     var start = now;
                     var n = Events(branch);
-                    var dies = model.Run(ref start, 0, Horizon, events.AsSpan(0, n), r);
+                    var dies = depth == 1 ? Resume(ref start, branch, events.AsSpan(0, n), r) : model.Run(ref start, 0, Horizon, events.AsSpan(0, n), r);
                     Simulations++;
                     Based(depth, dies, start);
                     Deepen(branch, r, branch.Frame(branch.Count - 1) + Gap, depth, ref best);
@@ -475,6 +520,16 @@ internal sealed class BotPlanner
                 if (!open) break;
             }
         }
+    }
+
+    // A branch of one gesture plays as the future without it until the gesture acts: that stretch is copied from the
+    // first base, and the rest played.
+    private int Resume(ref BotModel.State s, in Plan branch, ReadOnlySpan<(int After, Gesture Gesture)> gestures, BotModel.State[] record)
+    {
+        var at = branch.Frame(0) + Latency;
+        Array.Copy(bases[0].States, record, at + 1);
+        s = record[at];
+        return model.Run(ref s, at, Horizon, gestures, record);
     }
 
     private void Based(int depth, int dies, in BotModel.State end)

@@ -90,6 +90,9 @@ public sealed class RunBot : Behaviour
     /// <summary>Checks that took the last frame's future over, for tests and benchmarks.</summary>
     internal int JoinedChecks => planner.Joined;
 
+    /// <summary>For tests: searches whose first future, taken from the check, differed from one played afresh.</summary>
+    internal int BaseMismatches => planner.BaseMismatches;
+
     private BotModel.State lastNow;
     private BotPlanner.Plan lastPlan;
 
@@ -178,6 +181,7 @@ public sealed class RunBot : Behaviour
         var kept = planner.Check(now, plan, frame);
         var t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         CheckTicks += t2 - t1;
+        planner.CrossCheck = crossCheck;
         if (crossCheck)
         {
             var fresh = planner.CheckAfresh(now, plan, out var end);
@@ -196,7 +200,7 @@ public sealed class RunBot : Behaviour
         if (!kept.Lives ? !doomed || frame >= nextSearch : frame >= nextSearch && GoldLeft(now.X, planner.Checked))
         {
             searchedTo = planner.Checked.X;
-            var found = planner.Search(now);
+            var found = planner.Search(now, frame);
             SearchTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t2;
             var better = kept.Lives ? found.Lives && found.Value > kept.Value + 0.5f : found.Lives || found.Dies > kept.Dies;
             if (better || (!kept.Lives && !found.Lives && found.Dies == kept.Dies && kept.Count == 0)) kept = found;

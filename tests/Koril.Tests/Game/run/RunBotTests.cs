@@ -171,7 +171,9 @@ public class RunBotTests(ITestOutputHelper output)
     // Each frame's check takes the last frame's future over once the two meet, when the sights differ only by boxes
     // that future passed or never reaches; played afresh beside it every frame, it must come out the same to the bit
     // (how long the plan lives, its worth, the end state with its gold and the boxes it met), and most frames it must
-    // take over, or the rule does nothing. Gauntlet brings minions, crates and the ogre; the restarts cut the chain.
+    // take over, or the rule does nothing. A search whose first future (no gesture) is the check's takes it from
+    // there, every state of it the same as played afresh. Gauntlet brings minions, crates and the ogre; the restarts
+    // cut the chain.
     [Theory]
     [InlineData("Endless", 3UL)]
     [InlineData("Endless", 11UL)]
@@ -186,8 +188,9 @@ public class RunBotTests(ITestOutputHelper output)
         world.BuildScene(scene);
         for (var i = 0; i < 60 * 60; i++) world.Tick(Worlds.Frame);
 
-        output.WriteLine($"{scene} seed {seed}: {bot.JoinedChecks} of {bot.checks} checks taken over; {bot.checkMismatches} differed; {bot.firstCheckMismatch}");
+        output.WriteLine($"{scene} seed {seed}: {bot.JoinedChecks} of {bot.checks} checks taken over; {bot.checkMismatches} differed; {bot.firstCheckMismatch}; {bot.BaseMismatches} searches' first futures differed");
         Assert.True(bot.checkMismatches == 0, bot.firstCheckMismatch);
+        Assert.Equal(0, bot.BaseMismatches);
         Assert.True(bot.JoinedChecks > bot.checks / 3, $"only {bot.JoinedChecks} of {bot.checks} checks taken over");
     }
 }
