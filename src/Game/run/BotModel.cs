@@ -30,8 +30,26 @@ internal sealed class BotModel
             && Bits(a.Invincible) == Bits(b.Invincible) && a.Mana == b.Mana && a.Gold == b.Gold && a.Dashes == b.Dashes
             && a.Dashing == b.Dashing && a.Lifting == b.Lifting && a.Slashed == b.Slashed && a.Taken == b.Taken && a.InPad == b.InPad;
 
+        /// <summary>True when both move on alike: the same to the bit but for what was counted (gold and dashes) and which
+        /// boxes were met, which the caller compares as its sights number them.</summary>
+        public static bool Alike(in State a, in State b) =>
+            Bits(a.Value) == Bits(b.Value) && Bits(a.Y) == Bits(b.Y) && Bits(a.X) == Bits(b.X) && Bits(a.Vy) == Bits(b.Vy)
+            && Bits(a.Z) == Bits(b.Z) && a.Lane == b.Lane && Bits(a.Force) == Bits(b.Force) && Bits(a.Speed) == Bits(b.Speed)
+            && Bits(a.DashSpeed) == Bits(b.DashSpeed) && Bits(a.LiftTime) == Bits(b.LiftTime) && Bits(a.ManaGain) == Bits(b.ManaGain)
+            && Bits(a.Invincible) == Bits(b.Invincible) && a.Mana == b.Mana && a.Dashing == b.Dashing && a.Lifting == b.Lifting;
+
         private static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
     }
+
+    /// <summary>The character's figures the model plays by, to the bit: two steps from alike states under the same
+    /// figures and the same sight come out alike.</summary>
+    public readonly record struct Figures(bool Plain, int Dt, int RunSpeed, int JumpImpulse, int ExtraFall, int Gravity, int DashSpeed,
+        int DashDecay, int Radius, int CheckRadius, int ManaMax, int ManaRegen);
+
+    public Figures Now() => new(Plain, B(Dt), B(RunSpeed), B(JumpImpulse), B(ExtraFall), B(Gravity), B(DashSpeed), B(DashDecay), B(Radius),
+        B(CheckRadius), ManaMax, ManaRegen);
+
+    private static int B(float f) => BitConverter.SingleToInt32Bits(f);
 
     // Kept off deadly boxes by this much, and off moving ones by more: the world is a little less tidy than the model.
     private const float Margin = 0.15f;

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Koril.Platform.Input;
 
 namespace Koril.Game.Run;
@@ -91,26 +92,354 @@ internal sealed class BotPlanner
         for (var i = 0; i < records.Length; i++) records[i] = new BotModel.State[Horizon + 1];
     }
 
-    /// <summary>What <paramref name="plan"/> comes to from <paramref name="now"/>.</summary>
-    public Plan Check(in BotModel.State now, Plan plan)
+    /// <summary>What <paramref name="plan"/> comes to from <paramref name="now"/>, played afresh.</summary>
+    public Plan CheckAfresh(in BotModel.State now, Plan plan, out BotModel.State end)
     {
-        var s = now;
+        end = now;
         var count = Events(plan);
-        plan.Dies = model.Run(ref s, 0, Horizon, events.AsSpan(0, count));
+        plan.Dies = model.Run(ref end, 0, Horizon, events.AsSpan(0, count));
+        plan.Value = Value(end, plan);
+        return plan;
+    }
+
+    /// <summary>What <paramref name="plan"/> comes to from <paramref name="now"/> at <paramref name="frame"/>, as
+    /// <see cref="CheckAfresh"/> has it. Once this frame's future meets the one the last frame's check played, the rest
+    /// is taken from there (see <see cref="Meets"/>), so mostly only a step or two and the new last one are played.</summary>
+    public Plan Check(in BotModel.State now, Plan plan, long frame)
+    {
+        var count = Events(plan);
+        var gestures = events.AsSpan(0, count);
         Simulations++;
+        var figures = model.Now();
+        var sight = model.Sight;
+        var joinable = frame == keptFrame + 1 && keptLast >= 1 && figures == keptFigures && !sight.Moving && !keptMoving
+            && model.Radius >= 0f && model.CheckRadius >= 0f && model.Dt >= 0f && model.RunSpeed >= 0f
+            && hazardMoves.Match(keptHazards, sight.Hazards) && groundMoves.Match(keptGrounds, sight.Grounds) && coinMoves.Match(keptCoins, sight.Coins);
+        var s = now;
+        var dies = -1;
+        var met = false;
+        for (var j = 0; ; j++)
+        {
+            ref var slot = ref ring[Slot(frame + j)];
+            if (joinable && !met && j + 1 <= keptLast && BotModel.State.Alike(s, slot) && s.Taken == coinMoves.Map(slot.Taken)
+                && s.Slashed == hazardMoves.Map(slot.Slashed) && s.InPad == hazardMoves.Map(slot.InPad)
+                && Meets(s, slot, gestures, j, out var upto, out var ends))
+            {
+                met = true;
+                Joined++;
+
+                // The states played here count gold and dashes as the kept ones do, and the kept ones number boxes as this sight does.
+                var (gold, dashes) = (s.Gold - slot.Gold, s.Dashes - slot.Dashes);
+                for (var k = 0; k < j; k++)
+                {
+                    ref var played = ref ring[Slot(frame + k)];
+                    played.Gold -= gold;
+                    played.Dashes -= dashes;
+                }
+
+                if (!hazardMoves.Same || !coinMoves.Same)
+                {
+                    for (var k = j; k <= upto; k++) Renumber(ref ring[Slot(frame + k)]);
+                    Renumber(ref keptEnd);
+                }
+
+                if (ends)
+                {
+                    dies = keptDies - 1;
+                    s = keptEnd;
+                    break;
+                }
+
+                // Taken over up to `upto`; from there on this check plays its own.
+                j = upto;
+                s = ring[Slot(frame + j)];
+            }
+            else
+            {
+                slot = s;
+            }
+
+            if (j == Horizon) break;
+            foreach (var (after, gesture) in gestures)
+            {
+                if (after == j) model.Apply(ref s, gesture);
+            }
+
+            if (!model.Step(ref s, j * model.Dt))
+            {
+                dies = j + 1;
+                break;
+            }
+        }
+
+        var last = dies < 0 ? Horizon : dies - 1;
+        Keep(frame, gestures, last, dies, s, figures);
+        var start = ring[Slot(frame)];
+        s.Gold += now.Gold - start.Gold;
+        s.Dashes += now.Dashes - start.Dashes;
+        plan.Dies = dies;
         plan.Value = Value(s, plan);
         Checked = s;
         return plan;
     }
 
+    /// <summary>Checks that took the last frame's future over, for tests and benchmarks.</summary>
+    public int Joined;
+
+    /// <summary>For tests: a search that takes its first future from the check plays it afresh beside it, and counts the
+    /// searches the two differed in.</summary>
+    public bool CrossCheck;
+    public int BaseMismatches;
+    private BotModel.State[]? scratchStates;
+    private BotModel.State[] scratch => scratchStates ??= new BotModel.State[Horizon + 1];
+
+    // The kept check's future from `now` as a record of states counted from `now`, its end, and the step that ends it.
+    private int Kept(in BotModel.State now, BotModel.State[] record, out BotModel.State end)
+    {
+        var start = ring[Slot(keptFrame)];
+        var (gold, dashes) = (now.Gold - start.Gold, now.Dashes - start.Dashes);
+        for (var k = 0; k <= keptLast; k++)
+        {
+            ref var state = ref record[k];
+            state = ring[Slot(keptFrame + k)];
+            state.Gold += gold;
+            state.Dashes += dashes;
+        }
+
+        end = keptEnd;
+        end.Gold += gold;
+        end.Dashes += dashes;
+        return keptDies;
+    }
+
+    /// <summary>Forgets the kept check: the next starts afresh.</summary>
+    public void Forget() => keptFrame = long.MinValue;
+
+    private static int Slot(long frame) => (int)(frame & (Ring - 1));
+
+    private void Renumber(ref BotModel.State s)
+    {
+        s.Slashed = hazardMoves.Map(s.Slashed);
+        s.InPad = hazardMoves.Map(s.InPad);
+        s.Taken = coinMoves.Map(s.Taken);
+    }
+
+    // How much of the kept future, met at step `j` by a state alike to its `met`, is this one's: up to the state at
+    // `upto`, and its end too when `ends`. A step is this one's when the same gestures act on it as on the kept one a
+    // frame later, and each box one sight has and the other lacks is one it skips (passed for good by `met`, as
+    // steps only go forward; or a coin taken or a crate slashed in the kept future) or does not come to yet (starting
+    // beyond the step's reach). The lists are sorted along the track, so every loop over boxes looks at the same
+    // others in the same order, and the steps come out alike to the bit. Nothing moves in either sight.
+    private bool Meets(in BotModel.State s, in BotModel.State met, ReadOnlySpan<(int After, Gesture Gesture)> gestures, int j, out int upto, out bool ends)
+    {
+        upto = j;
+        ends = false;
+        if (!(s.Speed >= 0f)) return false;
+
+        // The first step whose gestures differ: this check's a frame sooner than the kept one's.
+        var kept = keptEvents.AsSpan(0, keptEventCount);
+        var differs = int.MaxValue;
+        int a = 0, b = 0;
+        while (true)
+        {
+            while (a < gestures.Length && gestures[a].After < j) a++;
+            while (b < kept.Length && kept[b].After < j + 1) b++;
+            if (a == gestures.Length && b == kept.Length) break;
+            var ours = a < gestures.Length ? gestures[a].After : int.MaxValue;
+            var theirs = b < kept.Length ? kept[b].After - 1 : int.MaxValue;
+            if (ours != theirs || gestures[a].Gesture != kept[b].Gesture)
+            {
+                differs = Math.Min(ours, theirs);
+                break;
+            }
+
+            a++;
+            b++;
+        }
+
+        // Boxes that differ and are not passed for good: each step taken over must stop short of them.
+        var sight = model.Sight;
+        var r = model.Radius;
+        var cr = model.CheckRadius;
+        var crates = !model.Plain;
+        var before = float.PositiveInfinity;
+        foreach (var i in coinMoves.Gone)
+        {
+            var c = keptCoins[i];
+            if (!(s.X - 3f > c.Max.X) && (met.Taken & (1UL << i)) == 0) before = MathF.Min(before, c.Min.X);
+        }
+
+        foreach (var i in coinMoves.New)
+        {
+            var c = sight.Coins[i];
+            if (!(s.X - 3f > c.Max.X)) before = MathF.Min(before, c.Min.X);
+        }
+
+        foreach (var i in hazardMoves.Gone)
+        {
+            var h = keptHazards[i];
+            var slashed = crates && h.Kind == BotSight.Kind.Breakable && (met.Slashed & (1UL << i)) != 0;
+            if (!(s.X - r - 1f > h.Max.X) && !slashed) before = MathF.Min(before, h.Min.X);
+        }
+
+        foreach (var i in hazardMoves.New)
+        {
+            var h = sight.Hazards[i];
+            if (!(s.X - r - 1f > h.Max.X)) before = MathF.Min(before, h.Min.X);
+        }
+
+        foreach (var i in groundMoves.Gone)
+        {
+            var g = keptGrounds[i];
+            if (!Passed(g, s.X, cr)) before = MathF.Min(before, g.Min.X);
+        }
+
+        foreach (var i in groundMoves.New)
+        {
+            var g = sight.Grounds[i];
+            if (!Passed(g, s.X, cr)) before = MathF.Min(before, g.Min.X);
+        }
+
+        // Each step reaches no further than the state it ends in; the kept states are valid up to keptLast frames
+        // after the kept check's own, and a kept death is this one's when its step is too.
+        var lastState = keptLast - 1;
+        var e = j;
+        while (e < lastState && e < differs && Short(ring[Slot(keptFrame + e + 2)].X, before, r, cr)) e++;
+        upto = e;
+        ends = keptDies >= 0 && e == lastState && e < differs && Short(keptEnd.X, before, r, cr);
+        return ends || e > j;
+    }
+
+    // Whether every loop of a step ending at `x` stops before a box starting at `start`: Take at x + 3, Touch at
+    // x + radius + 0.5, Land at the larger of x + 0.3 and x + the check radius, Grounded at x + the check radius.
+    private static bool Short(float x, float start, float r, float cr) =>
+        start > x + 3f && start > x + r + 0.5f && start > MathF.Max(x + 0.3f, x + cr) && start - cr > x;
+
+    // A ground box behind every step from `x` on, as Land and Grounded test it.
+    private static bool Passed(in BotSight.Box g, float x, float cr) => x > g.Max.X + 0.3f && x > g.Max.X + cr;
+
+    private void Keep(long frame, ReadOnlySpan<(int After, Gesture Gesture)> gestures, int last, int dies, in BotModel.State end, BotModel.Figures figures)
+    {
+        keptFrame = frame;
+        keptPlain = gestures.Length == Pending.Count;
+        keptLast = last;
+        keptDies = dies;
+        keptEnd = end;
+        keptFigures = figures;
+        gestures.CopyTo(keptEvents);
+        keptEventCount = gestures.Length;
+        var sight = model.Sight;
+        keptMoving = sight.Moving;
+        Copy(sight.Hazards, keptHazards);
+        Copy(sight.Grounds, keptGrounds);
+        Copy(sight.Coins, keptCoins);
+    }
+
+    private static void Copy(List<BotSight.Box> from, List<BotSight.Box> to)
+    {
+        to.Clear();
+        to.AddRange(CollectionsMarshal.AsSpan(from));
+    }
+
+    // The last check, kept for the next frame's: its states by frame, from its own to `keptLast` frames on, the
+    // gestures it played, and the sight and figures it played them by.
+    private const int Ring = 128;
+    private readonly BotModel.State[] ring = new BotModel.State[Ring];
+    private long keptFrame = long.MinValue;
+    private int keptLast, keptDies, keptEventCount;
+    private BotModel.State keptEnd;
+    private BotModel.Figures keptFigures;
+    private bool keptMoving, keptPlain;
+    private readonly (int After, Gesture Gesture)[] keptEvents = new (int, Gesture)[MaxGestures + 4];
+    private readonly List<BotSight.Box> keptHazards = new(64), keptGrounds = new(16), keptCoins = new(64);
+    private readonly Pairing hazardMoves = new(), groundMoves = new(), coinMoves = new();
+
+    /// <summary>How the last sight's boxes of one kind stand in this one's: where each went, which are gone and which are new.</summary>
+    private sealed class Pairing
+    {
+        private readonly int[] to = new int[64];
+        public readonly List<int> Gone = new(16), New = new(16);
+
+        /// <summary>True when the two lists are the same.</summary>
+        public bool Same;
+
+        /// <summary>Pairs the boxes of both, sorted alike; false when either holds more than 64 boxes or one out of order.</summary>
+        public bool Match(List<BotSight.Box> kept, List<BotSight.Box> now)
+        {
+            Gone.Clear();
+            New.Clear();
+            if (kept.Count > 64 || now.Count > 64 || !Ordered(kept) || !Ordered(now)) return false;
+            var a = CollectionsMarshal.AsSpan(kept);
+            var b = CollectionsMarshal.AsSpan(now);
+            int i = 0, j = 0;
+            while (i < a.Length && j < b.Length)
+            {
+                if (BotSight.Same(a[i], b[j])) to[i++] = j++;
+                else if (BotSight.Before(a[i], b[j])) Gone.Add(i++);
+                else New.Add(j++);
+            }
+
+            while (i < a.Length) Gone.Add(i++);
+            while (j < b.Length) New.Add(j++);
+            foreach (var g in Gone) to[g] = -1;
+            Same = Gone.Count == 0 && New.Count == 0;
+            return true;
+        }
+
+        /// <summary>Box bits of the last sight as this one numbers them; those of boxes gone fall off.</summary>
+        public ulong Map(ulong bits)
+        {
+            if (Same) return bits;
+            var mapped = 0UL;
+            while (bits != 0)
+            {
+                var i = System.Numerics.BitOperations.TrailingZeroCount(bits);
+                bits &= bits - 1;
+                if (to[i] >= 0) mapped |= 1UL << to[i];
+            }
+
+            return mapped;
+        }
+
+        // Along the track with both ends in order: the loops over boxes stop at the first that starts too far on.
+        private static bool Ordered(List<BotSight.Box> boxes)
+        {
+            var span = CollectionsMarshal.AsSpan(boxes);
+            for (var i = 0; i < span.Length; i++)
+            {
+                if (!(span[i].Min.X <= span[i].Max.X) || (i > 0 && !(span[i - 1].Min.X <= span[i].Min.X))) return false;
+            }
+
+            return true;
+        }
+    }
+
     /// <summary>The best plan from <paramref name="now"/>.</summary>
-    public Plan Search(in BotModel.State now)
+    public Plan Search(in BotModel.State now, long frame)
     {
         foreach (var list in tried) list.Clear();
         var none = new Plan();
         var s = now;
         var count = Events(none);
-        none.Dies = model.Run(ref s, 0, Horizon, events.AsSpan(0, count), records[0]);
+        if (frame == keptFrame && keptPlain)
+        {
+            // This frame's check played no gesture of its own: its future is the one without any.
+            none.Dies = Kept(now, records[0], out s);
+            if (CrossCheck)
+            {
+                var fresh = now;
+                var dies = model.Run(ref fresh, 0, Horizon, events.AsSpan(0, count), scratch);
+                var last = dies < 0 ? Horizon : dies - 1;
+                var same = dies == none.Dies && BotModel.State.Same(fresh, s);
+                for (var k = 0; k <= last && same; k++) same = BotModel.State.Same(scratch[k], records[0][k]);
+                if (!same) BaseMismatches++;
+            }
+        }
+        else
+        {
+            none.Dies = model.Run(ref s, 0, Horizon, events.AsSpan(0, count), records[0]);
+        }
+
         Simulations++;
         none.Value = Value(s, none);
         Based(0, none.Dies, s);
@@ -130,7 +459,7 @@ internal sealed class BotPlanner
                     var r = records[depth];
                     var start = now;
                     var n = Events(branch);
-                    var dies = model.Run(ref start, 0, Horizon, events.AsSpan(0, n), r);
+                    var dies = depth == 1 ? Resume(ref start, branch, events.AsSpan(0, n), r) : model.Run(ref start, 0, Horizon, events.AsSpan(0, n), r);
                     Simulations++;
                     Based(depth, dies, start);
                     Deepen(branch, r, branch.Frame(branch.Count - 1) + Gap, depth, ref best);
@@ -191,6 +520,16 @@ internal sealed class BotPlanner
                 if (!open) break;
             }
         }
+    }
+
+    // A branch of one gesture plays as the future without it until the gesture acts: that stretch is copied from the
+    // first base, and the rest played.
+    private int Resume(ref BotModel.State s, in Plan branch, ReadOnlySpan<(int After, Gesture Gesture)> gestures, BotModel.State[] record)
+    {
+        var at = branch.Frame(0) + Latency;
+        Array.Copy(bases[0].States, record, at + 1);
+        s = record[at];
+        return model.Run(ref s, at, Horizon, gestures, record);
     }
 
     private void Based(int depth, int dies, in BotModel.State end)

@@ -240,7 +240,14 @@ internal sealed class BotSight
         }
     }
 
-    private static bool Before(in Box a, in Box b)
+    /// <summary>True when both boxes are the same to the bit.</summary>
+    public static bool Same(in Box a, in Box b) =>
+        Bits(a.Min.X) == Bits(b.Min.X) && Bits(a.Max.X) == Bits(b.Max.X) && Bits(a.Min.Z) == Bits(b.Min.Z) && Bits(a.Max.Z) == Bits(b.Max.Z)
+        && Bits(a.Min.Y) == Bits(b.Min.Y) && Bits(a.Max.Y) == Bits(b.Max.Y) && Bits(a.SpeedX) == Bits(b.SpeedX) && a.Kind == b.Kind && a.Value == b.Value;
+
+    private static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
+
+    internal static bool Before(in Box a, in Box b)
     {
         if (a.Min.X != b.Min.X) return a.Min.X < b.Min.X;
         if (a.Min.Z != b.Min.Z) return a.Min.Z < b.Min.Z;

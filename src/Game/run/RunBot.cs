@@ -82,6 +82,30 @@ public sealed class RunBot : Behaviour
     internal int sightMismatches;
     internal string? firstMismatch;
 
+    /// <summary>For tests: each frame's check played afresh beside the kept one, and the frames the two differed.</summary>
+    internal bool crossCheck;
+    internal int checks, checkMismatches;
+    internal string? firstCheckMismatch;
+
+    /// <summary>Checks that took the last frame's future over, for tests and benchmarks.</summary>
+    internal int JoinedChecks => planner.Joined;
+
+    /// <summary>For tests: searches whose first future, taken from the check, differed from one played afresh.</summary>
+    internal int BaseMismatches => planner.BaseMismatches;
+
+    private BotModel.State lastNow;
+    private BotPlanner.Plan lastPlan;
+
+    /// <summary>For benchmarks: plays the last frame's check afresh <paramref name="times"/> times against the last sight;
+    /// the model steps played and the stopwatch ticks they took.</summary>
+    internal (long Steps, long Ticks) TimeChecks(int times)
+    {
+        var steps = model.Steps;
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        for (var i = 0; i < times; i++) planner.CheckAfresh(lastNow, lastPlan, out _);
+        return (model.Steps - steps, System.Diagnostics.Stopwatch.GetTimestamp() - start);
+    }
+
     /// <summary>Stopwatch ticks spent looking, checking the kept plan and searching, for benchmarks.</summary>
     internal long LookTicks, CheckTicks, SearchTicks;
 
@@ -152,14 +176,31 @@ public sealed class RunBot : Behaviour
 
         planner.StartMana = now.Mana;
         var plan = Current(frame);
-        var kept = planner.Check(now, plan);
+        lastNow = now;
+        lastPlan = plan;
+        var kept = planner.Check(now, plan, frame);
         var t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         CheckTicks += t2 - t1;
+        planner.CrossCheck = crossCheck;
+        if (crossCheck)
+        {
+            var fresh = planner.CheckAfresh(now, plan, out var end);
+            checks++;
+            if (fresh.Dies != kept.Dies || BitConverter.SingleToInt32Bits(fresh.Value) != BitConverter.SingleToInt32Bits(kept.Value)
+                || !BotModel.State.Same(end, planner.Checked))
+            {
+                checkMismatches++;
+                firstCheckMismatch ??= $"frame {frame}: fresh {Describe(fresh)} x {end.X} gold {end.Gold}, kept {Describe(kept)} x {planner.Checked.X} gold {planner.Checked.Gold}";
+            }
+
+            t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+        }
+
         // With no way through in sight, every other frame is soon enough to look again: the world changes little in one.
         if (!kept.Lives ? !doomed || frame >= nextSearch : frame >= nextSearch && GoldLeft(now.X, planner.Checked))
         {
             searchedTo = planner.Checked.X;
-            var found = planner.Search(now);
+            var found = planner.Search(now, frame);
             SearchTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t2;
             var better = kept.Lives ? found.Lives && found.Value > kept.Value + 0.5f : found.Lives || found.Dies > kept.Dies;
             if (better || (!kept.Lives && !found.Lives && found.Dies == kept.Dies && kept.Count == 0)) kept = found;
@@ -298,6 +339,7 @@ public sealed class RunBot : Behaviour
 
     private void Forget()
     {
+        planner.Forget();
         planCount = 0;
         asked.Clear();
         nextSearch = 0;

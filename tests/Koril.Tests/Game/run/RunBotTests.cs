@@ -167,4 +167,30 @@ public class RunBotTests(ITestOutputHelper output)
         output.WriteLine($"{scene} seed {seed}: {bot.sightMismatches} frames differed; {bot.firstMismatch}");
         Assert.True(bot.sightMismatches == 0, bot.firstMismatch);
     }
+
+    // Each frame's check takes the last frame's future over once the two meet, when the sights differ only by boxes
+    // that future passed or never reaches; played afresh beside it every frame, it must come out the same to the bit
+    // (how long the plan lives, its worth, the end state with its gold and the boxes it met), and most frames it must
+    // take over, or the rule does nothing. A search whose first future (no gesture) is the check's takes it from
+    // there, every state of it the same as played afresh. Gauntlet brings minions, crates and the ogre; the restarts
+    // cut the chain.
+    [Theory]
+    [InlineData("Endless", 3UL)]
+    [InlineData("Endless", 11UL)]
+    [InlineData("Gauntlet", 5UL)]
+    [InlineData("Sprint", 2UL)]
+    [InlineData("Backup", 11UL)]
+    public void Each_frame_the_kept_check_comes_to_what_a_fresh_check_comes_to(string scene, ulong seed)
+    {
+        using var world = new World(new WorldOptions { Seed = seed, Scenes = GameScenes.CreateRegistry() });
+        var bot = RunBot.Attach(world, restartDelay: 1f);
+        bot.crossCheck = true;
+        world.BuildScene(scene);
+        for (var i = 0; i < 60 * 60; i++) world.Tick(Worlds.Frame);
+
+        output.WriteLine($"{scene} seed {seed}: {bot.JoinedChecks} of {bot.checks} checks taken over; {bot.checkMismatches} differed; {bot.firstCheckMismatch}; {bot.BaseMismatches} searches' first futures differed");
+        Assert.True(bot.checkMismatches == 0, bot.firstCheckMismatch);
+        Assert.Equal(0, bot.BaseMismatches);
+        Assert.True(bot.JoinedChecks > bot.checks / 3, $"only {bot.JoinedChecks} of {bot.checks} checks taken over");
+    }
 }
