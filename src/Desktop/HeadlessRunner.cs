@@ -3,6 +3,7 @@ using System.Globalization;
 using Koril.Game.Run;
 using Koril.Game.Scenes;
 using Koril.Platform;
+using Koril.Platform.Physics;
 using Koril.Platform.Replays;
 
 namespace Koril.Desktop;
@@ -57,8 +58,17 @@ public static class HeadlessRunner
         clock.Stop();
         var line = verdict.Describe() + string.Create(CultureInfo.InvariantCulture, $" wall_s={clock.Elapsed.TotalSeconds:0.###}");
         if (replay.GameVersion != GameReplays.Version) line += $" (recorded by version {replay.GameVersion}, played by {GameReplays.Version})";
-        return (verdict.Matches, line);
+        return (verdict.Matches, line + SolverNote(replay.Solver, ContactSolver.Current, verdict.Matches));
     }
+
+    /// <summary>
+    /// Why a replay that parted from its recording may be honest: it was recorded on the other contact-solver path
+    /// than <paramref name="here"/>, and how to play it on its own. Empty when it matched or the paths agree.
+    /// </summary>
+    public static string SolverNote(SolverPath recorded, SolverPath here, bool matches) => matches || recorded == here ? ""
+        : recorded == SolverPath.Scalar
+            ? $" (it was recorded on a CPU without AVX2, whose physics takes the scalar contact solver, and this machine takes the vector one: replay it with {ContactSolver.ScalarVariable}={ContactSolver.ScalarValue} in the environment)"
+            : $" (it was recorded on a CPU with AVX2, whose physics takes the vector contact solver, which this machine lacks or has turned off: it replays only where AVX2 is on, without {ContactSolver.ScalarVariable}={ContactSolver.ScalarValue})";
 
     /// <summary>True once the run's character has died.</summary>
     public static bool Dead(World world) =>

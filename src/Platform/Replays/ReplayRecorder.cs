@@ -1,3 +1,5 @@
+using Koril.Platform.Physics;
+
 namespace Koril.Platform.Replays;
 
 /// <summary>
@@ -90,6 +92,7 @@ public sealed class ReplayRecorder
         var replay = new Replay
         {
             GameVersion = gameVersion,
+            Solver = ContactSolver.Current,
             Scene = name,
             Seed = world.Random.State,
         };
@@ -171,6 +174,7 @@ public sealed class ReplayRecorder
         var copy = new Replay
         {
             GameVersion = run.GameVersion,
+            Solver = run.Solver,
             Scene = run.Scene,
             Seed = run.Seed,
             StartFrame = run.StartFrame,

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Koril.Platform.Physics;
 
 namespace Koril.Server.Leaderboards;
 
@@ -18,9 +19,14 @@ public sealed class GameReplayVerifier(ILogger<GameReplayVerifier> log) : IRepla
     public async Task<ReplayVerdict> VerifyAsync(string mode, ReadOnlyMemory<byte> replay, CancellationToken cancellationToken)
     {
         // Garbage and runs of another mode are refused here, without starting a process.
-        if (ReplayCheck.WhyNotPlayable(mode, replay.Span, out _) is { } why) return ReplayVerdict.Refused(why);
+        if (ReplayCheck.WhyNotPlayable(mode, replay.Span, out var decoded) is { } why) return ReplayVerdict.Refused(why);
 
-        using var check = new Process { StartInfo = StartInfo(mode) };
+        // A run replays only on the contact-solver path it was recorded on. The scalar one can be had anywhere (the
+        // check is started on it), the vector one only where this process has it.
+        var solver = decoded!.Solver;
+        if (solver == SolverPath.Vector && ReplayCheck.WhyNotOnThisPath(solver, ContactSolver.Current) is { } cannot) return ReplayVerdict.Refused(cannot);
+
+        using var check = new Process { StartInfo = StartInfo(mode, solver) };
         check.Start();
         try
         {
@@ -45,8 +51,11 @@ public sealed class GameReplayVerifier(ILogger<GameReplayVerifier> log) : IRepla
         }
     }
 
-    /// <summary>How this program is started again as a check: its own apphost, or the dotnet host with its assembly.</summary>
-    internal static ProcessStartInfo StartInfo(string mode)
+    /// <summary>
+    /// How this program is started again as a check of a run recorded on <paramref name="solver"/>: its own apphost, or
+    /// the dotnet host with its assembly; on the scalar path with AVX2 turned off for it.
+    /// </summary>
+    internal static ProcessStartInfo StartInfo(string mode, SolverPath solver)
     {
         var assembly = typeof(GameReplayVerifier).Assembly.Location;
         var folder = Path.GetDirectoryName(assembly)!;
@@ -66,6 +75,10 @@ public sealed class GameReplayVerifier(ILogger<GameReplayVerifier> log) : IRepla
         {
             start.Environment.Remove(key);
         }
+
+        // The check itself confirms it took the path (ReplayCheck.Judge); a vector run's check keeps AVX2 on.
+        if (solver == SolverPath.Scalar) start.Environment[ContactSolver.ScalarVariable] = ContactSolver.ScalarValue;
+        else start.Environment.Remove(ContactSolver.ScalarVariable);
 
         return start;
     }

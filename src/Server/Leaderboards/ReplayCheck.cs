@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Koril.Game.Scenes;
+using Koril.Platform.Physics;
 using Koril.Platform.Replays;
 
 namespace Koril.Server.Leaderboards;
@@ -76,6 +77,7 @@ public static class ReplayCheck
     {
         if (!RunModes.All.Contains(mode)) return ReplayVerdict.Refused($"{Shown(mode)} is not a run mode");
         if (WhyNotPlayable(mode, replay, out var decoded) is { } why) return ReplayVerdict.Refused(why);
+        if (WhyNotOnThisPath(decoded!.Solver, ContactSolver.Current) is { } cannot) return ReplayVerdict.Refused(cannot);
 
         Koril.Platform.Replays.ReplayVerdict played;
         try
@@ -98,6 +100,17 @@ public static class ReplayCheck
             ? ReplayVerdict.Reached(score)
             : ReplayVerdict.Refused("the run keeps no score");
     }
+
+    /// <summary>
+    /// Why a run recorded on the contact-solver path <paramref name="recorded"/> cannot be judged by a process on
+    /// <paramref name="here"/> (it would part from its recording, honest or not); null when the paths agree.
+    /// </summary>
+    public static string? WhyNotOnThisPath(SolverPath recorded, SolverPath here) => (recorded, here) switch
+    {
+        (SolverPath.Vector, SolverPath.Scalar) => "it was recorded on a CPU whose physics this server cannot replay (the vector contact solver, with AVX2)",
+        (SolverPath.Scalar, SolverPath.Vector) => "this server could not take the scalar contact-solver path it was recorded on",
+        _ => null,
+    };
 
     // "score=N gold=N deaths=N", as the game sums a run up.
     private static long? ScoreOf(string result)

@@ -198,7 +198,7 @@ public sealed class ReplayTests
     }
 
     [Theory]
-    [InlineData("koril-replay 2", 1, "format version 2")]
+    [InlineData("koril-replay 3", 1, "format version 3")]
     [InlineData("koril-replay 1\ngame x\nscene Walk\nseed -1", 4, "whole number")]
     [InlineData("koril-replay 1\ngame x\nscene Walk\nseed 1\nclock 0 0 NaN 0", 5, "time of 0 or more")]
     [InlineData("{0}1 key+ 5\nend", 12, "no Key")]
