@@ -102,7 +102,7 @@ public static class DesktopHost
         if (player != null)
         {
             var verdict = player.Finish();
-            var line = verdict.Describe() + HeadlessRunner.SolverNote(replay!.Solver, Koril.Platform.Physics.ContactSolver.Current, verdict.Matches);
+            var line = verdict.Describe() + HeadlessRunner.FloatsNote(replay!.Floats, FloatPaths.Current, verdict.Matches);
             Console.WriteLine(line);
             world.Log.Info(line);
         }

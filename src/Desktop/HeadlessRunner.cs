@@ -3,7 +3,6 @@ using System.Globalization;
 using Koril.Game.Run;
 using Koril.Game.Scenes;
 using Koril.Platform;
-using Koril.Platform.Physics;
 using Koril.Platform.Replays;
 
 namespace Koril.Desktop;
@@ -58,17 +57,17 @@ public static class HeadlessRunner
         clock.Stop();
         var line = verdict.Describe() + string.Create(CultureInfo.InvariantCulture, $" wall_s={clock.Elapsed.TotalSeconds:0.###}");
         if (replay.GameVersion != GameReplays.Version) line += $" (recorded by version {replay.GameVersion}, played by {GameReplays.Version})";
-        return (verdict.Matches, line + SolverNote(replay.Solver, ContactSolver.Current, verdict.Matches));
+        return (verdict.Matches, line + FloatsNote(replay.Floats, FloatPaths.Current, verdict.Matches));
     }
 
     /// <summary>
-    /// Why a replay that parted from its recording may be honest: it was recorded on the other contact-solver path
-    /// than <paramref name="here"/>, and how to play it on its own. Empty when it matched or the paths agree.
+    /// Why a replay that parted from its recording may be honest: it was recorded with multiply-adds rounded otherwise
+    /// than <paramref name="here"/>, and how to play it as it was. Empty when it matched or the paths agree.
     /// </summary>
-    public static string SolverNote(SolverPath recorded, SolverPath here, bool matches) => matches || recorded == here ? ""
-        : recorded == SolverPath.Scalar
-            ? $" (it was recorded on a CPU without AVX2, whose physics takes the scalar contact solver, and this machine takes the vector one: replay it with {ContactSolver.ScalarVariable}={ContactSolver.ScalarValue} in the environment)"
-            : $" (it was recorded on a CPU with AVX2, whose physics takes the vector contact solver, which this machine lacks or has turned off: it replays only where AVX2 is on, without {ContactSolver.ScalarVariable}={ContactSolver.ScalarValue})";
+    public static string FloatsNote(FloatPath recorded, FloatPath here, bool matches) => matches || recorded == here ? ""
+        : recorded == FloatPath.Unfused
+            ? $" (it was recorded on a CPU without FMA, whose physics rounds otherwise than this machine's: replay it with {FloatPaths.UnfusedVariable}={FloatPaths.UnfusedValue} in the environment)"
+            : $" (it was recorded on a CPU with FMA, whose physics rounds otherwise than this machine's, which lacks it or has it turned off: it replays only where AVX2 and FMA are on, without {FloatPaths.UnfusedVariable}={FloatPaths.UnfusedValue})";
 
     /// <summary>True once the run's character has died.</summary>
     public static bool Dead(World world) =>

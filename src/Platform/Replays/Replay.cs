@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using Koril.Platform.Input;
-using Koril.Platform.Physics;
 
 namespace Koril.Platform.Replays;
 
@@ -9,13 +8,13 @@ namespace Koril.Platform.Replays;
 /// A recorded run: where it started (scene, random state, clock, preferences, screen) and every input with the
 /// frame it was fed before, plus the state hash once a second and at the end, so a playback can say where it
 /// parted from the recording. Same start and same inputs give the same run, bit for bit, on one machine, and on any
-/// machine whose physics takes the same contact-solver path (<see cref="SolverPath"/>).
+/// machine that rounds multiply-adds the same way (<see cref="FloatPath"/>).
 /// <para>
 /// The file is UTF-8 text, one item a line, words split by one space, in this order (format 2):
 /// <code>
 /// koril-replay 2                      the format and its version; a reader refuses versions it does not know
 /// game TEXT                           the game's version that recorded it (the rest of the line)
-/// solver vector | solver scalar       the contact-solver path the physics took where it was recorded
+/// floats fused | floats unfused       whether multiply-adds were fused (FMA) where it was recorded
 /// scene NAME                          the scene the run played
 /// seed N                              the random source's state when the scene's build began
 /// clock FRAMES STEPS ELAPSED UNSCALED the world's clock when the scene came to life
@@ -34,8 +33,8 @@ namespace Koril.Platform.Replays;
 /// Names of keys, buttons and gestures are the engine's enum names. Frame 1 is the run's first frame.
 /// </para>
 /// <para>
-/// Format 1 is the same without the "solver" line. It is still read, as recorded on the vector path: every machine
-/// that recorded format 1 had AVX2, so its physics took that path.
+/// Format 1 is the same without the "floats" line. It is still read, as recorded with fused multiply-adds: every
+/// machine that recorded format 1 had AVX2 and FMA.
 /// </para>
 /// </summary>
 public sealed class Replay
@@ -57,8 +56,8 @@ public sealed class Replay
     /// <summary>The game's version that recorded the run.</summary>
     public string GameVersion { get; set; } = "";
 
-    /// <summary>The contact-solver path the physics took where the run was recorded; it replays only on that path.</summary>
-    public SolverPath Solver { get; set; }
+    /// <summary>How multiply-adds were rounded where the run was recorded; it replays bit for bit only on that path.</summary>
+    public FloatPath Floats { get; set; }
 
     /// <summary>The scene the run played.</summary>
     public string Scene { get; set; } = "";
@@ -119,7 +118,7 @@ public sealed class Replay
         var c = CultureInfo.InvariantCulture;
         writer.Write($"{Magic} {FormatVersion}\n");
         writer.Write($"game {OneLine(GameVersion)}\n");
-        writer.Write($"solver {ContactSolver.Word(Solver)}\n");
+        writer.Write($"floats {FloatPaths.Word(Floats)}\n");
         writer.Write($"scene {Escape(Scene)}\n");
         writer.Write(string.Create(c, $"seed {Seed}\n"));
         writer.Write(string.Create(c, $"clock {StartFrame} {StartSteps} {StartElapsed:R} {StartUnscaledElapsed:R}\n"));
@@ -204,12 +203,12 @@ public sealed class Replay
         var game = Next();
         Expect("game", -1, game);
         replay.GameVersion = game.Length > 5 ? game[5..] : "";
-        // Format 1 has no solver line: only machines on the vector path made those.
-        replay.Solver = head[1] == "1" ? SolverPath.Vector : Expect("solver", 2, Next())[1] switch
+        // Format 1 has no floats line: only machines with FMA made those.
+        replay.Floats = head[1] == "1" ? FloatPath.Fused : Expect("floats", 2, Next())[1] switch
         {
-            "vector" => SolverPath.Vector,
-            "scalar" => SolverPath.Scalar,
-            var other => throw new ReplayFormatException(lineNumber, $"the solver is \"vector\" or \"scalar\", not \"{Cut(other)}\"."),
+            "fused" => FloatPath.Fused,
+            "unfused" => FloatPath.Unfused,
+            var other => throw new ReplayFormatException(lineNumber, $"floats are \"fused\" or \"unfused\", not \"{Cut(other)}\"."),
         };
         replay.Scene = Unescape(Expect("scene", 2, Next())[1], lineNumber);
         replay.Seed = ULong(Expect("seed", 2, Next())[1], lineNumber);

@@ -1,5 +1,3 @@
-using Koril.Platform.Physics;
-
 namespace Koril.Platform.Replays;
 
 /// <summary>
@@ -92,7 +90,7 @@ public sealed class ReplayRecorder
         var replay = new Replay
         {
             GameVersion = gameVersion,
-            Solver = ContactSolver.Current,
+            Floats = FloatPaths.Current,
             Scene = name,
             Seed = world.Random.State,
         };
@@ -174,7 +172,7 @@ public sealed class ReplayRecorder
         var copy = new Replay
         {
             GameVersion = run.GameVersion,
-            Solver = run.Solver,
+            Floats = run.Floats,
             Scene = run.Scene,
             Seed = run.Seed,
             StartFrame = run.StartFrame,

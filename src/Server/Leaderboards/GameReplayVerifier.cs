@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Koril.Platform.Physics;
+using Koril.Platform.Replays;
 
 namespace Koril.Server.Leaderboards;
 
@@ -21,12 +21,12 @@ public sealed class GameReplayVerifier(ILogger<GameReplayVerifier> log) : IRepla
         // Garbage and runs of another mode are refused here, without starting a process.
         if (ReplayCheck.WhyNotPlayable(mode, replay.Span, out var decoded) is { } why) return ReplayVerdict.Refused(why);
 
-        // A run replays only on the contact-solver path it was recorded on. The scalar one can be had anywhere (the
-        // check is started on it), the vector one only where this process has it.
-        var solver = decoded!.Solver;
-        if (solver == SolverPath.Vector && ReplayCheck.WhyNotOnThisPath(solver, ContactSolver.Current) is { } cannot) return ReplayVerdict.Refused(cannot);
+        // A run replays only with multiply-adds rounded as where it was recorded. Unfused can be had anywhere (the check
+        // is started so), fused only where this process has FMA.
+        var floats = decoded!.Floats;
+        if (floats == FloatPath.Fused && ReplayCheck.WhyNotOnThisPath(floats, FloatPaths.Current) is { } cannot) return ReplayVerdict.Refused(cannot);
 
-        using var check = new Process { StartInfo = StartInfo(mode, solver) };
+        using var check = new Process { StartInfo = StartInfo(mode, floats) };
         check.Start();
         try
         {
@@ -52,10 +52,10 @@ public sealed class GameReplayVerifier(ILogger<GameReplayVerifier> log) : IRepla
     }
 
     /// <summary>
-    /// How this program is started again as a check of a run recorded on <paramref name="solver"/>: its own apphost, or
-    /// the dotnet host with its assembly; on the scalar path with AVX2 turned off for it.
+    /// How this program is started again as a check of a run recorded on <paramref name="floats"/>: its own apphost, or
+    /// the dotnet host with its assembly; for an unfused run with AVX2, and so FMA, turned off for it.
     /// </summary>
-    internal static ProcessStartInfo StartInfo(string mode, SolverPath solver)
+    internal static ProcessStartInfo StartInfo(string mode, FloatPath floats)
     {
         var assembly = typeof(GameReplayVerifier).Assembly.Location;
         var folder = Path.GetDirectoryName(assembly)!;
@@ -76,9 +76,9 @@ public sealed class GameReplayVerifier(ILogger<GameReplayVerifier> log) : IRepla
             start.Environment.Remove(key);
         }
 
-        // The check itself confirms it took the path (ReplayCheck.Judge); a vector run's check keeps AVX2 on.
-        if (solver == SolverPath.Scalar) start.Environment[ContactSolver.ScalarVariable] = ContactSolver.ScalarValue;
-        else start.Environment.Remove(ContactSolver.ScalarVariable);
+        // The check itself confirms it took the path (ReplayCheck.Judge); a fused run's check keeps AVX2 on.
+        if (floats == FloatPath.Unfused) start.Environment[FloatPaths.UnfusedVariable] = FloatPaths.UnfusedValue;
+        else start.Environment.Remove(FloatPaths.UnfusedVariable);
 
         return start;
     }

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Koril.Game.Scenes;
-using Koril.Platform.Physics;
 using Koril.Platform.Replays;
 
 namespace Koril.Server.Leaderboards;
@@ -77,7 +76,7 @@ public static class ReplayCheck
     {
         if (!RunModes.All.Contains(mode)) return ReplayVerdict.Refused($"{Shown(mode)} is not a run mode");
         if (WhyNotPlayable(mode, replay, out var decoded) is { } why) return ReplayVerdict.Refused(why);
-        if (WhyNotOnThisPath(decoded!.Solver, ContactSolver.Current) is { } cannot) return ReplayVerdict.Refused(cannot);
+        if (WhyNotOnThisPath(decoded!.Floats, FloatPaths.Current) is { } cannot) return ReplayVerdict.Refused(cannot);
 
         Koril.Platform.Replays.ReplayVerdict played;
         try
@@ -102,13 +101,13 @@ public static class ReplayCheck
     }
 
     /// <summary>
-    /// Why a run recorded on the contact-solver path <paramref name="recorded"/> cannot be judged by a process on
-    /// <paramref name="here"/> (it would part from its recording, honest or not); null when the paths agree.
+    /// Why a run recorded on <paramref name="recorded"/> cannot be judged by a process on <paramref name="here"/> (it
+    /// would part from its recording, honest or not); null when the paths agree.
     /// </summary>
-    public static string? WhyNotOnThisPath(SolverPath recorded, SolverPath here) => (recorded, here) switch
+    public static string? WhyNotOnThisPath(FloatPath recorded, FloatPath here) => (recorded, here) switch
     {
-        (SolverPath.Vector, SolverPath.Scalar) => "it was recorded on a CPU whose physics this server cannot replay (the vector contact solver, with AVX2)",
-        (SolverPath.Scalar, SolverPath.Vector) => "this server could not take the scalar contact-solver path it was recorded on",
+        (FloatPath.Fused, FloatPath.Unfused) => "it was recorded on a CPU whose physics this server cannot replay (with fused multiply-adds, FMA)",
+        (FloatPath.Unfused, FloatPath.Fused) => "this server could not take the unfused multiply-add path it was recorded on",
         _ => null,
     };
 
