@@ -19,7 +19,8 @@ public sealed class FloatPathTests
 {
     private static readonly Dictionary<string, string> NoFma = new() { [FloatPaths.UnfusedVariable] = FloatPaths.UnfusedValue };
 
-    private static readonly Lazy<(byte[] Replay, long Score)> Fused = new(() => RecordedRuns.Bot("Endless", 5, 5f));
+    // Both recorded alike, by the game program in a process of its own, one with AVX2 (and so FMA) turned off.
+    private static readonly Lazy<(byte[] Replay, long Score)> Fused = new(() => RecordedRuns.BotInItsOwnProcess("Endless", 5, 5f, new Dictionary<string, string>()));
 
     private static readonly Lazy<(byte[] Replay, long Score)> Unfused = new(() => RecordedRuns.BotInItsOwnProcess("Endless", 5, 5f, NoFma));
 
