@@ -102,8 +102,9 @@ public static class DesktopHost
         if (player != null)
         {
             var verdict = player.Finish();
-            Console.WriteLine(verdict.Describe());
-            world.Log.Info(verdict.Describe());
+            var line = verdict.Describe() + HeadlessRunner.FloatsNote(replay!.Floats, FloatPaths.Current, verdict.Matches);
+            Console.WriteLine(line);
+            world.Log.Info(line);
         }
 
         painter.Dispose();

@@ -57,8 +57,17 @@ public static class HeadlessRunner
         clock.Stop();
         var line = verdict.Describe() + string.Create(CultureInfo.InvariantCulture, $" wall_s={clock.Elapsed.TotalSeconds:0.###}");
         if (replay.GameVersion != GameReplays.Version) line += $" (recorded by version {replay.GameVersion}, played by {GameReplays.Version})";
-        return (verdict.Matches, line);
+        return (verdict.Matches, line + FloatsNote(replay.Floats, FloatPaths.Current, verdict.Matches));
     }
+
+    /// <summary>
+    /// Why a replay that parted from its recording may be honest: it was recorded with multiply-adds rounded otherwise
+    /// than <paramref name="here"/>, and how to play it as it was. Empty when it matched or the paths agree.
+    /// </summary>
+    public static string FloatsNote(FloatPath recorded, FloatPath here, bool matches) => matches || recorded == here ? ""
+        : recorded == FloatPath.Unfused
+            ? $" (it was recorded on a CPU without FMA, whose physics rounds otherwise than this machine's: replay it with {FloatPaths.UnfusedVariable}={FloatPaths.UnfusedValue} in the environment)"
+            : $" (it was recorded on a CPU with FMA, whose physics rounds otherwise than this machine's, which lacks it or has it turned off: it replays only where AVX2 and FMA are on, without {FloatPaths.UnfusedVariable}={FloatPaths.UnfusedValue})";
 
     /// <summary>True once the run's character has died.</summary>
     public static bool Dead(World world) =>

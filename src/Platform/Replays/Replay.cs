@@ -7,12 +7,14 @@ namespace Koril.Platform.Replays;
 /// <summary>
 /// A recorded run: where it started (scene, random state, clock, preferences, screen) and every input with the
 /// frame it was fed before, plus the state hash once a second and at the end, so a playback can say where it
-/// parted from the recording. Same start and same inputs give the same run, bit for bit, on one machine.
+/// parted from the recording. Same start and same inputs give the same run, bit for bit, on one machine, and on any
+/// machine that rounds multiply-adds the same way (<see cref="FloatPath"/>).
 /// <para>
-/// The file is UTF-8 text, one item a line, words split by one space, in this order (format 1):
+/// The file is UTF-8 text, one item a line, words split by one space, in this order (format 2):
 /// <code>
-/// koril-replay 1                      the format and its version; a reader refuses versions it does not know
+/// koril-replay 2                      the format and its version; a reader refuses versions it does not know
 /// game TEXT                           the game's version that recorded it (the rest of the line)
+/// floats fused | floats unfused       whether multiply-adds were fused (FMA) where it was recorded
 /// scene NAME                          the scene the run played
 /// seed N                              the random source's state when the scene's build began
 /// clock FRAMES STEPS ELAPSED UNSCALED the world's clock when the scene came to life
@@ -30,11 +32,15 @@ namespace Koril.Platform.Replays;
 /// Numbers are invariant-culture decimals; floats are written so that reading them gives the same bits back.
 /// Names of keys, buttons and gestures are the engine's enum names. Frame 1 is the run's first frame.
 /// </para>
+/// <para>
+/// Format 1 is the same without the "floats" line. It is still read, as recorded with fused multiply-adds: every
+/// machine that recorded format 1 had AVX2 and FMA.
+/// </para>
 /// </summary>
 public sealed class Replay
 {
     /// <summary>The version of the file format written by <see cref="Write"/>.</summary>
-    public const int FormatVersion = 1;
+    public const int FormatVersion = 2;
 
     /// <summary>The first word of every replay file.</summary>
     public const string Magic = "koril-replay";
@@ -49,6 +55,9 @@ public sealed class Replay
 
     /// <summary>The game's version that recorded the run.</summary>
     public string GameVersion { get; set; } = "";
+
+    /// <summary>How multiply-adds were rounded where the run was recorded; it replays bit for bit only on that path.</summary>
+    public FloatPath Floats { get; set; }
 
     /// <summary>The scene the run played.</summary>
     public string Scene { get; set; } = "";
@@ -109,6 +118,7 @@ public sealed class Replay
         var c = CultureInfo.InvariantCulture;
         writer.Write($"{Magic} {FormatVersion}\n");
         writer.Write($"game {OneLine(GameVersion)}\n");
+        writer.Write($"floats {FloatPaths.Word(Floats)}\n");
         writer.Write($"scene {Escape(Scene)}\n");
         writer.Write(string.Create(c, $"seed {Seed}\n"));
         writer.Write(string.Create(c, $"clock {StartFrame} {StartSteps} {StartElapsed:R} {StartUnscaledElapsed:R}\n"));
@@ -185,14 +195,21 @@ public sealed class Replay
         }
 
         var head = Expect(Magic, 2, Next());
-        if (head[1] != FormatVersion.ToString(CultureInfo.InvariantCulture))
+        if (head[1] is not ("1" or "2"))
         {
-            throw new ReplayFormatException(lineNumber, $"format version {Cut(head[1])} is not one this game reads (it reads {FormatVersion}).");
+            throw new ReplayFormatException(lineNumber, $"format version {Cut(head[1])} is not one this game reads (it reads 1 and {FormatVersion}).");
         }
 
         var game = Next();
         Expect("game", -1, game);
         replay.GameVersion = game.Length > 5 ? game[5..] : "";
+        // Format 1 has no floats line: only machines with FMA made those.
+        replay.Floats = head[1] == "1" ? FloatPath.Fused : Expect("floats", 2, Next())[1] switch
+        {
+            "fused" => FloatPath.Fused,
+            "unfused" => FloatPath.Unfused,
+            var other => throw new ReplayFormatException(lineNumber, $"floats are \"fused\" or \"unfused\", not \"{Cut(other)}\"."),
+        };
         replay.Scene = Unescape(Expect("scene", 2, Next())[1], lineNumber);
         replay.Seed = ULong(Expect("seed", 2, Next())[1], lineNumber);
         var clock = Expect("clock", 5, Next());

@@ -90,6 +90,7 @@ public sealed class ReplayRecorder
         var replay = new Replay
         {
             GameVersion = gameVersion,
+            Floats = FloatPaths.Current,
             Scene = name,
             Seed = world.Random.State,
         };
@@ -171,6 +172,7 @@ public sealed class ReplayRecorder
         var copy = new Replay
         {
             GameVersion = run.GameVersion,
+            Floats = run.Floats,
             Scene = run.Scene,
             Seed = run.Seed,
             StartFrame = run.StartFrame,

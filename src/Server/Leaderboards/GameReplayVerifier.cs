@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Koril.Platform.Replays;
 
 namespace Koril.Server.Leaderboards;
 
@@ -18,9 +19,14 @@ public sealed class GameReplayVerifier(ILogger<GameReplayVerifier> log) : IRepla
     public async Task<ReplayVerdict> VerifyAsync(string mode, ReadOnlyMemory<byte> replay, CancellationToken cancellationToken)
     {
         // Garbage and runs of another mode are refused here, without starting a process.
-        if (ReplayCheck.WhyNotPlayable(mode, replay.Span, out _) is { } why) return ReplayVerdict.Refused(why);
+        if (ReplayCheck.WhyNotPlayable(mode, replay.Span, out var decoded) is { } why) return ReplayVerdict.Refused(why);
 
-        using var check = new Process { StartInfo = StartInfo(mode) };
+        // A run replays only with multiply-adds rounded as where it was recorded. Unfused can be had anywhere (the check
+        // is started so), fused only where this process has FMA.
+        var floats = decoded!.Floats;
+        if (floats == FloatPath.Fused && ReplayCheck.WhyNotOnThisPath(floats, FloatPaths.Current) is { } cannot) return ReplayVerdict.Refused(cannot);
+
+        using var check = new Process { StartInfo = StartInfo(mode, floats) };
         check.Start();
         try
         {
@@ -45,8 +51,11 @@ public sealed class GameReplayVerifier(ILogger<GameReplayVerifier> log) : IRepla
         }
     }
 
-    /// <summary>How this program is started again as a check: its own apphost, or the dotnet host with its assembly.</summary>
-    internal static ProcessStartInfo StartInfo(string mode)
+    /// <summary>
+    /// How this program is started again as a check of a run recorded on <paramref name="floats"/>: its own apphost, or
+    /// the dotnet host with its assembly; for an unfused run with AVX2, and so FMA, turned off for it.
+    /// </summary>
+    internal static ProcessStartInfo StartInfo(string mode, FloatPath floats)
     {
         var assembly = typeof(GameReplayVerifier).Assembly.Location;
         var folder = Path.GetDirectoryName(assembly)!;
@@ -66,6 +75,10 @@ public sealed class GameReplayVerifier(ILogger<GameReplayVerifier> log) : IRepla
         {
             start.Environment.Remove(key);
         }
+
+        // The check itself confirms it took the path (ReplayCheck.Judge); a fused run's check keeps AVX2 on.
+        if (floats == FloatPath.Unfused) start.Environment[FloatPaths.UnfusedVariable] = FloatPaths.UnfusedValue;
+        else start.Environment.Remove(FloatPaths.UnfusedVariable);
 
         return start;
     }

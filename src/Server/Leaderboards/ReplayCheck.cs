@@ -76,6 +76,7 @@ public static class ReplayCheck
     {
         if (!RunModes.All.Contains(mode)) return ReplayVerdict.Refused($"{Shown(mode)} is not a run mode");
         if (WhyNotPlayable(mode, replay, out var decoded) is { } why) return ReplayVerdict.Refused(why);
+        if (WhyNotOnThisPath(decoded!.Floats, FloatPaths.Current) is { } cannot) return ReplayVerdict.Refused(cannot);
 
         Koril.Platform.Replays.ReplayVerdict played;
         try
@@ -98,6 +99,17 @@ public static class ReplayCheck
             ? ReplayVerdict.Reached(score)
             : ReplayVerdict.Refused("the run keeps no score");
     }
+
+    /// <summary>
+    /// Why a run recorded on <paramref name="recorded"/> cannot be judged by a process on <paramref name="here"/> (it
+    /// would part from its recording, honest or not); null when the paths agree.
+    /// </summary>
+    public static string? WhyNotOnThisPath(FloatPath recorded, FloatPath here) => (recorded, here) switch
+    {
+        (FloatPath.Fused, FloatPath.Unfused) => "it was recorded on a CPU whose physics this server cannot replay (with fused multiply-adds, FMA)",
+        (FloatPath.Unfused, FloatPath.Fused) => "this server could not take the unfused multiply-add path it was recorded on",
+        _ => null,
+    };
 
     // "score=N gold=N deaths=N", as the game sums a run up.
     private static long? ScoreOf(string result)

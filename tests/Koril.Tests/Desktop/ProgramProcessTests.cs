@@ -1,3 +1,4 @@
+using Koril.Platform.Replays;
 using Koril.Tests.Harness;
 
 namespace Koril.Tests.Desktop;
@@ -94,6 +95,37 @@ public class ProgramProcessTests
             // Another seed lays another track, so the fingerprint does tell tracks apart.
             var (_, other, _) = ProgramProcess.Run(["--headless", "--seconds", "20", "--seed", "8", "--scene", "Endless", "--data-dir", Path.Combine(dir, "other")]);
             Assert.NotEqual(summaries[0]["track"], other.Trim().Split(' ').Select(p => p.Split('=')).ToDictionary(p => p[0], p => p[1])["track"]);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_run_recorded_without_fma_says_how_to_replay_it_and_replays_so()
+    {
+        // Only a machine with FMA can record the other way (with AVX2 turned off) and show the difference.
+        if (FloatPaths.Current != FloatPath.Fused) return;
+        var dir = Directory.CreateTempSubdirectory("koril-floats-").FullName;
+        try
+        {
+            var file = Path.Combine(dir, "unfused.replay");
+            var noFma = new Dictionary<string, string?> { [FloatPaths.UnfusedVariable] = FloatPaths.UnfusedValue };
+            var (recorded, _, recordErrors) = ProgramProcess.Run(["--headless", "--bot", "--seconds", "5", "--seed", "11", "--scene", "Endless", "--mute", "--data-dir", Path.Combine(dir, "a"), "--record", file], noFma);
+            Assert.True(recorded == 0, $"exit {recorded}: {recordErrors}");
+            Assert.Contains("\nfloats unfused\n", File.ReadAllText(file));
+
+            var (code, stdout, _) = ProgramProcess.Run(["--headless", "--mute", "--replay", file, "--data-dir", Path.Combine(dir, "b")], new Dictionary<string, string?> { [FloatPaths.UnfusedVariable] = null });
+            Assert.Equal(1, code);
+            Assert.StartsWith("replay diverges at frame ", stdout);
+            Assert.Contains("recorded on a CPU without FMA", stdout);
+            Assert.Contains("replay it with DOTNET_EnableAVX2=0 in the environment", stdout);
+
+            var (again, replayed, _) = ProgramProcess.Run(["--headless", "--mute", "--replay", file, "--data-dir", Path.Combine(dir, "c")], noFma);
+            Assert.Equal(0, again);
+            Assert.StartsWith("replay matches", replayed);
+            Assert.DoesNotContain("FMA", replayed);
         }
         finally
         {

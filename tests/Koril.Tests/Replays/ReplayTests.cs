@@ -119,6 +119,41 @@ public sealed class ReplayTests
         Assert.Equal(replay.Checks, back.Checks);
     }
 
+    [Theory]
+    [InlineData(FloatPath.Fused)]
+    [InlineData(FloatPath.Unfused)]
+    public void The_file_keeps_how_the_run_rounded_its_multiply_adds(FloatPath floats)
+    {
+        var replay = Record();
+        Assert.Equal(FloatPaths.Current, replay.Floats);
+        replay.Floats = floats;
+
+        Assert.Equal(floats, RoundTrip(replay).Floats);
+    }
+
+    [Fact]
+    public void A_format_1_file_still_reads_in_full_as_recorded_with_fused_multiply_adds()
+    {
+        var replay = Record();
+        replay.Floats = FloatPath.Unfused;
+        var text = new StringWriter();
+        replay.Write(text);
+        var lines = text.ToString().Split('\n').ToList();
+        Assert.Equal("koril-replay 2", lines[0]);
+        Assert.Equal("floats unfused", lines[2]);
+        lines[0] = "koril-replay 1";
+        lines.RemoveAt(2);
+
+        var old = Replay.Read(new StringReader(string.Join('\n', lines)));
+
+        Assert.Equal(FloatPath.Fused, old.Floats);
+        Assert.Equal((replay.GameVersion, replay.Scene, replay.Seed, replay.Frames, replay.Result, replay.FinalHash), (old.GameVersion, old.Scene, old.Seed, old.Frames, old.Result, old.FinalHash));
+        Assert.Equal(replay.Prefs, old.Prefs);
+        Assert.Equal(replay.Events, old.Events);
+        Assert.Equal(replay.Checks, old.Checks);
+        Assert.True(ReplayPlayer.Verify(old, Registry()).Matches);
+    }
+
     [Fact]
     public void The_recording_starts_from_the_random_state_and_clock_of_the_scene_not_of_the_process()
     {
@@ -198,8 +233,10 @@ public sealed class ReplayTests
     }
 
     [Theory]
-    [InlineData("koril-replay 2", 1, "format version 2")]
+    [InlineData("koril-replay 3", 1, "format version 3")]
     [InlineData("koril-replay 1\ngame x\nscene Walk\nseed -1", 4, "whole number")]
+    [InlineData("koril-replay 2\ngame x\nscene Walk", 3, "expected \"floats\"")]
+    [InlineData("koril-replay 2\ngame x\nfloats vector", 3, "\"fused\" or \"unfused\"")]
     [InlineData("koril-replay 1\ngame x\nscene Walk\nseed 1\nclock 0 0 NaN 0", 5, "time of 0 or more")]
     [InlineData("{0}1 key+ 5\nend", 12, "no Key")]
     [InlineData("{0}1 key+ Banana\nend", 12, "no Key")]
