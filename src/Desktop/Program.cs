@@ -45,6 +45,9 @@ public static class Program
             return Refuse(noDisplay, null);
         }
 
+        // Nothing is heard without a window: the sounds are not made at all.
+        if (options.Headless || options.Simulate != null) Koril.Game.Sound.GameSounds.Silent = true;
+
         if (options.Simulate is { } runs)
         {
             return BalanceReport.Run(runs, options.Seconds ?? BalanceReport.DefaultSeconds, options.Seed ?? 1, dataDir, Console.Out);

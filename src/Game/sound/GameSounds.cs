@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Koril.Platform.Audio;
 
 namespace Koril.Game.Sound;
@@ -53,17 +54,30 @@ public static class GameSounds
 
     private static readonly Lazy<AudioClip> countGo = new(() => SoundKit.Finish("CountGo", InterfaceSounds.CountGo()));
 
+    private static readonly ConcurrentDictionary<string, AudioClip> silences = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// When set, every clip is a moment of silence under its own name, made at once: for a process that plays nothing
+    /// (a headless run, a replay check), which would otherwise spend a second of work on music nobody hears. A run
+    /// never reads a clip's samples, so it plays out the same. Set it before the first clip is asked for.
+    /// </summary>
+    public static bool Silent { get; set; }
+
     /// <summary>A minion's footsteps, made to loop: not one of the named effects, it plays on the minion's own source.</summary>
-    public static AudioClip MinionSteps => minionSteps.Value;
+    public static AudioClip MinionSteps => Silent ? Silence("MinionSteps") : minionSteps.Value;
 
     /// <summary>The HUD's "not ready yet" for a dash or throw with an empty row: not one of the named effects either.</summary>
-    public static AudioClip NotReady => notReady.Value;
+    public static AudioClip NotReady => Silent ? Silence("NotReady") : notReady.Value;
 
     /// <summary>The start countdown's "3", "2" and "1"; it plays on the countdown's own source.</summary>
-    public static AudioClip CountBeat => countBeat.Value;
+    public static AudioClip CountBeat => Silent ? Silence("CountBeat") : countBeat.Value;
 
     /// <summary>The start countdown's "Go!".</summary>
-    public static AudioClip CountGo => countGo.Value;
+    public static AudioClip CountGo => Silent ? Silence("CountGo") : countGo.Value;
+
+    /// <summary>The silent stand-in of the clip <paramref name="name"/>, one per name.</summary>
+    internal static AudioClip Silence(string name) =>
+        silences.GetOrAdd(name, static n => new AudioClip(n, new float[AudioClip.DefaultSampleRate / 10]));
 
     /// <summary>The effect names, as passed to <c>Smanager.PlaySound</c>; each clip is named after its effect.</summary>
     public static IReadOnlyList<string> Names { get; } = Array.ConvertAll(effects, e => e.Name);
@@ -72,6 +86,6 @@ public static class GameSounds
     /// <exception cref="ArgumentException">The game has no effect of that name.</exception>
     public static AudioClip Clip(string name) =>
         clips.TryGetValue(name, out var clip)
-            ? clip.Value
+            ? Silent ? Silence(name) : clip.Value
             : throw new ArgumentException($"There is no sound effect named \"{name}\".", nameof(name));
 }

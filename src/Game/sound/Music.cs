@@ -31,10 +31,10 @@ public static class Music
     private static readonly Lazy<AudioClip> menu = new(() => ToClip("Menu Music", Normalize(RenderMenu(), 0.6f)));
 
     /// <summary>The looping run track, built on first use.</summary>
-    public static AudioClip Run => run.Value;
+    public static AudioClip Run => GameSounds.Silent ? GameSounds.Silence("Music") : run.Value;
 
     /// <summary>The menu's loop: the run's voices, slower and softer, eight bars with no snare, built on first use.</summary>
-    public static AudioClip Menu => menu.Value;
+    public static AudioClip Menu => GameSounds.Silent ? GameSounds.Silence("Menu Music") : menu.Value;
 
     public const float MenuBeatsPerMinute = 92f;
     public const int MenuBars = 8;

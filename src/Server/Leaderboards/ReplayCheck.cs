@@ -21,6 +21,8 @@ public static class ReplayCheck
     /// <summary>Reads a replay, plays it, writes the verdict; answers the process's exit code.</summary>
     public static int Run(string mode, Stream input, TextWriter output)
     {
+        // A check plays the run and listens to nothing: its sounds are not made.
+        Koril.Game.Sound.GameSounds.Silent = true;
         using var bytes = new MemoryStream();
         input.CopyTo(bytes);
         var verdict = Judge(mode, bytes.ToArray());

@@ -31,7 +31,7 @@ public static class BuildSteps
     /// from its own seed, and draw nothing from the world's random source, so the scene is the same whichever thread
     /// made them; the builder meanwhile goes on with the scene graph on the main thread.
     /// </summary>
-    public static Task SynthesiseSounds() => Task.WhenAll(
+    public static Task SynthesiseSounds() => GameSounds.Silent ? Task.CompletedTask : Task.WhenAll(
         Task.Run(static () => _ = Music.Run),
         Task.Run(static () => Parallel.ForEach(GameSounds.Names, EffectWorkers, static name => GameSounds.Clip(name))),
         Task.Run(static () =>
