@@ -19,6 +19,21 @@ public static class Program
     {
         // Read first, so the runtime's own start is told apart from the game's; only --timings uses it.
         var mainStarted = System.Diagnostics.Stopwatch.GetTimestamp();
+
+        // A headless start silences the process's sounds; a caller in the same process (a test) gets them back.
+        var silent = Koril.Game.Sound.GameSounds.Silent;
+        try
+        {
+            return Start(args, mainStarted);
+        }
+        finally
+        {
+            Koril.Game.Sound.GameSounds.Silent = silent;
+        }
+    }
+
+    private static int Start(string[] args, long mainStarted)
+    {
         var scenes = GameScenes.CreateRegistry();
         if (!CommandLine.TryParse(args, scenes.Names.ToArray(), out var options, out var error))
         {

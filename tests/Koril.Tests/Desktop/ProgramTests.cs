@@ -57,6 +57,9 @@ public class ProgramTests : IDisposable
         Assert.Equal("120", pairs["frames"]);
         Assert.Equal("100", pairs["steps"]);
         Assert.Equal("0", pairs["exceptions"]);
+
+        // The headless run was silent, but only while it ran: the tests after it in this process hear real clips.
+        Assert.False(Koril.Game.Sound.GameSounds.Silent);
     }
 
     [Fact]
