@@ -45,6 +45,8 @@ public abstract class Behaviour : Component
 
     internal bool HasStepHook { get; set; } = true;
 
+    internal bool HasFrameHook { get; set; } = true;
+
     internal bool Live { get; set; }
 
     internal int SequenceCount { get; set; }
@@ -249,6 +251,28 @@ public abstract class Behaviour : Component
             var world = World;
             if (world == null) throw;
             world.ReportException(this, hook, e);
+        }
+    }
+
+    // A frame or step hook called by a pass with no allocation probe set: the same as Run without the switch.
+    internal void RunPassHook(bool step)
+    {
+        try
+        {
+            if (step)
+            {
+                OnStep();
+            }
+            else
+            {
+                OnFrame();
+            }
+        }
+        catch (Exception e)
+        {
+            var world = World;
+            if (world == null) throw;
+            world.ReportException(this, step ? Hook.Step : Hook.Frame, e);
         }
     }
 

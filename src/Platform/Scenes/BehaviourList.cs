@@ -12,8 +12,8 @@ internal sealed class BehaviourList
     private readonly List<Behaviour> items = new();
     private bool needsCompaction;
 
-    // Whether a behaviour type overrides the step hook, found once per type (worlds may run on several threads).
-    private static readonly ConcurrentDictionary<Type, bool> stepHooks = new();
+    // Whether a behaviour type overrides the step and frame hooks, found once per type (worlds may run on several threads).
+    private static readonly ConcurrentDictionary<Type, (bool Step, bool Frame)> passHooks = new();
 
     public int Count => items.Count;
 
@@ -25,14 +25,22 @@ internal sealed class BehaviourList
     {
         if (behaviour.Listed) return;
         behaviour.Listed = true;
-        behaviour.HasStepHook = stepHooks.GetOrAdd(behaviour.GetType(), static t =>
-            t.GetMethod("OnStep", BindingFlags.Instance | BindingFlags.NonPublic, Type.EmptyTypes)!.DeclaringType != typeof(Behaviour));
+        (behaviour.HasStepHook, behaviour.HasFrameHook) = passHooks.GetOrAdd(behaviour.GetType(), static t =>
+            (Overrides(t, "OnStep"), Overrides(t, "OnFrame")));
         items.Add(behaviour);
     }
+
+    private static bool Overrides(Type type, string hook) =>
+        type.GetMethod(hook, BindingFlags.Instance | BindingFlags.NonPublic, Type.EmptyTypes)!.DeclaringType != typeof(Behaviour);
 
     /// <summary>Runs a per-frame or per-step hook on every live, enabled behaviour, beginning each first.</summary>
     public void RunAll(Behaviour.Hook hook)
     {
+        var step = hook == Behaviour.Hook.Step;
+
+        // Without a probe the hooks are called straight; the probe is only ever set between frames.
+        var direct = AllocationProbe == null && !Behaviour.Probing;
+
         // Behaviours added during the pass (clones) are seen in the same pass; that is their first frame.
         for (var i = 0; i < items.Count; i++)
         {
@@ -44,12 +52,25 @@ internal sealed class BehaviourList
             }
 
             if (!b.Enabled) continue;
+            if (b.Begun)
+            {
+                // Many behaviours leave this hook empty: once begun, calling it would do nothing.
+                if (!(step ? b.HasStepHook : b.HasFrameHook)) continue;
+            }
+            else
+            {
+                b.EnsureBegun();
+                if (!b.Live || !b.Enabled) continue;
+            }
 
-            // Most behaviours have no step hook: once begun, calling the empty one would do nothing.
-            if (hook == Behaviour.Hook.Step && b.Begun && !b.HasStepHook) continue;
-            b.EnsureBegun();
-            if (!b.Live || !b.Enabled) continue;
-            b.Invoke(hook, null, null);
+            if (direct)
+            {
+                b.RunPassHook(step);
+            }
+            else
+            {
+                b.Invoke(hook, null, null);
+            }
         }
 
         Compact();
