@@ -43,6 +43,9 @@ public abstract class Behaviour : Component
 
     internal bool Listed { get; set; }
 
+    // The list this behaviour is on while listed, kept here so its counts hold even once the world is out of reach.
+    internal BehaviourList? List { get; set; }
+
     internal bool HasStepHook { get; set; } = true;
 
     internal bool HasFrameHook { get; set; } = true;
@@ -145,6 +148,7 @@ public abstract class Behaviour : Component
 
     internal override void Activated()
     {
+        if (Listed && !Live) List!.DeadListed--;
         Live = true;
         World!.Behaviours.Register(this);
         if (CreateRan && enabled) Invoke(Hook.Enable, null, null);
@@ -152,6 +156,7 @@ public abstract class Behaviour : Component
 
     internal override void Deactivated()
     {
+        if (Listed && Live) List!.DeadListed++;
         Live = false;
         World?.Sequences.StopAll(this);
         if (CreateRan && enabled) Invoke(Hook.Disable, null, null);
@@ -177,6 +182,7 @@ public abstract class Behaviour : Component
     {
         Begun = false;
         Listed = false;
+        List = null;
         Live = false;
         SequenceCount = 0;
         CreateRan = false;
@@ -186,6 +192,7 @@ public abstract class Behaviour : Component
     {
         if (Begun) return;
         Begun = true;
+        if (Listed) List!.Unbegun--;
         Invoke(Hook.Begin, null, null);
     }
 

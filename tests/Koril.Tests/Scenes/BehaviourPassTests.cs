@@ -194,4 +194,101 @@ public class BehaviourPassTests
             },
             log.Lines);
     }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void A_clone_made_in_a_steady_pass_begins_in_it_and_no_hook_runs_twice(bool probed, bool inStep)
+    {
+        using var world = Worlds.New();
+        world.Time.FixedDelta = Worlds.Frame; // one step a frame
+        var log = new Notebook();
+        var template = new SceneObject("t");
+        template.Add(new BeginOnly { Name = "tb", Notes = log });
+        template.Add(new Both { Name = "tt", Notes = log });
+        Add(world, log, "a", new Both());
+        Add(world, log, "b", new BeginOnly());
+        Add(world, log, "c", new StepOnly
+        {
+            StepDo = s =>
+            {
+                if (inStep && s.World!.Time.FrameCount == 3) s.World.Clone(template);
+            },
+        });
+        Add(world, log, "d", new FrameOnly
+        {
+            FrameDo = f =>
+            {
+                if (!inStep && f.World!.Time.FrameCount == 3) f.World.Clone(template);
+            },
+        });
+        Add(world, log, "e", new Both());
+        world.Run(2);
+        Probe(world, probed);
+        log.Lines.Clear();
+
+        world.Run(1);
+
+        var expected = inStep
+            ? new[] { "a.step", "c.step", "e.step", "tb.begin", "tt.begin", "tt.step", "a.frame", "d.frame", "e.frame", "tt.frame" }
+            : new[] { "a.step", "c.step", "e.step", "a.frame", "d.frame", "e.frame", "tb.begin", "tt.begin", "tt.frame" };
+        Assert.Equal(expected, log.Lines);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Behaviours_hidden_or_shown_in_steady_passes_keep_or_take_their_place(bool probed)
+    {
+        using var world = Worlds.New();
+        Probe(world, probed);
+        world.Time.Scale = 0f;
+        var log = new Notebook();
+        FrameOnly? x = null, d = null, e = null;
+        Add(world, log, "a", new FrameOnly
+        {
+            FrameDo = f =>
+            {
+                switch (f.World!.Time.FrameCount)
+                {
+                    case 2:
+                        e!.Object.SetActive(false);
+                        break;
+                    case 3:
+                        e!.Object.SetActive(true); // back at the end of the list
+                        x!.Object.SetActive(false); // hidden and shown within a pass: keeps its place
+                        x.Object.SetActive(true);
+                        break;
+                    case 4:
+                        d!.Object.SetActive(false);
+                        break;
+                }
+            },
+        });
+        x = Add(world, log, "x", new FrameOnly());
+        d = Add(world, log, "d", new FrameOnly());
+        e = Add(world, log, "e", new FrameOnly());
+        Add(world, log, "f", new FrameOnly());
+
+        var frames = new List<string>();
+        for (var i = 0; i < 5; i++)
+        {
+            log.Lines.Clear();
+            world.Run(1);
+            frames.Add(string.Join(" ", log.Lines));
+        }
+
+        Assert.Equal(
+            new[]
+            {
+                "a.begin a.frame x.begin x.frame d.begin d.frame e.begin e.frame f.begin f.frame",
+                "a.frame x.frame d.frame f.frame",
+                "a.frame x.frame d.frame f.frame e.frame",
+                "a.frame x.frame f.frame e.frame",
+                "a.frame x.frame f.frame e.frame",
+            },
+            frames);
+    }
 }
