@@ -43,7 +43,12 @@ public abstract class Behaviour : Component
 
     internal bool Listed { get; set; }
 
+    // The list this behaviour is on while listed, kept here so its counts hold even once the world is out of reach.
+    internal BehaviourList? List { get; set; }
+
     internal bool HasStepHook { get; set; } = true;
+
+    internal bool HasFrameHook { get; set; } = true;
 
     internal bool Live { get; set; }
 
@@ -143,6 +148,7 @@ public abstract class Behaviour : Component
 
     internal override void Activated()
     {
+        if (Listed && !Live) List!.DeadListed--;
         Live = true;
         World!.Behaviours.Register(this);
         if (CreateRan && enabled) Invoke(Hook.Enable, null, null);
@@ -150,6 +156,7 @@ public abstract class Behaviour : Component
 
     internal override void Deactivated()
     {
+        if (Listed && Live) List!.DeadListed++;
         Live = false;
         World?.Sequences.StopAll(this);
         if (CreateRan && enabled) Invoke(Hook.Disable, null, null);
@@ -175,6 +182,7 @@ public abstract class Behaviour : Component
     {
         Begun = false;
         Listed = false;
+        List = null;
         Live = false;
         SequenceCount = 0;
         CreateRan = false;
@@ -184,6 +192,7 @@ public abstract class Behaviour : Component
     {
         if (Begun) return;
         Begun = true;
+        if (Listed) List!.Unbegun--;
         Invoke(Hook.Begin, null, null);
     }
 
@@ -249,6 +258,28 @@ public abstract class Behaviour : Component
             var world = World;
             if (world == null) throw;
             world.ReportException(this, hook, e);
+        }
+    }
+
+    // A frame or step hook called by a pass with no allocation probe set: the same as Run without the switch.
+    internal void RunPassHook(bool step)
+    {
+        try
+        {
+            if (step)
+            {
+                OnStep();
+            }
+            else
+            {
+                OnFrame();
+            }
+        }
+        catch (Exception e)
+        {
+            var world = World;
+            if (world == null) throw;
+            world.ReportException(this, step ? Hook.Step : Hook.Frame, e);
         }
     }
 
