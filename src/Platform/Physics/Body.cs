@@ -148,6 +148,9 @@ public sealed class Body : Component
 
     internal RigidBody? Rigid { get; set; }
 
+    /// <summary>The body's stand-in in the physics world's trigger world, holding its triggers' shapes at its pose.</summary>
+    internal RigidBody? Sensor { get; set; }
+
     internal int Id { get; set; }
 
     internal bool InScene { get; set; }
@@ -232,6 +235,7 @@ public sealed class Body : Component
     internal override void ResetAfterCopy()
     {
         Rigid = null;
+        Sensor = null;
         Id = 0;
         InScene = false;
         Pending = false;

@@ -100,6 +100,31 @@ public sealed partial class PhysicsWorld
         rb.Data.Orientation = body.PlacedOrientation;
         rb.Position = body.PlacedPosition;
         rb.SetActivationState(true);
+        if (body.Sensor != null) Mirror(body.Sensor, in rb.Data.Position, in rb.Data.Orientation);
+    }
+
+    // Brings a body's stand-in among the triggers to its pose, if it is not there.
+    private static void Mirror(RigidBody sensor, in JVector position, in JQuaternion orientation)
+    {
+        ref var data = ref sensor.Data;
+        if (Same(data.Position, position) && Same(data.Orientation, orientation)) return;
+        data.Orientation = orientation;
+        sensor.Position = position;
+    }
+
+    private RigidBody SensorOf(Body body)
+    {
+        if (body.Sensor is { } sensor) return sensor;
+        var rb = body.Rigid!;
+        sensor = sensors.CreateRigidBody();
+        sensor.Data.Orientation = rb.Data.Orientation;
+        sensor.Position = rb.Position;
+
+        // Not static, for the pair rule that keeps two static colliders apart; nothing moves it but the mirroring.
+        sensor.MotionType = MotionType.Kinematic;
+        sensor.Tag = body;
+        body.Sensor = sensor;
+        return sensor;
     }
 
     private bool SweepCandidate(IDynamicTreeProxy proxy)
@@ -293,9 +318,11 @@ public sealed partial class PhysicsWorld
         if (body.BeginCollideHandler != null) rb.BeginCollide -= body.BeginCollideHandler;
         var start = JitterCallStart();
         jitter.Remove(rb);
+        if (body.Sensor != null) sensors.Remove(body.Sensor);
         JitterCallEnd(start);
         bodies.Remove(body);
         body.Rigid = null;
+        body.Sensor = null;
         body.ForgetMotion();
     }
 
@@ -304,22 +331,32 @@ public sealed partial class PhysicsWorld
         collidersAdded++;
         var body = FindBody(c);
         if (c.Id == 0) c.Id = nextId++;
-        var rb = body?.Rigid;
+        if (body?.Rigid == null) body = null;
+        var rb = body == null ? null : c.IsTrigger ? SensorOf(body) : body.Rigid;
         if (rb == null)
         {
-            body = null;
             var t = c.Transform;
+            var home = c.IsTrigger ? sensors : jitter;
+            var spares = c.IsTrigger ? spareSensors : spareStatics;
             rb = c.SpareBody;
             c.SpareBody = null;
-            if (rb == null && spareStatics.Count > 0)
+            if (rb != null && rb.World != home)
             {
-                rb = spareStatics.Pop();
+                // Kept from when the collider was of the other kind.
+                rb.Tag = null;
+                SparesOf(rb).Push(rb);
+                rb = null;
+            }
+
+            if (rb == null && spares.Count > 0)
+            {
+                rb = spares.Pop();
                 rb.Tag = c;
             }
 
             if (rb == null)
             {
-                rb = jitter.CreateRigidBody();
+                rb = home.CreateRigidBody();
                 rb.Position = t.Position.ToJitter();
                 rb.Orientation = t.Rotation.ToJitter();
                 rb.MotionType = MotionType.Static;
@@ -391,7 +428,7 @@ public sealed partial class PhysicsWorld
         if (body?.Rigid != null)
         {
             var start = JitterCallStart();
-            body.Rigid.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            shape.RigidBody.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
             JitterCallEnd(start);
             body.Colliders.Remove(c);
             ApplyMass(body);
@@ -421,9 +458,11 @@ public sealed partial class PhysicsWorld
         c.Wrapper = null;
         if (c.SpareBody == null) return;
         c.SpareBody.Tag = null;
-        spareStatics.Push(c.SpareBody);
+        SparesOf(c.SpareBody).Push(c.SpareBody);
         c.SpareBody = null;
     }
+
+    private Stack<RigidBody> SparesOf(RigidBody rb) => rb.World == sensors ? spareSensors : spareStatics;
 
     // The collider's own shapes are in no body: a collider that comes back takes them up again, resized and moved.
     private static bool IsFree(Collider c) => c.Inner is { RigidBody: null } && c.Wrapper is null or { RigidBody: null };
@@ -597,7 +636,7 @@ public sealed partial class PhysicsWorld
     private void UpdateProxy(RigidBodyShape shape)
     {
         var start = JitterCallStart();
-        jitter.DynamicTree.Update(shape);
+        shape.RigidBody.World.DynamicTree.Update(shape);
         JitterCallEnd(start);
     }
 }

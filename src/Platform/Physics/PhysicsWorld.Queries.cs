@@ -61,8 +61,20 @@ public sealed partial class PhysicsWorld
         rayTriggers = includeTriggers;
         var dir = (direction / length).ToJitter();
         var max = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
-        if (!jitter.DynamicTree.RayCast(origin.ToJitter(), dir, max, rayFilter, null, out var proxy, out var normal, out var lambda)) return false;
-        if (PhysicsFilters.OwnerOf(proxy) is not { } owner) return false;
+        var from = origin.ToJitter();
+        var found = jitter.DynamicTree.RayCast(from, dir, max, rayFilter, null, out var proxy, out var normal, out var lambda);
+
+        // A trigger nearer than the nearest solid shape (or on a ray that meets none) is the hit.
+        if (includeTriggers && sensors.DynamicTree.RayCast(from, dir, found ? lambda : max, rayFilter, null, out var sensor, out var sensorNormal,
+                out var sensorLambda) && (!found || sensorLambda < lambda))
+        {
+            found = true;
+            proxy = sensor;
+            normal = sensorNormal;
+            lambda = sensorLambda;
+        }
+
+        if (!found || PhysicsFilters.OwnerOf(proxy) is not { } owner) return false;
         var unit = direction / length;
         hit = new RaycastHit(owner, origin + unit * lambda, normal.ToNumerics(), lambda);
         return true;
@@ -81,8 +93,7 @@ public sealed partial class PhysicsWorld
         bounds?.Clear();
         Sync();
         var box = new JBoundingBox(min.ToJitter(), max.ToJitter());
-        candidates.Clear();
-        jitter.DynamicTree.Query(candidates, in box);
+        Candidates(in box, includeTriggers);
         for (var i = 0; i < candidates.Count; i++)
         {
             if (!Counts(candidates[i], in box, layerMask, includeTriggers, out var other, out _, out var otherBox)) continue;
@@ -204,8 +215,7 @@ public sealed partial class PhysicsWorld
     {
         Sync();
         var box = new JBoundingBox(min.ToJitter(), max.ToJitter());
-        candidates.Clear();
-        jitter.DynamicTree.Query(candidates, in box);
+        Candidates(in box, includeTriggers);
         var count = 0;
         for (var i = 0; i < candidates.Count; i++)
         {
@@ -220,6 +230,14 @@ public sealed partial class PhysicsWorld
 
         candidates.Clear();
         return count;
+    }
+
+    // The shapes whose tree boxes meet `box`: the solid ones, then the triggers when asked for.
+    private void Candidates(in JBoundingBox box, bool includeTriggers)
+    {
+        candidates.Clear();
+        jitter.DynamicTree.Query(candidates, in box);
+        if (includeTriggers) sensors.DynamicTree.Query(candidates, in box);
     }
 
     private bool RayCandidate(IDynamicTreeProxy proxy)

@@ -41,7 +41,7 @@ public sealed partial class PhysicsWorld
             // with its own body's shapes, which always lie round it: passed over first.
             var near = shape.WorldBoundingBox;
             var meets = layerMatrix[trigger.Object.Layer];
-            var own = shape.RigidBody;
+            var own = trigger.AttachedTo;
             var exact = false;
             JBoundingBox box = default;
             for (var i = 0; i < bodyShapeCount; i++)
@@ -137,32 +137,39 @@ public sealed partial class PhysicsWorld
         JitterMath.BoxOf(shape, out box);
     }
 
-    // The bodies' shapes with their layers and Jitter's own boxes, read once for all the moving triggers of a step.
-    // Jitter's box holds the shape where it is now (and, for a body that sweeps ahead, where it goes next), so it is a
-    // safe first test before the exact box.
+    // The bodies' shapes (solid and trigger) with their layers and Jitter's own boxes, read once for all the moving
+    // triggers of a step. Jitter's box holds the shape where it is now (and, for a body that sweeps ahead, where it goes
+    // next), so it is a safe first test before the exact box.
     private void GatherBodyShapes()
     {
         bodyShapeCount = 0;
         for (var b = 0; b < bodies.Count; b++)
         {
-            var shapes = bodies[b].Rigid!.Shapes;
-            for (var k = 0; k < shapes.Count; k++)
-            {
-                var s = shapes[k];
-                if (PhysicsFilters.OwnerOf(s) is not { } owner) continue;
-                if (bodyShapeCount == bodyShapes.Length) Array.Resize(ref bodyShapes, bodyShapeCount * 2);
-                bodyShapes[bodyShapeCount++] = new BodyShape(s.WorldBoundingBox, 1u << owner.Object.Layer, s, owner, s.RigidBody);
-            }
+            var body = bodies[b];
+            Gather(body, body.Rigid!);
+            if (body.Sensor != null) Gather(body, body.Sensor);
         }
     }
 
-    private readonly struct BodyShape(JBoundingBox near, uint layerBit, RigidBodyShape shape, Collider owner, RigidBody body)
+    private void Gather(Body body, RigidBody rb)
+    {
+        var shapes = rb.Shapes;
+        for (var k = 0; k < shapes.Count; k++)
+        {
+            var s = shapes[k];
+            if (PhysicsFilters.OwnerOf(s) is not { } owner) continue;
+            if (bodyShapeCount == bodyShapes.Length) Array.Resize(ref bodyShapes, bodyShapeCount * 2);
+            bodyShapes[bodyShapeCount++] = new BodyShape(s.WorldBoundingBox, 1u << owner.Object.Layer, s, owner, body);
+        }
+    }
+
+    private readonly struct BodyShape(JBoundingBox near, uint layerBit, RigidBodyShape shape, Collider owner, Body body)
     {
         public readonly JBoundingBox Near = near;
         public readonly uint LayerBit = layerBit;
         public readonly RigidBodyShape Shape = shape;
         public readonly Collider Owner = owner;
-        public readonly RigidBody Body = body;
+        public readonly Body Body = body;
     }
 
     private void TryStatic(int i, in JBoundingBox box, Collider other, RigidBodyShape otherShape)
@@ -176,10 +183,11 @@ public sealed partial class PhysicsWorld
     // Records the pair if the two overlap now and may meet at all.
     private void TryPair(Collider trigger, RigidBodyShape shape, in JBoundingBox box, Collider other, RigidBodyShape otherShape)
     {
+        // Colliders of one body never pair, nor two static ones.
+        var body = trigger.AttachedTo;
+        if (other == trigger || body == other.AttachedTo) return;
         var rb = shape.RigidBody;
         var otherRb = otherShape.RigidBody;
-        if (other == trigger || otherRb == rb) return;
-        if (rb.MotionType == MotionType.Static && otherRb.MotionType == MotionType.Static) return;
         if (!LayersCollide(trigger.Object.Layer, other.Object.Layer)) return;
         var key = PairKey(trigger.Id, other.Id);
         if (pairs.Contains(key)) return;

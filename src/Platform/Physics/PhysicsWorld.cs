@@ -37,6 +37,12 @@ public sealed partial class PhysicsWorld
     private static readonly TimeSpan neverSleep = TimeSpan.FromDays(1);
 
     private readonly JitterWorld jitter;
+
+    // Triggers keep their shapes in a Jitter world of their own that is never stepped, on bodies that mirror their
+    // owners' poses: they never make a contact, yet in the stepped world they were most of what its tree re-inserted
+    // each step (a runner moves three triggers with its one solid shape) and what its pair walks passed over. Our
+    // trigger pass and the queries that ask for triggers look here.
+    private readonly JitterWorld sensors;
     private readonly uint[] layerMatrix = new uint[32];
     private readonly List<Body> bodies = new(64);
     private readonly List<Collider> triggers = new(512);
@@ -66,6 +72,7 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> staticSolids = new(512);
     private readonly StaticSweep solidSweep = new(64f);
     private readonly Stack<RigidBody> spareStatics = new(256);
+    private readonly Stack<RigidBody> spareSensors = new(256);
     private BodyShape[] bodyShapes = new BodyShape[64];
     private int bodyShapeCount;
     private int nextId = 1;
@@ -89,6 +96,10 @@ public sealed partial class PhysicsWorld
         };
         jitter.DynamicTree.Filter = filters.TreePair;
         PairSetTrim.Apply(jitter.DynamicTree);
+
+        // No pair is ever wanted among triggers: the tree keeps none.
+        sensors = new JitterWorld();
+        sensors.DynamicTree.Filter = static (_, _) => false;
         sweepFilter = SweepCandidate;
         rayFilter = RayCandidate;
     }
@@ -104,6 +115,8 @@ public sealed partial class PhysicsWorld
     public int BodyCount => bodies.Count;
 
     internal JitterWorld Jitter => jitter;
+
+    internal JitterWorld Sensors => sensors;
 
     /// <summary>While set, <see cref="JitterCallBytes"/> adds what Jitter's own calls outside its step allocate
     /// (removing a body, adding, removing and moving shapes: its tree's and islands' bookkeeping), so allocation
@@ -210,6 +223,7 @@ public sealed partial class PhysicsWorld
                 var body = bodies[i];
                 var rb = body.Rigid!;
                 body.Transform.SetWorldPoseSilently(rb.Position.ToNumerics(), rb.Orientation.ToNumerics());
+                if (body.Sensor != null) Mirror(body.Sensor, in rb.Data.Position, in rb.Data.Orientation);
             }
 
             var t3 = probe != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
