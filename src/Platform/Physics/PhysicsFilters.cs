@@ -36,7 +36,10 @@ internal sealed class PhysicsFilters(PhysicsWorld physics) : IBroadPhaseFilter, 
 
         // Triggers are found by our own pass after the step; they never make contacts.
         if (ca.IsTrigger || cb.IsTrigger) return false;
-        return physics.LayersCollide(ca.Object.Layer, cb.Object.Layer);
+
+        // The pair set keeps shapes whose padded tree boxes meet: two whose own boxes lie apart cannot touch, so the
+        // narrow phase need not try (its test between a runner and the tiles around it was most of its work).
+        return physics.LayersCollide(ca.Object.Layer, cb.Object.Layer) && !JitterMath.Apart(proxyA.WorldBoundingBox, proxyB.WorldBoundingBox);
     }
 
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)

@@ -89,7 +89,7 @@ public sealed partial class PhysicsWorld
         Place(body);
     }
 
-    private static void Place(Body body)
+    private void Place(Body body)
     {
         body.Placed = false;
         var rb = body.Rigid;
@@ -100,16 +100,46 @@ public sealed partial class PhysicsWorld
         rb.Data.Orientation = body.PlacedOrientation;
         rb.Position = body.PlacedPosition;
         rb.SetActivationState(true);
-        if (body.Sensor != null) Mirror(body.Sensor, in rb.Data.Position, in rb.Data.Orientation);
+        if (body.Sensor != null) Mirror(body, in rb.Data.Position, in rb.Data.Orientation);
     }
 
-    // Brings a body's stand-in among the triggers to its pose, if it is not there.
-    private static void Mirror(RigidBody sensor, in JVector position, in JQuaternion orientation)
+    // Brings a body's stand-in among the triggers to its pose, if it is not there: its triggers' boxes at once, for the
+    // trigger pass, and their places in the trigger tree only before a query looks there (see RefreshSensorTree), as
+    // a runner moves twice a step and a query for triggers comes once a frame at most.
+    private void Mirror(Body body, in JVector position, in JQuaternion orientation)
     {
+        var sensor = body.Sensor!;
         ref var data = ref sensor.Data;
         if (Same(data.Position, position) && Same(data.Orientation, orientation)) return;
         data.Orientation = orientation;
-        sensor.Position = position;
+        data.Position = position;
+        var shapes = sensor.Shapes;
+        for (var i = 0; i < shapes.Count; i++) shapes[i].UpdateWorldBoundingBox();
+        if (body.SensorMoved) return;
+        body.SensorMoved = true;
+        movedSensors.Add(body);
+    }
+
+    // The trigger tree catches up with the stand-ins moved since it last did.
+    private void RefreshSensorTree()
+    {
+        if (movedSensors.Count == 0) return;
+        var tree = sensors.DynamicTree;
+        var start = JitterCallStart();
+        for (var b = 0; b < movedSensors.Count; b++)
+        {
+            var body = movedSensors[b];
+            body.SensorMoved = false;
+            var shapes = body.Sensor!.Shapes;
+            for (var i = 0; i < shapes.Count; i++)
+            {
+                var shape = shapes[i];
+                if (!tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(shape.WorldBoundingBox)) tree.Update(shape);
+            }
+        }
+
+        JitterCallEnd(start);
+        movedSensors.Clear();
     }
 
     private RigidBody SensorOf(Body body)
@@ -320,6 +350,12 @@ public sealed partial class PhysicsWorld
         jitter.Remove(rb);
         if (body.Sensor != null) sensors.Remove(body.Sensor);
         JitterCallEnd(start);
+        if (body.SensorMoved)
+        {
+            body.SensorMoved = false;
+            movedSensors.Remove(body);
+        }
+
         bodies.Remove(body);
         body.Rigid = null;
         body.Sensor = null;

@@ -65,6 +65,7 @@ public sealed partial class PhysicsWorld
         var found = jitter.DynamicTree.RayCast(from, dir, max, rayFilter, null, out var proxy, out var normal, out var lambda);
 
         // A trigger nearer than the nearest solid shape (or on a ray that meets none) is the hit.
+        if (includeTriggers) RefreshSensorTree();
         if (includeTriggers && sensors.DynamicTree.RayCast(from, dir, found ? lambda : max, rayFilter, null, out var sensor, out var sensorNormal,
                 out var sensorLambda) && (!found || sensorLambda < lambda))
         {
@@ -237,7 +238,9 @@ public sealed partial class PhysicsWorld
     {
         candidates.Clear();
         jitter.DynamicTree.Query(candidates, in box);
-        if (includeTriggers) sensors.DynamicTree.Query(candidates, in box);
+        if (!includeTriggers) return;
+        RefreshSensorTree();
+        sensors.DynamicTree.Query(candidates, in box);
     }
 
     private bool RayCandidate(IDynamicTreeProxy proxy)

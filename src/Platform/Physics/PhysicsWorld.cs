@@ -51,6 +51,7 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> movingTriggers = new(64);
     private readonly List<Body> pendingBodies = new(64);
     private readonly List<Body> placedBodies = new(64);
+    private readonly List<Body> movedSensors = new(16);
     private readonly List<Collider> pendingColliders = new(512);
     private readonly List<IDynamicTreeProxy> candidates = new(64);
     private readonly List<Arbiter> arbiterScratch = new(64);
@@ -223,7 +224,7 @@ public sealed partial class PhysicsWorld
                 var body = bodies[i];
                 var rb = body.Rigid!;
                 body.Transform.SetWorldPoseSilently(rb.Position.ToNumerics(), rb.Orientation.ToNumerics());
-                if (body.Sensor != null) Mirror(body.Sensor, in rb.Data.Position, in rb.Data.Orientation);
+                if (body.Sensor != null) Mirror(body, in rb.Data.Position, in rb.Data.Orientation);
             }
 
             var t3 = probe != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
