@@ -151,9 +151,6 @@ public sealed class Body : Component
     /// <summary>The body's stand-in in the physics world's trigger world, holding its triggers' shapes at its pose.</summary>
     internal RigidBody? Sensor { get; set; }
 
-    /// <summary>The stand-in moved since the trigger tree last heard.</summary>
-    internal bool SensorMoved { get; set; }
-
     internal int Id { get; set; }
 
     internal bool InScene { get; set; }
@@ -239,7 +236,6 @@ public sealed class Body : Component
     {
         Rigid = null;
         Sensor = null;
-        SensorMoved = false;
         Id = 0;
         InScene = false;
         Pending = false;

@@ -99,6 +99,9 @@ public abstract class Collider : Component
     /// reads these, not the live flags, so a pair leaves the pair set by the answer it came in with.</summary>
     internal bool TreeTrigger { get; set; }
 
+    /// <summary>A trigger whose shape moved since the trigger tree last heard.</summary>
+    internal bool SensorStale { get; set; }
+
     internal bool TreeStatic { get; set; }
 
     /// <summary>This collider's entry in the static sweep that holds it, and the sweep that heard it moved since its last refresh.</summary>
@@ -180,6 +183,7 @@ public abstract class Collider : Component
         AttachedTo = null;
         StaticBody = null;
         SpareBody = null;
+        SensorStale = false;
         Shape = null;
         Inner = null;
         Wrapper = null;

@@ -114,32 +114,36 @@ public sealed partial class PhysicsWorld
         data.Orientation = orientation;
         data.Position = position;
         var shapes = sensor.Shapes;
-        for (var i = 0; i < shapes.Count; i++) shapes[i].UpdateWorldBoundingBox();
-        if (body.SensorMoved) return;
-        body.SensorMoved = true;
-        movedSensors.Add(body);
+        for (var i = 0; i < shapes.Count; i++) SensorMoved(shapes[i]);
     }
 
-    // The trigger tree catches up with the stand-ins moved since it last did.
+    // A trigger's shape where its body now has it: its box at once, its place in the trigger tree later.
+    private void SensorMoved(RigidBodyShape shape)
+    {
+        shape.UpdateWorldBoundingBox();
+        if (PhysicsFilters.OwnerOf(shape) is not { SensorStale: false } c) return;
+        c.SensorStale = true;
+        staleSensors.Add(c);
+    }
+
+    // The trigger tree catches up with the triggers moved since it last did.
     private void RefreshSensorTree()
     {
-        if (movedSensors.Count == 0) return;
+        if (staleSensors.Count == 0) return;
         var tree = sensors.DynamicTree;
         var start = JitterCallStart();
-        for (var b = 0; b < movedSensors.Count; b++)
+        for (var i = 0; i < staleSensors.Count; i++)
         {
-            var body = movedSensors[b];
-            body.SensorMoved = false;
-            var shapes = body.Sensor!.Shapes;
-            for (var i = 0; i < shapes.Count; i++)
-            {
-                var shape = shapes[i];
-                if (!tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(shape.WorldBoundingBox)) tree.Update(shape);
-            }
+            var c = staleSensors[i];
+            c.SensorStale = false;
+
+            // Gone since, or gone and back: taken out or put in where it was then.
+            if (c.Shape is not { RigidBody: { } rb } shape || rb.World != sensors) continue;
+            if (!tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(shape.WorldBoundingBox)) tree.Update(shape);
         }
 
         JitterCallEnd(start);
-        movedSensors.Clear();
+        staleSensors.Clear();
     }
 
     private RigidBody SensorOf(Body body)
@@ -350,11 +354,6 @@ public sealed partial class PhysicsWorld
         jitter.Remove(rb);
         if (body.Sensor != null) sensors.Remove(body.Sensor);
         JitterCallEnd(start);
-        if (body.SensorMoved)
-        {
-            body.SensorMoved = false;
-            movedSensors.Remove(body);
-        }
 
         bodies.Remove(body);
         body.Rigid = null;
@@ -634,7 +633,15 @@ public sealed partial class PhysicsWorld
             // re-insertion of the shape in the tree) for both, where setting the two in turn made two.
             var t = c.Transform;
             c.StaticBody.Data.Orientation = t.Rotation.ToJitter();
-            c.StaticBody.Position = t.Position.ToJitter();
+            if (c.StaticBody.World == sensors)
+            {
+                c.StaticBody.Data.Position = t.Position.ToJitter();
+                SensorMoved(shape);
+            }
+            else
+            {
+                c.StaticBody.Position = t.Position.ToJitter();
+            }
         }
 
         // Same size and place on its body: the move above has already put the shape where it now is.
@@ -671,6 +678,12 @@ public sealed partial class PhysicsWorld
     // Jitter's tree may grow its own bookkeeping (a stack of free nodes) as it moves the proxy: Jitter's bytes.
     private void UpdateProxy(RigidBodyShape shape)
     {
+        if (shape.RigidBody.World == sensors)
+        {
+            SensorMoved(shape);
+            return;
+        }
+
         var start = JitterCallStart();
         shape.RigidBody.World.DynamicTree.Update(shape);
         JitterCallEnd(start);

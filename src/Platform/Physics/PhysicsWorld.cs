@@ -51,7 +51,7 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> movingTriggers = new(64);
     private readonly List<Body> pendingBodies = new(64);
     private readonly List<Body> placedBodies = new(64);
-    private readonly List<Body> movedSensors = new(16);
+    private readonly List<Collider> staleSensors = new(512);
     private readonly List<Collider> pendingColliders = new(512);
     private readonly List<IDynamicTreeProxy> candidates = new(64);
     private readonly List<Arbiter> arbiterScratch = new(64);

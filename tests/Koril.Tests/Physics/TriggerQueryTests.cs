@@ -13,9 +13,16 @@ public class TriggerQueryTests
 {
     public enum Move { ByCode, ByFalling, ByVelocity }
 
+    // Far-off triggers, so that the tree of triggers has branches whose boxes can be out of date.
+    private static void Row(World world)
+    {
+        for (var i = 0; i < 16; i++) Trigger(world, new Vector3(i * 4f - 30f, 30f, 0f), new Vector3(0.5f, 0.5f, 0.5f), "Far");
+    }
+
     // A ball with a trigger "Reach" one unit ahead of it along x, moved one of three ways from x = 0.
     private static (SceneObject Ball, Vector3 Reach) MovedBall(World world, Move move)
     {
+        Row(world);
         var ball = Ball(world, new Vector3(0f, 5f, 0f), kinematic: move == Move.ByVelocity);
         var reach = world.Create("Reach", ball, localPosition: new Vector3(1f, 0f, 0f));
         reach.Add(new SphereCollider { Radius = 0.3f, IsTrigger = true });
@@ -65,6 +72,44 @@ public class TriggerQueryTests
         Assert.True(world.Physics.Raycast(from, -Vector3.UnitX, 20f, PhysicsWorld.AllLayers, out hit));
         Assert.Equal("Ball", hit.Collider.Object.Name);
         Assert.Equal(5.5f, hit.Distance, 3);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_trigger_moved_by_code_is_met_where_it_now_is(bool onBody)
+    {
+        using var world = NewWorld();
+        Row(world);
+        SceneObject gate;
+        if (onBody)
+        {
+            // A child of a still body, moved along it as an animation moves a part.
+            var holder = world.Create("Holder", localPosition: new Vector3(0f, 5f, 0f));
+            holder.Add(new Body { IsKinematic = true, UseGravity = false });
+            gate = world.Create("Gate", holder, localPosition: new Vector3(-5f, 0f, 0f));
+            gate.Add(new BoxCollider { Size = new Vector3(1f, 1f, 1f), IsTrigger = true });
+            gate.Add(new ContactRecorder());
+        }
+        else
+        {
+            gate = Trigger(world, new Vector3(-5f, 5f, 0f), new Vector3(1f, 1f, 1f), "Gate");
+        }
+
+        var ball = Ball(world, new Vector3(5f, 5f, 0f), kinematic: true);
+        Steps(world, 2);
+        var found = new List<Collider>();
+        for (var i = 1; i <= 10; i++)
+        {
+            gate.Transform.Position = new Vector3(-5f + i, 5f, 0f);
+            Steps(world, 1);
+        }
+
+        Assert.Equal(1, world.Physics.OverlapSphere(new Vector3(5f, 5f, 0f), 0.1f, PhysicsWorld.AllLayers, found, includeTriggers: true) -
+            world.Physics.OverlapSphere(new Vector3(5f, 5f, 0f), 0.1f, PhysicsWorld.AllLayers, found));
+        Assert.Equal(0, world.Physics.OverlapSphere(new Vector3(-5f, 5f, 0f), 0.1f, PhysicsWorld.AllLayers, found, includeTriggers: true));
+        Assert.Equal(1, gate.GetComponent<ContactRecorder>()!.Count("Enter:Ball"));
+        Assert.Equal(1, ball.GetComponent<ContactRecorder>()!.Count("Enter:Gate"));
     }
 
     [Fact]
