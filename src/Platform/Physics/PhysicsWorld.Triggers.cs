@@ -197,10 +197,22 @@ public sealed partial class PhysicsWorld
         var otherOrientation = otherRb.Orientation;
         JitterMath.BoxOf(otherShape, out var otherBox);
         if (JitterMath.Apart(in box, in otherBox)) return;
-        if (!NarrowPhase.Overlap(in shape, in otherShape, in orientation, in otherOrientation, in position, in otherPosition)) return;
+
+        // Two boxes square to the axes are their own boxes: those meeting is the answer.
+        if (!(Square(shape, in orientation) && Square(otherShape, in otherOrientation))
+            && !NarrowPhase.Overlap(in shape, in otherShape, in orientation, in otherOrientation, in position, in otherPosition)) return;
         pairs.Add(key);
         pairList.Add(trigger.Id < other.Id ? new TriggerPair(key, trigger, other) : new TriggerPair(key, other, trigger));
     }
+
+    private static bool Square(RigidBodyShape shape, in JQuaternion orientation) =>
+        orientation.W == 1f && orientation.X == 0f && orientation.Y == 0f && orientation.Z == 0f
+        && shape switch
+        {
+            BoxShape => true,
+            OwnedTransformedShape { OriginalShape: BoxShape } wrapped => wrapped.Transformation == JMatrix.Identity,
+            _ => false,
+        };
 
     private static ulong PairKey(int a, int b) => a < b ? ((ulong)(uint)a << 32) | (uint)b : ((ulong)(uint)b << 32) | (uint)a;
 

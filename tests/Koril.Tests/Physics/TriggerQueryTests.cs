@@ -112,6 +112,48 @@ public class TriggerQueryTests
         Assert.Equal(1, ball.GetComponent<ContactRecorder>()!.Count("Enter:Gate"));
     }
 
+    // A unit crate at the origin and a unit trigger box at (x, 0, z), either turned about y; "child" puts the trigger on
+    // a body two units back, so its shape is offset from its body. Turned boxes whose bounds meet while they do not
+    // are the cases the exact test is for.
+    [Theory]
+    [InlineData(0f, 0f, 0.9f, 0f, false, true)]
+    [InlineData(0f, 0f, 1.1f, 0f, false, false)]
+    [InlineData(0f, 0f, 0.9f, 0f, true, true)]
+    [InlineData(0f, 0f, 1.1f, 0f, true, false)]
+    [InlineData(45f, 0f, 1.15f, 1.15f, false, false)]
+    [InlineData(45f, 0f, 0.8f, 0.8f, false, true)]
+    [InlineData(45f, 0f, 1.15f, 1.15f, true, false)]
+    [InlineData(0f, 45f, 1.15f, 1.15f, false, false)]
+    [InlineData(0f, 45f, 1.15f, 1.15f, true, false)]
+    [InlineData(0f, 45f, 0.8f, 0.8f, true, true)]
+    public void A_trigger_box_meets_a_box_only_where_the_shapes_meet(float triggerYaw, float crateYaw, float x, float z, bool child, bool meets)
+    {
+        using var world = NewWorld();
+        var crate = world.Create("Crate");
+        crate.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, crateYaw * MathF.PI / 180f);
+        crate.Add(new Body { IsKinematic = true, UseGravity = false });
+        crate.Add(new BoxCollider { Size = Vector3.One });
+        var recorder = crate.Add(new ContactRecorder());
+
+        SceneObject gate;
+        if (child)
+        {
+            var holder = world.Create("Holder", localPosition: new Vector3(x - 2f, 0f, z));
+            holder.Add(new Body { IsKinematic = true, UseGravity = false });
+            gate = world.Create("Gate", holder, localPosition: new Vector3(2f, 0f, 0f));
+            gate.Add(new BoxCollider { Size = Vector3.One, IsTrigger = true });
+        }
+        else
+        {
+            gate = Trigger(world, new Vector3(x, 0f, z), Vector3.One, "Gate");
+        }
+
+        gate.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, triggerYaw * MathF.PI / 180f);
+        Steps(world, 2);
+
+        Assert.Equal(meets ? 1 : 0, recorder.Count("Enter:Gate"));
+    }
+
     [Fact]
     public void A_ray_meets_a_solid_shape_in_front_of_a_trigger_first()
     {
