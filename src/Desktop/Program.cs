@@ -63,6 +63,9 @@ public static class Program
         // Nothing is heard without a window: the sounds are not made at all.
         if (options.Headless || options.Simulate != null) Koril.Game.Sound.GameSounds.Silent = true;
 
+        // Jitter's contact solver is compiled on a worker while the world is set up, not at the first contact.
+        Koril.Platform.Physics.PhysicsWarmUp.Start();
+
         if (options.Simulate is { } runs)
         {
             return BalanceReport.Run(runs, options.Seconds ?? BalanceReport.DefaultSeconds, options.Seed ?? 1, dataDir, Console.Out);
