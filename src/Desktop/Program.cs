@@ -91,6 +91,7 @@ public static class Program
         if (replay == null) GameScenes.Prepare(scene);
 
         using var log = new Log(dataDir) { StderrLevel = LogLevel.Warning, DebugEnabled = true };
+        _ = log.OpenEarly();
         if (replay != null && options.Headless)
         {
             var (matches, line) = HeadlessRunner.Play(replay, log);
