@@ -63,8 +63,8 @@ public static class Program
         // Nothing is heard without a window: the sounds are not made at all.
         if (options.Headless || options.Simulate != null) Koril.Game.Sound.GameSounds.Silent = true;
 
-        // Jitter's contact solver is compiled on a worker while the world is set up, not at the first contact.
-        Koril.Platform.Physics.PhysicsWarmUp.Start();
+        // Code the first frames would compile is compiled on workers while the world is set up.
+        Koril.Platform.CodeWarmUp.Start();
 
         if (options.Simulate is { } runs)
         {
