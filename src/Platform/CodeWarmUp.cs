@@ -1,9 +1,7 @@
-using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
-using Koril.Platform.Scenes;
 using JitterWorld = Jitter2.World;
 
 namespace Koril.Platform;
@@ -59,11 +57,10 @@ public static class CodeWarmUp
         }
     }
 
-    // The shapes the frame loop meets first: Jitter's arbiters by key and its islands put to sleep, the trigger
-    // pass's pair sets, and the rotation from Euler angles (the framework's vector sine and cosine).
+    // The shapes the frame loop meets first: Jitter's arbiters by key and its islands put to sleep, and the trigger
+    // pass's pair sets.
     private static void TouchPhysicsCollections()
     {
-        _ = MathEx.FromEulerDegrees(10f, 20f, 30f);
         var arbiters = new Dictionary<ArbiterKey, Arbiter>();
         for (ulong i = 0; i < 8; i++) arbiters.TryAdd(new ArbiterKey(i, i + 1), null!);
         _ = arbiters.TryGetValue(new ArbiterKey(1, 2), out _);
