@@ -27,6 +27,9 @@ public static class CodeWarmUp
         if (Interlocked.Exchange(ref started, 1) == 1) return;
         Prewarm(CompileFullyOptimised);
         Prewarm(TouchPhysicsCollections);
+
+        // A first launch saves its preferences at the end of the first frame.
+        Prewarm(static () => _ = Storage.PreferencesJson.Write(new Dictionary<string, int> { ["a"] = 1 }, new Dictionary<string, string> { ["b"] = "é" }));
     }
 
     /// <summary>Runs <paramref name="touch"/> on a worker; whatever it throws is dropped, as it only gives a head start.</summary>
