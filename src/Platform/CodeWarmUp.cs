@@ -11,9 +11,10 @@ namespace Koril.Platform;
 /// seconds, frames that then take many times their usual time.
 /// </summary>
 /// <remarks>
-/// Two kinds: Jitter's contact solver, marked for full optimisation and so left out of the ahead-of-time image (some
-/// 15 ms at the first contact), and the framework's collections over the physics' own types, which no image can hold
-/// while the framework is the machine's own. Only code is made, the same a first call would make: no Jitter object
+/// Jitter's contact solver, marked for full optimisation and so left out of the ahead-of-time image (some 15 ms at the
+/// first contact); the framework's collections over the physics' own types, which no image can hold while the
+/// framework is the machine's own; and the preferences' JSON writer, first used by a first launch's save at the end
+/// of its first frame. Only code is made, the same a first call would make: no Jitter object
 /// (Jitter hands its ids out from one counter per process, which the order of solving depends on) and nothing a world
 /// holds. <see cref="Prewarm"/> lets a game add its own.
 /// </remarks>
