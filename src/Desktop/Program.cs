@@ -63,6 +63,9 @@ public static class Program
         // Nothing is heard without a window: the sounds are not made at all.
         if (options.Headless || options.Simulate != null) Koril.Game.Sound.GameSounds.Silent = true;
 
+        // Code the first frames would compile is compiled on workers while the world is set up.
+        Koril.Platform.CodeWarmUp.Start();
+
         if (options.Simulate is { } runs)
         {
             return BalanceReport.Run(runs, options.Seconds ?? BalanceReport.DefaultSeconds, options.Seed ?? 1, dataDir, Console.Out);
@@ -88,6 +91,7 @@ public static class Program
         if (replay == null) GameScenes.Prepare(scene);
 
         using var log = new Log(dataDir) { StderrLevel = LogLevel.Warning, DebugEnabled = true };
+        _ = log.OpenEarly();
         if (replay != null && options.Headless)
         {
             var (matches, line) = HeadlessRunner.Play(replay, log);

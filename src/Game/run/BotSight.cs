@@ -86,6 +86,34 @@ internal sealed class BotSight
     private readonly List<Collider> gone = new();
     private long lastSweep;
 
+    private static int prewarmed;
+
+    /// <summary>
+    /// Once per process, has a worker compile the framework's code for the sight's dictionaries (shared by every
+    /// key of a class type), which the bot's first seconds would compile on the main thread.
+    /// </summary>
+    public static void Prewarm()
+    {
+        if (Interlocked.Exchange(ref prewarmed, 1) == 1) return;
+        CodeWarmUp.Prewarm(static () =>
+        {
+            var seen = new Dictionary<object, (float X, long Frame, float Speed)>();
+            var parts = new Dictionary<object, (ConsumeCoin? Coin, SceneObject? Mover, bool Ogre)>();
+            for (var i = 0; i < 8; i++)
+            {
+                seen[i] = (1f, i, 2f);
+                parts[i] = (null, null, true);
+            }
+
+            foreach (var entry in seen) _ = entry.Value.X;
+            foreach (var key in parts.Keys) _ = key;
+            _ = seen.TryGetValue(1, out _);
+            _ = parts.TryGetValue(1, out _);
+            _ = seen.Remove(1);
+            _ = parts.Remove(1);
+        });
+    }
+
     /// <summary>Looks from <paramref name="behind"/> units behind the character to <paramref name="ahead"/> units ahead.</summary>
     public void Look(PhysicsWorld physics, SceneObject character, Vector3 at, float behind, float ahead, long frame, float frameSeconds)
     {

@@ -64,6 +64,7 @@ public sealed class RunBot : Behaviour
     /// <summary>Adds a bot that outlives scene changes and plays whichever run is loaded.</summary>
     public static RunBot Attach(World world, float restartDelay = 0f)
     {
+        BotSight.Prewarm();
         var obj = world.Create("Bot");
         world.SurviveSceneLoads(obj);
         return obj.Add(new RunBot { restartDelay = restartDelay });

@@ -29,7 +29,7 @@ public sealed class Log : IDisposable
     private bool disposed;
 
     /// <summary>Creates a log that also writes <see cref="FileName"/> in <paramref name="dataFolder"/>, or no file when it is null.</summary>
-    /// <param name="dataFolder">The folder for the log file (created on first write); null for a file-less log.</param>
+    /// <param name="dataFolder">The folder for the log file (created on first write or <see cref="OpenEarly"/>); null for a file-less log.</param>
     /// <param name="writeToStderr">Whether lines are echoed to stderr; tests turn it off.</param>
     /// <param name="memoryLines">How many of the latest lines stay readable in memory.</param>
     /// <param name="maxFileBytes">The size past which the current file is rotated.</param>
@@ -122,7 +122,7 @@ public sealed class Log : IDisposable
             }
 
             memory.Enqueue(line);
-            string stamped = DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture) + " " + line;
+            string stamped = Stamp() + " " + line;
             if (WriteToStderr && level != LogLevel.Debug && level >= StderrLevel)
             {
                 WriteStderr(stamped);
@@ -134,6 +134,28 @@ public sealed class Log : IDisposable
             }
         }
     }
+
+    /// <summary>
+    /// Opens the file and readies the time stamps on a worker, so the first line (written in the game's first frame)
+    /// does not pay for them. A file that cannot be opened now is left to the first line, which reports it as ever.
+    /// </summary>
+    /// <returns>The worker's task; it never fails.</returns>
+    public Task OpenEarly() => folder is null ? Task.CompletedTask : Task.Run(() =>
+    {
+        _ = Stamp();
+        lock (gate)
+        {
+            if (disposed || writer is not null) return;
+            try
+            {
+                Open();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+            {
+                CloseFile();
+            }
+        }
+    });
 
     /// <summary>Whether any line in memory contains <paramref name="text"/> (ordinal comparison).</summary>
     public bool Contains(string text) => Count(text) > 0;
@@ -174,6 +196,8 @@ public sealed class Log : IDisposable
             CloseFile();
         }
     }
+
+    private static string Stamp() => DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
 
     private static string OneLine(string message)
     {

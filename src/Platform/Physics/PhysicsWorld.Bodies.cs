@@ -549,8 +549,8 @@ public sealed partial class PhysicsWorld
         var bodyRotation = body.Transform.Rotation;
         var inverse = Quaternion.Inverse(bodyRotation);
         var relativeRotation = Quaternion.Normalize(inverse * t.Rotation);
-        var relativePosition = Vector3.Transform(t.Position - body.Transform.Position, inverse);
-        translation = (relativePosition + Vector3.Transform(centre, relativeRotation)).ToJitter();
+        var relativePosition = MathEx.Rotate(t.Position - body.Transform.Position, inverse);
+        translation = (relativePosition + MathEx.Rotate(centre, relativeRotation)).ToJitter();
         orientation = Quaternion.Normalize(relativeRotation * c.AxisRotation).ToJitter();
     }
 

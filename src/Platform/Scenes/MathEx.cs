@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Koril.Platform.Scenes;
 
@@ -9,6 +10,14 @@ public static class MathEx
     public const float Deg2Rad = MathF.PI / 180f;
     /// <summary>Multiply radians by this for degrees.</summary>
     public const float Rad2Deg = 180f / MathF.PI;
+
+    /// <summary><paramref name="value"/> turned by <paramref name="rotation"/>.</summary>
+    /// <remarks>
+    /// Never inlined: the framework's rotation is compiled with multiply-adds where the CPU fuses them, and the runtime
+    /// drops ahead-of-time code of any method it was compiled into, so a big caller would start unoptimised.
+    /// </remarks>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static Vector3 Rotate(Vector3 value, Quaternion rotation) => Vector3.Transform(value, rotation);
 
     /// <summary>Rotation from Euler degrees: about z first, then x, then y.</summary>
     public static Quaternion FromEulerDegrees(Vector3 degrees) =>

@@ -134,13 +134,13 @@ public sealed class Transform
     public Vector3 LossyScale => parent == null ? localScale : parent.LossyScale * localScale;
 
     /// <summary>The object's +x axis in world space.</summary>
-    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Right => MathEx.Rotate(Vector3.UnitX, Rotation);
 
     /// <summary>The object's +y axis in world space.</summary>
-    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    public Vector3 Up => MathEx.Rotate(Vector3.UnitY, Rotation);
 
     /// <summary>The object's +z axis in world space.</summary>
-    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    public Vector3 Forward => MathEx.Rotate(Vector3.UnitZ, Rotation);
 
     /// <summary>Local-to-world matrix (System.Numerics row-vector layout).</summary>
     public Matrix4x4 WorldMatrix
@@ -175,7 +175,7 @@ public sealed class Transform
     }
 
     /// <summary>A local direction in world space, rotated but not scaled.</summary>
-    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+    public Vector3 TransformDirection(Vector3 local) => MathEx.Rotate(local, Rotation);
 
     /// <summary>Re-parents this transform. With <paramref name="keepWorld"/> the world pose stays where it was.
     /// Joining or leaving a running scene runs the usual activation hooks.</summary>

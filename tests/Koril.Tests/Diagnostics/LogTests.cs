@@ -182,6 +182,59 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
+    public async Task A_file_opened_early_gets_only_the_lines_and_a_full_one_still_rotates_before_the_first()
+    {
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, Log.FileName), new string('x', 299) + "\n");
+
+        using (var log = new Log(folder, writeToStderr: false, maxFileBytes: 300))
+        {
+            await log.OpenEarly();
+            log.Info("fresh");
+            log.Info("next");
+        }
+
+        Assert.Equal(300, new FileInfo(Path.Combine(folder, "koril.1.log")).Length);
+        string[] lines = File.ReadAllLines(Path.Combine(folder, Log.FileName));
+        Assert.Equal(2, lines.Length);
+        Assert.EndsWith("Info: fresh", lines[0]);
+        Assert.EndsWith("Info: next", lines[1]);
+    }
+
+    [Fact]
+    public async Task A_file_that_cannot_be_opened_early_is_reported_once_by_the_first_line()
+    {
+        File.WriteAllText(folder, "in the way");
+        try
+        {
+            using var log = new Log(folder, writeToStderr: false);
+            await log.OpenEarly();
+            Assert.Empty(log.Lines);
+
+            log.Info("one");
+            log.Info("two");
+
+            Assert.True(log.Contains("Info: one"));
+            Assert.True(log.Contains("Info: two"));
+            Assert.Equal(1, log.Count("cannot be written"));
+        }
+        finally
+        {
+            File.Delete(folder);
+        }
+    }
+
+    [Fact]
+    public async Task Opening_early_after_the_log_is_closed_makes_no_file()
+    {
+        var log = new Log(folder, writeToStderr: false);
+        log.Dispose();
+        await log.OpenEarly();
+
+        Assert.False(Directory.Exists(folder));
+    }
+
+    [Fact]
     public void Lines_from_many_threads_are_all_kept_whole()
     {
         const int threads = 8, perThread = 500;
