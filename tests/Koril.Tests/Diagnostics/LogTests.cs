@@ -160,14 +160,19 @@ public sealed class LogTests : IDisposable
         Assert.EndsWith("Info: fresh", Assert.Single(File.ReadAllLines(Path.Combine(folder, Log.FileName))));
     }
 
-    [Fact]
-    public void An_unwritable_file_never_throws_and_is_reported_once()
+    // Opened early (as the program does at set-up) or at the first line: either way the first line reports it once.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task An_unwritable_file_never_throws_and_is_reported_once(bool openedEarly)
     {
         // A file where the folder should be: the log folder can never be created.
         File.WriteAllText(folder, "in the way");
         try
         {
             using var log = new Log(folder, writeToStderr: false);
+            if (openedEarly) await log.OpenEarly();
+            Assert.Empty(log.Lines);
             log.Info("one");
             log.Info("two");
 
@@ -199,29 +204,6 @@ public sealed class LogTests : IDisposable
         Assert.Equal(2, lines.Length);
         Assert.EndsWith("Info: fresh", lines[0]);
         Assert.EndsWith("Info: next", lines[1]);
-    }
-
-    [Fact]
-    public async Task A_file_that_cannot_be_opened_early_is_reported_once_by_the_first_line()
-    {
-        File.WriteAllText(folder, "in the way");
-        try
-        {
-            using var log = new Log(folder, writeToStderr: false);
-            await log.OpenEarly();
-            Assert.Empty(log.Lines);
-
-            log.Info("one");
-            log.Info("two");
-
-            Assert.True(log.Contains("Info: one"));
-            Assert.True(log.Contains("Info: two"));
-            Assert.Equal(1, log.Count("cannot be written"));
-        }
-        finally
-        {
-            File.Delete(folder);
-        }
     }
 
     [Fact]

@@ -194,20 +194,9 @@ public class TriggerQueryTests
     {
         using var world = NewWorld();
         Floor(world);
-        SceneObject pad;
-        if (onBody)
-        {
-            pad = world.Create("Pad", localPosition: new Vector3(0f, 1.5f, 0f));
-            pad.Add(new Body { IsKinematic = true, UseGravity = false });
-            pad.Add(new BoxCollider { Size = new Vector3(2f, 0.2f, 2f) });
-        }
-        else
-        {
-            pad = world.Create("Pad", localPosition: new Vector3(0f, 1.5f, 0f));
-            pad.Add(new BoxCollider { Size = new Vector3(2f, 0.2f, 2f) });
-        }
-
-        var collider = pad.GetComponent<BoxCollider>()!;
+        var pad = world.Create("Pad", localPosition: new Vector3(0f, 1.5f, 0f));
+        if (onBody) pad.Add(new Body { IsKinematic = true, UseGravity = false });
+        var collider = pad.Add(new BoxCollider { Size = new Vector3(2f, 0.2f, 2f) });
         var found = new List<Collider>();
         var top = new Vector3(0f, 1.5f, 0f);
         for (var round = 0; round < 2; round++)
